@@ -10,7 +10,9 @@ public sealed class FrameClock
     /// A frame longer than this (a debugger break, a window drag, a hitch) is counted as this long,
     /// so zombies do not jump half a way and tweens do not skip to their end.
     /// </summary>
-    public const float MaxDeltaSeconds = 0.1f;
+    public const float DefaultMaxDeltaSeconds = 1f / 3f;
+
+    public float MaxDeltaSeconds { get; set; } = DefaultMaxDeltaSeconds;
 
     /// <summary>Scaled time of the last frame; 0 while paused or with a time scale of 0.</summary>
     public float DeltaTime { get; private set; }
