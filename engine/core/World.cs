@@ -14,6 +14,7 @@ public sealed partial class World : IDisposable
         WallClock = wallClock ?? SystemWallClock.Instance;
         InitCore();
         InitServices();
+        InitPresentation();
     }
 
     /// <summary>The world of the calling thread. Throws when none is current: engine code has no sane default.</summary>
@@ -38,6 +39,9 @@ public sealed partial class World : IDisposable
     partial void InitCore();
 
     partial void InitServices();
+
+    /// <summary>Presentation systems (input routing, tweens, screen UI) hook in here.</summary>
+    partial void InitPresentation();
 
     partial void DisposeServices();
 
