@@ -1,0 +1,45 @@
+namespace Engine;
+
+// The engine services a world owns. The host points them at files; until then everything works in
+// memory, so a world built by a test needs no set-up.
+public sealed partial class World
+{
+    private Prefs _prefs = Prefs.InMemory();
+
+    /// <summary>The preference store; in memory until the host opens a file.</summary>
+    public Prefs Prefs
+    {
+        get => _prefs;
+        set => _prefs = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public EngineLog Log { get; private set; } = null!;
+
+    /// <summary>Opens the preference store kept in <paramref name="filePath"/>.</summary>
+    public Prefs UsePrefsFile(string filePath)
+    {
+        _prefs.Save();
+        Prefs = Prefs.Open(filePath, Log);
+        return Prefs;
+    }
+
+    /// <summary>Keeps the preferences and the log file in <paramref name="directory"/>.</summary>
+    public void UseDataDirectory(string directory)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(directory);
+        var folder = Path.GetFullPath(directory);
+        Log.LogFilePath = Path.Combine(folder, EngineLog.DefaultFileName);
+        UsePrefsFile(Path.Combine(folder, Prefs.FileName));
+    }
+
+    partial void InitServices()
+    {
+        Log = new EngineLog(Queue, () => WallClock.UtcNow);
+    }
+
+    partial void DisposeServices()
+    {
+        _prefs.Save();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,264 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// The console log. Every message is echoed to standard error (switchable), appended to the log file
+/// when one is set, and delivered to <see cref="MessageLogged"/> on the main thread.
+/// </summary>
+/// <remarks>
+/// Traps handled here: a handler that throws is reported to standard error only (reporting it through
+/// the log would recurse); a handler that logs gets its message delivered after the current one, not
+/// nested inside it; a message logged off the main thread reaches the handlers through the posting
+/// queue, so handlers never run concurrently with the frame loop.
+/// </remarks>
+public sealed class EngineLog : IDisposable
+{
+    /// <summary>File name of the log in the data folder.</summary>
+    public const string DefaultFileName = "engine.log";
+
+    // A handler that logs on every message would loop forever; past this many follow-up messages
+    // within one delivery the rest skip the handlers.
+    private const int MaxFollowUpDeliveries = 64;
+
+    [ThreadStatic] private static Queue<(EngineLog Log, string Text, string Trace, LogKind Kind)>? t_pending;
+    [ThreadStatic] private static bool t_delivering;
+
+    private readonly MainThreadQueue? _mainThread;
+    private readonly object _writeLock = new();
+    private Action<string, string, LogKind>? _messageLogged;
+    private StreamWriter? _file;
+    private string? _logFilePath;
+    private TextWriter? _echo;
+    private readonly Func<DateTime> _utcNow;
+
+    /// <param name="mainThread">The world's posting queue; without one, handlers run on the logging thread.</param>
+    /// <param name="utcNow">Clock of the file's time stamps; the system clock when absent.</param>
+    public EngineLog(MainThreadQueue? mainThread = null, Func<DateTime>? utcNow = null)
+    {
+        _mainThread = mainThread;
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+    }
+
+    /// <summary>Raised with (text, stack trace, kind) for every message, synchronously on the main thread.</summary>
+    public event Action<string, string, LogKind> MessageLogged
+    {
+        add { lock (_writeLock) _messageLogged += value; }
+        remove { lock (_writeLock) _messageLogged -= value; }
+    }
+
+    public bool EchoToStandardError { get; set; } = true;
+
+    /// <summary>When false, messages carry an empty stack trace (exceptions keep their own).</summary>
+    public bool CaptureStackTraces { get; set; } = true;
+
+    /// <summary>Where echoes go; standard error unless a test or host redirects it.</summary>
+    public TextWriter Echo
+    {
+        get => _echo ?? Console.Error;
+        set => _echo = value;
+    }
+
+    /// <summary>The file every message is appended to; null writes no file. Its folder is created.</summary>
+    public string? LogFilePath
+    {
+        get => _logFilePath;
+        set
+        {
+            lock (_writeLock)
+            {
+                CloseFile();
+                _logFilePath = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
+            }
+        }
+    }
+
+    public void Log(object? message) => Write(Describe(message), CallerTrace(), LogKind.Message);
+
+    public void LogWarning(object? message) => Write(Describe(message), CallerTrace(), LogKind.Warning);
+
+    public void LogError(object? message) => Write(Describe(message), CallerTrace(), LogKind.Error);
+
+    public void LogAssertion(object? message) => Write(Describe(message), CallerTrace(), LogKind.Assertion);
+
+    public void LogException(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        Write(ExceptionText(e), ExceptionTrace(e), LogKind.Exception);
+    }
+
+    /// <summary>"Type: message", the first line of an exception's log text.</summary>
+    public static string ExceptionText(Exception e) => $"{e.GetType().Name}: {e.Message}";
+
+    internal DateTime UtcNow() => _utcNow();
+
+    private static string Describe(object? message) => message?.ToString() ?? "null";
+
+    private static string ExceptionTrace(Exception e)
+    {
+        var trace = new StringBuilder(e.StackTrace ?? "");
+        for (var inner = e.InnerException; inner != null; inner = inner.InnerException)
+        {
+            trace.Append('\n').Append("Caused by ").Append(ExceptionText(inner));
+            if (inner.StackTrace != null) trace.Append('\n').Append(inner.StackTrace);
+        }
+        return trace.ToString();
+    }
+
+    private string CallerTrace()
+    {
+        if (!CaptureStackTraces) return "";
+        var frames = new StackTrace(1, false).GetFrames();
+        var text = new StringBuilder();
+        var skipping = true;
+        foreach (var frame in frames)
+        {
+            var method = frame.GetMethod();
+            if (method == null) continue;
+            if (skipping && method.DeclaringType == typeof(EngineLog)) continue;
+            skipping = false;
+            if (text.Length > 0) text.Append('\n');
+            text.Append("at ").Append(method.DeclaringType?.FullName).Append('.').Append(method.Name).Append("()");
+        }
+        return text.ToString();
+    }
+
+    private void Write(string text, string trace, LogKind kind)
+    {
+        lock (_writeLock)
+        {
+            if (EchoToStandardError) EchoMessage(text, trace, kind);
+            AppendToFile(text, trace, kind);
+        }
+        if (_mainThread != null && !_mainThread.IsMainThread)
+            _mainThread.Post(_ => Deliver(text, trace, kind), null);
+        else
+            Deliver(text, trace, kind);
+    }
+
+    private void EchoMessage(string text, string trace, LogKind kind)
+    {
+        try
+        {
+            var echo = Echo;
+            echo.WriteLine(kind == LogKind.Message ? text : $"{kind}: {text}");
+            if (kind is LogKind.Exception or LogKind.Assertion && trace.Length > 0) echo.WriteLine(trace);
+            echo.Flush();
+        }
+        catch (IOException)
+        {
+            // A closed console must not stop the game.
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    private void AppendToFile(string text, string trace, LogKind kind)
+    {
+        if (_logFilePath == null) return;
+        try
+        {
+            if (_file == null)
+            {
+                var folder = Path.GetDirectoryName(_logFilePath);
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                var stream = new FileStream(_logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            var stamp = UtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+            _file.Write($"{stamp} [{kind}] {text}\n");
+            if (kind != LogKind.Message && trace.Length > 0) _file.Write(Indent(trace));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Report once, then stop writing the file rather than failing every message.
+            ReportToStandardError($"EngineLog: cannot write the log file {_logFilePath}: {e.Message}");
+            CloseFile();
+            _logFilePath = null;
+        }
+    }
+
+    private static string Indent(string trace)
+    {
+        var text = new StringBuilder();
+        foreach (var line in trace.Split('\n')) text.Append("    ").Append(line.TrimEnd('\r')).Append('\n');
+        return text.ToString();
+    }
+
+    private void Deliver(string text, string trace, LogKind kind)
+    {
+        if (t_delivering)
+        {
+            (t_pending ??= new()).Enqueue((this, text, trace, kind));
+            return;
+        }
+        t_delivering = true;
+        try
+        {
+            RunHandlers(text, trace, kind);
+            var followUps = 0;
+            while (t_pending is { Count: > 0 } pending)
+            {
+                var next = pending.Dequeue();
+                if (++followUps > MaxFollowUpDeliveries)
+                {
+                    ReportToStandardError($"EngineLog: log handlers keep logging; dropped delivery of: {next.Text}");
+                    continue;
+                }
+                next.Log.RunHandlers(next.Text, next.Trace, next.Kind);
+            }
+        }
+        finally
+        {
+            t_delivering = false;
+        }
+    }
+
+    private void RunHandlers(string text, string trace, LogKind kind)
+    {
+        var handlers = _messageLogged;
+        if (handlers == null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<string, string, LogKind>)handler)(text, trace, kind);
+            }
+            catch (Exception e)
+            {
+                ReportToStandardError($"EngineLog: a log handler threw {ExceptionText(e)}\n{e.StackTrace}");
+            }
+        }
+    }
+
+    private void ReportToStandardError(string text)
+    {
+        try
+        {
+            Echo.WriteLine(text);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+        }
+    }
+
+    private void CloseFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+        _file = null;
+    }
+
+    public void Dispose()
+    {
+        lock (_writeLock) CloseFile();
+    }
+}

@@ -1,0 +1,284 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// The preference store: text and integer values by key, kept in one JSON file. Changes live in memory
+/// until <see cref="Save"/>, which replaces the file atomically: a temporary file in the same folder is
+/// written, flushed to disk and renamed over the old one, so a save cut off half-way leaves the last
+/// saved file intact.
+/// </summary>
+/// <remarks>
+/// A file that does not read is logged, moved aside (never deleted) and the store starts empty. If it
+/// cannot be moved aside, the store refuses to save over it and works in memory only.
+/// </remarks>
+public sealed class Prefs
+{
+    public const string FileName = "prefs.json";
+    public const string DirectoryVariable = "MORLISK_PREFS_DIR";
+    public const string ProductFolder = "Morlisk";
+
+    private const int FormatVersion = 1;
+    private const string TempSuffix = ".tmp";
+
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly EngineLog? _log;
+    private bool _dirty;
+    private bool _saveBlocked;
+
+    private Prefs(string? filePath, EngineLog? log)
+    {
+        FilePath = filePath;
+        _log = log;
+    }
+
+    /// <summary>The file this store saves to; null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Test hook: wraps the temporary file's stream during <see cref="Save"/>.</summary>
+    internal Func<Stream, Stream>? SaveStreamWrapper { get; set; }
+
+    /// <summary>A store without a file; <see cref="Save"/> does nothing.</summary>
+    public static Prefs InMemory() => new(null, null);
+
+    /// <summary>Opens the store kept in <paramref name="filePath"/>; a missing file gives an empty store.</summary>
+    public static Prefs Open(string filePath, EngineLog log)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        ArgumentNullException.ThrowIfNull(log);
+        var prefs = new Prefs(Path.GetFullPath(filePath), log);
+        prefs.Load();
+        return prefs;
+    }
+
+    /// <summary>
+    /// The folder of the store: the MORLISK_PREFS_DIR setting when set, otherwise the user's data folder
+    /// (%APPDATA%, ~/Library/Application Support, or XDG_DATA_HOME / ~/.local/share) with a Morlisk folder.
+    /// </summary>
+    public static string DefaultDirectory() => DefaultDirectory(Environment.GetEnvironmentVariable);
+
+    internal static string DefaultDirectory(Func<string, string?> environment)
+    {
+        var setting = environment(DirectoryVariable);
+        if (!string.IsNullOrWhiteSpace(setting)) return Path.GetFullPath(setting);
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), ProductFolder);
+        var home = environment("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", ProductFolder);
+        // Relative XDG paths are invalid by the XDG rules and are ignored.
+        var xdg = environment("XDG_DATA_HOME");
+        var dataHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(dataHome, ProductFolder);
+    }
+
+    /// <summary>The store's file in <paramref name="directory"/>, or in the default folder.</summary>
+    public static string DefaultFilePath(string? directory = null) =>
+        Path.Combine(string.IsNullOrWhiteSpace(directory) ? DefaultDirectory() : Path.GetFullPath(directory), FileName);
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var value) && value is string text ? text : defaultValue;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, value);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var value) && value is int number ? number : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Set(key, value);
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>
+    /// Writes the store to its file if anything changed. A failure is logged and the changes stay in
+    /// memory for the next save; it never throws.
+    /// </summary>
+    public void Save()
+    {
+        if (FilePath == null || !_dirty) return;
+        if (_saveBlocked)
+        {
+            _log?.LogError($"Preferences not saved: {FilePath} could not be read or moved aside, so it is kept as it is.");
+            return;
+        }
+        var temp = FilePath + TempSuffix;
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            var bytes = Serialize();
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var stream = SaveStreamWrapper?.Invoke(file) ?? file;
+                stream.Write(bytes);
+                stream.Flush();
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.LogError($"Preferences not saved to {FilePath}: {e.Message}");
+            TryDelete(temp);
+        }
+    }
+
+    private void Set(string key, object value)
+    {
+        if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        _values[key] = value;
+        _dirty = true;
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("format", FormatVersion);
+            json.WriteStartObject("text");
+            foreach (var (key, value) in _values)
+                if (value is string text) json.WriteString(key, text);
+            json.WriteEndObject();
+            json.WriteStartObject("int");
+            foreach (var (key, value) in _values)
+                if (value is int number) json.WriteNumber(key, number);
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        // A leftover temporary file is a save that never finished; the file itself is the last good state.
+        if (FilePath == null || !File.Exists(FilePath)) return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.LogError($"Preferences file {FilePath} could not be read ({e.Message}); starting with empty preferences.");
+            MoveAside();
+            return;
+        }
+        if (!TryParse(bytes, out var values, out var problem))
+        {
+            _log?.LogError($"Preferences file {FilePath} is corrupt ({problem}); starting with empty preferences.");
+            MoveAside();
+            return;
+        }
+        foreach (var (key, value) in values) _values[key] = value;
+    }
+
+    private static bool TryParse(byte[] bytes, out Dictionary<string, object> values, out string problem)
+    {
+        values = new Dictionary<string, object>(StringComparer.Ordinal);
+        problem = "";
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return Fail("not a JSON object", out problem);
+            if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version) || version != FormatVersion)
+                return Fail("unknown format", out problem);
+            if (root.TryGetProperty("text", out var texts))
+            {
+                if (texts.ValueKind != JsonValueKind.Object) return Fail("\"text\" is not an object", out problem);
+                foreach (var entry in texts.EnumerateObject())
+                {
+                    if (entry.Value.ValueKind != JsonValueKind.String) return Fail($"text value of \"{entry.Name}\" is not a string", out problem);
+                    values[entry.Name] = entry.Value.GetString()!;
+                }
+            }
+            if (root.TryGetProperty("int", out var ints))
+            {
+                if (ints.ValueKind != JsonValueKind.Object) return Fail("\"int\" is not an object", out problem);
+                foreach (var entry in ints.EnumerateObject())
+                {
+                    if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var number))
+                        return Fail($"integer value of \"{entry.Name}\" is not a 32-bit integer", out problem);
+                    values[entry.Name] = number;
+                }
+            }
+            return true;
+        }
+        catch (JsonException e)
+        {
+            return Fail(e.Message, out problem);
+        }
+    }
+
+    private static bool Fail(string reason, out string problem)
+    {
+        problem = reason;
+        return false;
+    }
+
+    private void MoveAside()
+    {
+        var stamp = (_log?.UtcNow() ?? DateTime.UtcNow).ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{FilePath}.corrupt-{stamp}";
+        for (var n = 2; File.Exists(target); n++) target = $"{FilePath}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(FilePath!, target);
+            _log?.LogError($"The unreadable preferences file was kept as {target}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _saveBlocked = true;
+            _log?.LogError($"The unreadable preferences file {FilePath} could not be moved aside ({e.Message}); preferences will not be saved over it.");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    public override string ToString() => FilePath ?? "(in memory)";
+}
