@@ -15,6 +15,14 @@ public sealed partial class World
 
     public EngineLog Log { get; private set; } = null!;
 
+    public BuiltInResources Resources { get; private set; } = null!;
+
+    public AppInfo App { get; private set; } = null!;
+
+    public RandomSource Random { get; private set; } = null!;
+
+    public HttpService Http { get; private set; } = null!;
+
     /// <summary>Opens the preference store kept in <paramref name="filePath"/>.</summary>
     public Prefs UsePrefsFile(string filePath)
     {
@@ -23,22 +31,35 @@ public sealed partial class World
         return Prefs;
     }
 
-    /// <summary>Keeps the preferences and the log file in <paramref name="directory"/>.</summary>
+    /// <summary>Keeps the preferences, the log file and the device identifier in <paramref name="directory"/>.</summary>
     public void UseDataDirectory(string directory)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(directory);
         var folder = Path.GetFullPath(directory);
         Log.LogFilePath = Path.Combine(folder, EngineLog.DefaultFileName);
         UsePrefsFile(Path.Combine(folder, Prefs.FileName));
+        App.DataDirectory = folder;
     }
 
     partial void InitServices()
     {
         Log = new EngineLog(Queue, () => WallClock.UtcNow);
+        Resources = new BuiltInResources(Queue, Log);
+        App = new AppInfo(Log);
+        Random = new RandomSource();
+        Http = new HttpService(this);
+        ErrorSink ??= Log.LogException;
+        App.PauseChanged += BroadcastPause;
+        // A paused app may be closed without warning; keep what was changed.
+        App.PauseChanged += paused =>
+        {
+            if (paused) _prefs.Save();
+        };
     }
 
     partial void DisposeServices()
     {
+        Http.AbortAll();
         _prefs.Save();
         Log.Dispose();
     }
