@@ -101,6 +101,22 @@ public class EngineHttpRequestTests : IDisposable
         Assert.Empty(request.ResponseBody);
     }
 
+    [Theory]
+    [InlineData("this is not HTTP\r\n\r\n")]
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 100\r\nConnection: close\r\n\r\nonly part of it")]
+    public void A_garbled_or_cut_off_answer_gives_status_zero_not_a_partial_success(string answer)
+    {
+        using var server = new TestHttpServer(_ => answer);
+        var request = _world.Http.CreateRequest("GET", server.Url("/"));
+
+        request.Send();
+        CompleteInNextDrain(request);
+
+        Assert.Equal(0, request.ResponseCode);
+        Assert.False(string.IsNullOrWhiteSpace(request.Error));
+        Assert.Empty(request.ResponseBody);
+    }
+
     [Fact]
     public void A_server_that_never_answers_times_out_after_the_whole_seconds_set()
     {
