@@ -1,0 +1,9 @@
+namespace Norrow.Wendry.Analytics;
+
+public sealed class AnalyticsEventValidationException : AnalyticsException
+{
+    public AnalyticsEventValidationException(string message)
+        : base(message)
+    {
+    }
+}

@@ -1,0 +1,9 @@
+namespace Norrow.Wendry.Analytics;
+
+public sealed class AnalyticsWrongUseReservedParameterNameException : AnalyticsException
+{
+    public AnalyticsWrongUseReservedParameterNameException(string message)
+        : base(message)
+    {
+    }
+}

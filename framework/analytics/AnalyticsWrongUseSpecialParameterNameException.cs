@@ -1,0 +1,9 @@
+namespace Norrow.Wendry.Analytics;
+
+public sealed class AnalyticsWrongUseSpecialParameterNameException : AnalyticsException
+{
+    public AnalyticsWrongUseSpecialParameterNameException(string message)
+        : base(message)
+    {
+    }
+}
