@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Runtime.ExceptionServices;
+using Engine;
+
+namespace Norrow.Wendry.TesselTasks;
+
+/// <summary>
+/// The task of the library: single-threaded and synchronous. Completing it runs its handlers inside
+/// the completing call; nothing is queued. Code outside the library completes tasks only through the
+/// completion sources, the async method builder and the combinators.
+/// </summary>
+/// <remarks>
+/// Re-entrancy: the handler list is taken and the status set before any handler runs, so a handler
+/// that registers on the same task runs at once (nested) and is never added to the list being run; a
+/// handler that throws stops the rest of the list and leaves through the completing call, the task
+/// staying completed. Completed tasks hold no handlers, which is what makes the shared completed and
+/// cancelled tasks safe to hand out.
+/// </remarks>
+public class TesselTask : WaitObject, ITesselTask
+{
+    internal const string RejectedWithoutReasonMessage = "Task rejected without reason submission";
+    private const string DisposedMessage = "Reject Task with dispose";
+
+    // Each slot holds nothing, one handler, or a List<object> of handlers in registration order.
+    // Completion handlers: Action, ITaskObserver, or a value handler of the typed task.
+    private object? _doneAction;
+
+    // Failure handlers: Action<Exception>, ITaskObserver, or an Action run on either outcome.
+    private object? _failAction;
+
+    private ExceptionDispatchInfo? _errorInfo;
+
+    public TesselTaskStatus Status { get; private set; }
+
+    public Exception? Error => _errorInfo?.SourceException;
+
+    /// <summary>A routine that yields the task waits exactly while it is pending.</summary>
+    public override bool KeepWaiting => Status == TesselTaskStatus.Pending;
+
+    public ITesselTask Done(Action completeHandler)
+    {
+        ArgumentNullException.ThrowIfNull(completeHandler);
+        AddDone(completeHandler);
+        return this;
+    }
+
+    public ITesselTask Fail(Action<Exception> errorHandler)
+    {
+        ArgumentNullException.ThrowIfNull(errorHandler);
+        switch (Status)
+        {
+            case TesselTaskStatus.Pending:
+                Append(ref _failAction, errorHandler);
+                break;
+            case TesselTaskStatus.Rejected:
+                errorHandler(Error!);
+                break;
+        }
+        return this;
+    }
+
+    public ITesselTask Then(Func<ITesselTask> onResolved)
+    {
+        ArgumentNullException.ThrowIfNull(onResolved);
+        return new ContinuationTaskFromTesselTask(this, onResolved, false);
+    }
+
+    public ITesselTask<TResult> Then<TResult>(Func<ITesselTask<TResult>> onResolved)
+    {
+        ArgumentNullException.ThrowIfNull(onResolved);
+        return new ContinuationTaskFromTesselTask<TResult>(this, onResolved, false);
+    }
+
+    public ITesselTask Then(Action onResolved)
+    {
+        ArgumentNullException.ThrowIfNull(onResolved);
+        return new ContinuationTaskFromTesselTask(this, onResolved, false);
+    }
+
+    public ITesselTask Catch(Func<Exception, ITesselTask> onCatch)
+    {
+        ArgumentNullException.ThrowIfNull(onCatch);
+        return new ContinuationTaskFromTesselTask(this, onCatch, true);
+    }
+
+    public ITesselTask Catch(Action<Exception> onCatch)
+    {
+        ArgumentNullException.ThrowIfNull(onCatch);
+        return new ContinuationTaskFromTesselTask(this, onCatch, true);
+    }
+
+    public void ThrowIfError()
+    {
+        if (Status == TesselTaskStatus.Rejected) _errorInfo!.Throw();
+    }
+
+    /// <summary>Rejects a pending task with an object-disposed error; a completed task is left alone.</summary>
+    public virtual void Dispose()
+    {
+        if (Status == TesselTaskStatus.Pending) Reject(new ObjectDisposedException(DisposedMessage, (Exception?)null));
+    }
+
+    internal virtual void Resolve() => ResolveCore();
+
+    internal virtual void Reject() => Reject(new TaskRejectedException(RejectedWithoutReasonMessage));
+
+    internal virtual void Reject(Exception ex)
+    {
+        ArgumentNullException.ThrowIfNull(ex);
+        ValidateStatus(TesselTaskStatus.Pending);
+        var handlers = _failAction;
+        _failAction = null;
+        _doneAction = null;
+        _errorInfo = ExceptionDispatchInfo.Capture(ex);
+        Status = TesselTaskStatus.Rejected;
+        RunFailHandlers(handlers, ex);
+    }
+
+    /// <summary>Rejects with a task-cancelled error if still pending; otherwise does nothing.</summary>
+    internal void TryCancel()
+    {
+        if (Status == TesselTaskStatus.Pending) Reject(new TaskCanceledException());
+    }
+
+    protected void ValidateStatus(TesselTaskStatus expectedStatus)
+    {
+        if (Status != expectedStatus)
+        {
+            throw new InvalidOperationException(string.Format(
+                CultureInfo.InvariantCulture, "Expect Task state: {0} but was: {1}", expectedStatus, Status));
+        }
+    }
+
+    /// <summary>The resolution itself, for derived tasks whose <see cref="Resolve"/> refuses.</summary>
+    private protected void ResolveCore()
+    {
+        ValidateStatus(TesselTaskStatus.Pending);
+        var handlers = _doneAction;
+        _doneAction = null;
+        _failAction = null;
+        Status = TesselTaskStatus.Resolved;
+        if (handlers is List<object> list)
+        {
+            for (var i = 0; i < list.Count; i++) InvokeDone(list[i]);
+        }
+        else if (handlers != null)
+        {
+            InvokeDone(handlers);
+        }
+    }
+
+    private protected void AddDone(object handler)
+    {
+        switch (Status)
+        {
+            case TesselTaskStatus.Pending:
+                Append(ref _doneAction, handler);
+                break;
+            case TesselTaskStatus.Resolved:
+                InvokeDone(handler);
+                break;
+        }
+    }
+
+    /// <summary>Registers both outcomes at once: the same as a completion and then a failure handler.</summary>
+    internal void AddObserver(ITaskObserver observer)
+    {
+        switch (Status)
+        {
+            case TesselTaskStatus.Pending:
+                Append(ref _doneAction, observer);
+                Append(ref _failAction, observer);
+                break;
+            case TesselTaskStatus.Resolved:
+                observer.OnTaskResolved(this);
+                break;
+            default:
+                observer.OnTaskRejected(this, Error!);
+                break;
+        }
+    }
+
+    /// <summary>Registers a callback that runs once on either outcome (the awaiter's continuation).</summary>
+    internal void AddEitherCallback(Action callback)
+    {
+        if (Status == TesselTaskStatus.Pending)
+        {
+            Append(ref _doneAction, callback);
+            Append(ref _failAction, callback);
+        }
+        else
+        {
+            callback();
+        }
+    }
+
+    /// <summary>Runs a value callback of a typed source: the chaining forms that read <c>Result</c>.</summary>
+    internal virtual ITesselTask? CallWithResult(Delegate callback) =>
+        throw new InvalidOperationException("A task without a value has no value callback");
+
+    private protected virtual void InvokeValueHandler(object handler) =>
+        throw new InvalidOperationException("A task without a value has no value handler");
+
+    /// <summary>Wires a waiter to both outcomes of any task; library tasks take the waiter itself.</summary>
+    internal static void Observe(ITesselTask task, ITaskObserver observer)
+    {
+        if (task is TesselTask own)
+        {
+            own.AddObserver(observer);
+            return;
+        }
+        task.Done(() => observer.OnTaskResolved(task));
+        task.Fail(error => observer.OnTaskRejected(task, error));
+    }
+
+    private void InvokeDone(object handler)
+    {
+        if (handler is Action action) action();
+        else if (handler is ITaskObserver observer) observer.OnTaskResolved(this);
+        else InvokeValueHandler(handler);
+    }
+
+    private void RunFailHandlers(object? handlers, Exception error)
+    {
+        if (handlers is List<object> list)
+        {
+            for (var i = 0; i < list.Count; i++) InvokeFail(list[i], error);
+        }
+        else if (handlers != null)
+        {
+            InvokeFail(handlers, error);
+        }
+    }
+
+    private void InvokeFail(object handler, Exception error)
+    {
+        if (handler is Action<Exception> errorHandler) errorHandler(error);
+        else if (handler is ITaskObserver observer) observer.OnTaskRejected(this, error);
+        else ((Action)handler)();
+    }
+
+    private static void Append(ref object? slot, object handler)
+    {
+        if (slot == null) slot = handler;
+        else if (slot is List<object> list) list.Add(handler);
+        else slot = new List<object>(4) { slot, handler };
+    }
+}
