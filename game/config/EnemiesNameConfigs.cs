@@ -1,0 +1,16 @@
+/// <summary>The "enemy_names" record: the words zombies carry.</summary>
+public sealed class EnemiesNameConfigs
+{
+    public List<string>? names;
+
+    /// <summary>A new list of the names of exactly <paramref name="length"/> UTF-16 units, in configuration order.</summary>
+    public List<string> GetNames(int length)
+    {
+        var result = new List<string>();
+        if (names == null) return result;
+        foreach (var name in names)
+            if (name != null && name.Length == length) result.Add(name);
+        return result;
+    }
+
+}

@@ -1,0 +1,89 @@
+using Engine;
+using Newtonsoft.Json;
+
+/// <summary>
+/// Holds the seven configuration records. Each is null until its document is read and is replaced
+/// whole when a newer one arrives, so readers take the current record each time they need it.
+/// </summary>
+public sealed class RemoteConfigsService : Behaviour
+{
+    public const string CONFIG_FROM_RESOURCES_PATH = "config";
+    public const string CONFIG_FROM_PREFS_KEY = "savedconfigs";
+
+    public GameConfigs? GameConfigs;
+    public EnemiesNameConfigs? EnemiesNameConfigs;
+    public LevelsConfig? LevelsConfig;
+    public EnemyConfig? EnemyConfig;
+    public SkinCollectionConfig? SkinCollection;
+    public ChestsConfig? ChestsConfig;
+    public PeriodicGiftConfig? PeriodicGiftConfig;
+
+    private static readonly string[] AllIdents =
+    {
+        StaticConfigs.SERVER_MAIN_CONFIG_IDENT, StaticConfigs.SERVER_SKINS_CONFIG_IDENT, StaticConfigs.SERVER_CHESTS_CONFIG_IDENT,
+        StaticConfigs.SERVER_PERIODIC_GIFT_CONFIG_IDENT, StaticConfigs.ENEMY_NAMES_CONFIG_IDENT, StaticConfigs.LEVELS_CONFIG_IDENT,
+        StaticConfigs.ENEMY_CONFIG_IDENT,
+    };
+
+    private static readonly JsonSerializerSettings JsonSettings = new()
+    {
+        MissingMemberHandling = MissingMemberHandling.Ignore,
+        DateParseHandling = DateParseHandling.None,
+    };
+
+    /// <summary>
+    /// Reads one answer into the records, entry by entry in document order. An error stops the loop and
+    /// reaches the caller; the records read before it stay replaced.
+    /// </summary>
+    public void ParceConfigCollection(string rawJson) => ReadAnswer(rawJson, onlyMissing: false);
+
+    private List<string> ReadAnswer(string? rawJson, bool onlyMissing)
+    {
+        var answer = JsonConvert.DeserializeObject<ServerConfigsAnswer>(rawJson ?? "", JsonSettings);
+        if (answer?.data == null) throw new JsonSerializationException("The configs answer has no \"data\" object.");
+        // Decided before reading, so a record that occurs twice still ends as the later one.
+        var missing = onlyMissing ? AllIdents.Where(ident => !IsPresent(ident)).ToHashSet() : null;
+        var read = new List<string>();
+        foreach (var (key, entry) in answer.data)
+        {
+            if (entry == null) throw new JsonSerializationException($"The configs answer entry \"{key}\" is null.");
+            if (entry.ident == null || (missing != null && !missing.Contains(entry.ident))) continue;
+            if (ParceConfigFromCollection(entry.ident, entry.data)) read.Add(entry.ident);
+        }
+        return read;
+    }
+
+    /// <summary>Reads one record document by its ident; false for an ident the game does not know.</summary>
+    private bool ParceConfigFromCollection(string configIdent, string? jsonData)
+    {
+        if (configIdent == StaticConfigs.SERVER_MAIN_CONFIG_IDENT) GameConfigs = Read<GameConfigs>(configIdent, jsonData);
+        else if (configIdent == StaticConfigs.SERVER_SKINS_CONFIG_IDENT) SkinCollection = Read<SkinCollectionConfig>(configIdent, jsonData);
+        else if (configIdent == StaticConfigs.SERVER_CHESTS_CONFIG_IDENT) ChestsConfig = Read<ChestsConfig>(configIdent, jsonData);
+        else if (configIdent == StaticConfigs.SERVER_PERIODIC_GIFT_CONFIG_IDENT) PeriodicGiftConfig = Read<PeriodicGiftConfig>(configIdent, jsonData);
+        else if (configIdent == StaticConfigs.ENEMY_NAMES_CONFIG_IDENT) EnemiesNameConfigs = Read<EnemiesNameConfigs>(configIdent, jsonData);
+        else if (configIdent == StaticConfigs.LEVELS_CONFIG_IDENT) LevelsConfig = Read<LevelsConfig>(configIdent, jsonData);
+        else if (configIdent == StaticConfigs.ENEMY_CONFIG_IDENT) EnemyConfig = Read<EnemyConfig>(configIdent, jsonData);
+        else return false;
+        return true;
+    }
+
+    private bool IsPresent(string configIdent)
+    {
+        if (configIdent == StaticConfigs.SERVER_MAIN_CONFIG_IDENT) return GameConfigs != null;
+        if (configIdent == StaticConfigs.SERVER_SKINS_CONFIG_IDENT) return SkinCollection != null;
+        if (configIdent == StaticConfigs.SERVER_CHESTS_CONFIG_IDENT) return ChestsConfig != null;
+        if (configIdent == StaticConfigs.SERVER_PERIODIC_GIFT_CONFIG_IDENT) return PeriodicGiftConfig != null;
+        if (configIdent == StaticConfigs.ENEMY_NAMES_CONFIG_IDENT) return EnemiesNameConfigs != null;
+        if (configIdent == StaticConfigs.LEVELS_CONFIG_IDENT) return LevelsConfig != null;
+        if (configIdent == StaticConfigs.ENEMY_CONFIG_IDENT) return EnemyConfig != null;
+        return false;
+    }
+
+    private static T Read<T>(string configIdent, string? jsonData) where T : class
+    {
+        // A missing or "null" document would leave the game with a record of nothing; it does not read.
+        if (string.IsNullOrWhiteSpace(jsonData)) throw new JsonSerializationException($"The \"{configIdent}\" config has no document.");
+        return JsonConvert.DeserializeObject<T>(jsonData, JsonSettings)
+               ?? throw new JsonSerializationException($"The \"{configIdent}\" config document is null.");
+    }
+}
