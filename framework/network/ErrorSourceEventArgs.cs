@@ -1,0 +1,8 @@
+namespace Norrow.Wendry.Network;
+
+public sealed class ErrorSourceEventArgs : EventArgs
+{
+    public ErrorSourceEventArgs(Exception exception) => Exception = exception;
+
+    public Exception Exception { get; }
+}

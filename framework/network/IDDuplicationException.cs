@@ -1,0 +1,14 @@
+namespace Norrow.Wendry.Network;
+
+public sealed class IDDuplicationException : Exception
+{
+    public IDDuplicationException(string message)
+        : base(message)
+    {
+    }
+
+    public IDDuplicationException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+    }
+}

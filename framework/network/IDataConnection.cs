@@ -1,0 +1,5 @@
+namespace Norrow.Wendry.Network;
+
+public interface IDataConnection<TSendData, TResiveData> : IDataSender<TSendData>, IDataReceiver<TResiveData>
+{
+}

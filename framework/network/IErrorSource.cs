@@ -1,0 +1,6 @@
+namespace Norrow.Wendry.Network;
+
+public interface IErrorSource
+{
+    event EventHandler<ErrorSourceEventArgs> OnError;
+}

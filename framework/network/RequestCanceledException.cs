@@ -1,0 +1,13 @@
+namespace Norrow.Wendry.Network;
+
+public sealed class RequestCanceledException : Exception
+{
+    public RequestCanceledException()
+    {
+    }
+
+    public RequestCanceledException(string message)
+        : base(message)
+    {
+    }
+}

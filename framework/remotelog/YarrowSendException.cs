@@ -1,0 +1,9 @@
+namespace Norrow.Wendry.Yarrow;
+
+public sealed class YarrowSendException : YarrowException
+{
+    public YarrowSendException(string message)
+        : base(message)
+    {
+    }
+}
