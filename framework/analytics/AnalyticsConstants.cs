@@ -1,3 +1,5 @@
+using Norrow.Wendry.Network;
+
 namespace Norrow.Wendry.Analytics;
 
 /// <summary>Key names, limits and postfixes the analytics service understands.</summary>
@@ -74,11 +76,13 @@ public static class AnalyticsConstants
     public const string ArrTd8Postfix = "/arrtd8";
     public const string ArrTd16Postfix = "/arrtd16";
 
-    /// <summary>The development endpoint (plain http); its host comes from <see cref="AnalyticsHosts"/>.</summary>
-    public static string StatsSendEndpointDev => "http://" + AnalyticsHosts.DevelopmentHost + "/event";
+    /// <summary>The service's hosts, from WENDRY_ANALYTICS_DEV_HOST and WENDRY_ANALYTICS_HOST.</summary>
+    public static readonly ServiceHosts Hosts = new("WENDRY_ANALYTICS_DEV_HOST", "WENDRY_ANALYTICS_HOST");
 
-    /// <summary>The production endpoint (https); its host comes from <see cref="AnalyticsHosts"/>.</summary>
-    public static string StatsSendEndpointProd => "https://" + AnalyticsHosts.ProductionHost + "/event";
+    /// <summary>The development endpoint, plain http.</summary>
+    public static string StatsSendEndpointDev => "http://" + Hosts.DevelopmentHost + "/event";
+
+    public static string StatsSendEndpointProd => "https://" + Hosts.ProductionHost + "/event";
 
     public static string MoneyPostfix(MoneyPrecisions precision)
     {

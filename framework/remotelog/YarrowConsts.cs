@@ -1,3 +1,5 @@
+using Norrow.Wendry.Network;
+
 namespace Norrow.Wendry.Yarrow;
 
 public static class YarrowConsts
@@ -6,8 +8,11 @@ public static class YarrowConsts
     public const string CrashLogType = "crash";
     public const string LogPath = "/addlog";
 
-    /// <summary>Plain http; the host comes from <see cref="YarrowHosts"/>.</summary>
-    public static string ProductionEndpoint => "http://" + YarrowHosts.ProductionHost + LogPath;
+    /// <summary>The service's hosts, from WENDRY_YARROW_DEV_HOST and WENDRY_YARROW_HOST.</summary>
+    public static readonly ServiceHosts Hosts = new("WENDRY_YARROW_DEV_HOST", "WENDRY_YARROW_HOST");
 
-    public static string DevelopmentEndpoint => "http://" + YarrowHosts.DevelopmentHost + LogPath;
+    /// <summary>Plain http, as the service expects.</summary>
+    public static string ProductionEndpoint => "http://" + Hosts.ProductionHost + LogPath;
+
+    public static string DevelopmentEndpoint => "http://" + Hosts.DevelopmentHost + LogPath;
 }
