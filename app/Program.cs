@@ -1,10 +1,47 @@
+using Engine;
+using Morlisk.Desktop.Scenes;
+
 namespace Morlisk.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("Morlisk: the desktop host is not built yet.");
-        return 1;
+        if (!AppOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"Morlisk: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 64;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        using var world = new World();
+        world.MakeCurrent();
+        world.App.IsDevelopmentBuild = options.Dev;
+        try
+        {
+            world.UseDataDirectory(options.PrefsDirectory ?? Engine.Prefs.DefaultDirectory());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // Progress then lives in memory for this run; the game still starts.
+            world.Log.LogError($"Cannot use the data folder: {e.Message}");
+        }
+        SceneCatalog.RegisterAll(world);
+        var scene = options.Scene ?? SceneCatalog.Default;
+        if (!world.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"Morlisk: no scene named '{scene}'. Scenes: {string.Join(", ", SceneCatalog.Names(world))}");
+            return 64;
+        }
+
+        var host = new DesktopHost(world, options);
+        var rc = host.Run(scene);
+        if (options.Stats) Console.WriteLine(host.Stats.Summary());
+        return rc;
     }
 }

@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Morlisk.Desktop;
+
+/// <summary>The command line of the desktop app.</summary>
+public sealed record AppOptions
+{
+    public const string Usage =
+        "usage: Morlisk [--dev] [--prefs DIR] [--scene NAME] [--screenshot FILE --frames N] [--autoplay] [--stats] [--font FILE] [--msaa]";
+
+    /// <summary>Development build.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>Folder of the preference file, or null for the user's data folder.</summary>
+    public string? PrefsDirectory { get; init; }
+
+    /// <summary>Scene to open instead of the default one.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Where to save the window's picture after <see cref="Frames"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to draw before the screenshot (or before exiting when there is none).</summary>
+    public int? Frames { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Print frame-time statistics on exit.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>A TrueType font to use before looking in the system's font folders.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>4x multisampling; off by default because a software renderer halves its frame rate with it.</summary>
+    public bool Multisample { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Reads the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
+    {
+        options = new AppOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--dev": options = options with { Dev = true }; break;
+                case "--autoplay": options = options with { Autoplay = true }; break;
+                case "--stats": options = options with { Stats = true }; break;
+                case "--msaa": options = options with { Multisample = true }; break;
+                case "--help" or "-h": options = options with { Help = true }; break;
+                case "--prefs" or "--scene" or "--screenshot" or "--font" or "--frames":
+                    var value = Value();
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = $"{arg} needs a value";
+                        return false;
+                    }
+                    switch (arg)
+                    {
+                        case "--prefs": options = options with { PrefsDirectory = value }; break;
+                        case "--scene": options = options with { Scene = value }; break;
+                        case "--screenshot": options = options with { ScreenshotPath = value }; break;
+                        case "--font": options = options with { FontPath = value }; break;
+                        default:
+                            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                            {
+                                error = $"--frames needs a whole number of at least 1, not '{value}'";
+                                return false;
+                            }
+                            options = options with { Frames = frames };
+                            break;
+                    }
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return false;
+            }
+        }
+        if (options.ScreenshotPath != null && options.Frames == null) options = options with { Frames = DefaultScreenshotFrames };
+        return true;
+    }
+
+    /// <summary>Frames drawn before a screenshot when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 30;
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using Engine;
+using Morlisk.Desktop.Render;
+using Raylib_cs;
+
+namespace Morlisk.Desktop;
+
+/// <summary>
+/// The window: runs the world's frame loop with real frame times, keeps the screen size current,
+/// turns focus loss and minimising into pause, and draws through the renderer.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int TargetFps = 60;
+
+    private readonly World _world;
+    private readonly AppOptions _options;
+    private bool _hadFocus;
+
+    public DesktopHost(World world, AppOptions options)
+    {
+        _world = world;
+        _options = options;
+    }
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Opens the window, loads <paramref name="scene"/> and runs until closed or the frames asked for are drawn.</summary>
+    public int Run(string scene)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Morlisk");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Morlisk: could not open a window (is a display available?).");
+            return 2;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(180, 240);
+            // Escape belongs to the game's keyboard, not to closing the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            // Statistics measure what a frame costs, so the cap is off for them.
+            Raylib.SetTargetFPS(_options.Stats ? 0 : TargetFps);
+            using var renderer = new Renderer(_world, FontLocator.Find(_options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), FontLocator.SystemFolders()));
+            SyncScreen();
+            _world.Scenes.Load(scene);
+            return Loop(renderer);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(Renderer renderer)
+    {
+        var frames = 0;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        // Screenshots step fixed frames so the same command draws the same picture.
+        var fixedStep = _options.ScreenshotPath != null;
+        while (!Raylib.WindowShouldClose())
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = frames == 0 || fixedStep ? 1f / TargetFps : (float)(now - last);
+            if (frames > 0) Stats.Add((now - last) * 1000);
+            last = now;
+
+            SyncScreen();
+            SyncPause();
+            renderer.QueueInput();
+            _world.Step(dt);
+
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            frames++;
+            var done = _options.Frames is { } n && frames >= n;
+            if (done && _options.ScreenshotPath != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (!SaveScreenshot(_options.ScreenshotPath)) return 3;
+            }
+            Raylib.EndDrawing();
+            if (done) break;
+        }
+        return 0;
+    }
+
+    private void SyncScreen() => _world.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private void SyncPause()
+    {
+        var focused = Raylib.IsWindowFocused();
+        // A window that never had focus (a virtual display without a window manager) is not paused.
+        _hadFocus |= focused;
+        var paused = Raylib.IsWindowMinimized() || (_hadFocus && !focused);
+        _world.App.SetPaused(paused);
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Morlisk: cannot write the screenshot to {full}: {e.Message}");
+            return false;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib.ExportImage(image, full)) return true;
+            Console.Error.WriteLine($"Morlisk: cannot write the screenshot to {full}.");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Engine;
+using Morlisk.Desktop.Figures;
+
+namespace Morlisk.Desktop.Scenes;
+
+/// <summary>The scene the app opens until the game brings its own: a road, a shooter, and zombies coming up it.</summary>
+public static class DemoScene
+{
+    public const string Name = "demo";
+
+    /// <summary>The demo with forty figures, for measuring frame times.</summary>
+    public const string CrowdName = "crowd";
+
+    public static readonly Vector3 CameraPosition = new(0, 4.6f, -7.5f);
+
+    public static void Build(Scene scene, int zombies = 6)
+    {
+        var world = World.Current;
+        AddCamera(world, CameraPosition, new Vector3(0, 1.2f, 7f));
+        AddScenery(world);
+
+        var player = Figure(world, FigureCatalog.Shooter, null, new Vector3(0, 0, -3.2f), 0);
+        player.RequireComponent<FigureView>().State = FigurePoser.Idle;
+
+        string[] kinds = { FigureCatalog.ZombieWalker, FigureCatalog.ZombieRunner, FigureCatalog.ZombieCrawler };
+        var rng = new Random(7);
+        for (var i = 0; i < zombies; i++)
+        {
+            var kind = kinds[i % kinds.Length];
+            var lane = (i % 5 - 2) * 1.3f + (float)(rng.NextDouble() - 0.5);
+            var z = 9f + i * 13f / Math.Max(zombies, 1) + (float)rng.NextDouble();
+            var skin = FigureCatalog.ZombieSkins[i % FigureCatalog.ZombieSkins.Count];
+            var zombie = Figure(world, kind, skin, new Vector3(lane, 0, z), 180);
+            var view = zombie.RequireComponent<FigureView>();
+            view.Play(FigurePoser.Walk, kind == FigureCatalog.ZombieRunner ? 0.55f : 1.1f);
+            view.Phase = (float)rng.NextDouble();
+            var walk = zombie.AddComponent<WalkTowards>();
+            walk.Speed = kind switch { FigureCatalog.ZombieRunner => 2.2f, FigureCatalog.ZombieCrawler => 0.6f, _ => 1f };
+            walk.Length = z - 1f;
+        }
+    }
+
+    public static Camera AddCamera(World world, Vector3 position, Vector3 lookAt)
+    {
+        var o = new SceneObject(world, "Camera");
+        o.Transform.Position = position;
+        o.Transform.LookAt(lookAt);
+        var camera = o.AddComponent<Camera>();
+        camera.FieldOfView = 55;
+        camera.Background = new Color(0.62f, 0.72f, 0.78f);
+        camera.FarPlane = 200;
+        return camera;
+    }
+
+    public static SceneObject Figure(World world, string design, string? skin, Vector3 position, float yaw)
+    {
+        var o = new SceneObject(world, design);
+        o.Transform.Position = position;
+        o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        var view = o.AddComponent<FigureView>();
+        view.Design = design;
+        view.Skin = skin;
+        return o;
+    }
+
+    public static SceneObject Prop(World world, string kind, Vector3 position, float yaw = 0, float scale = 1)
+    {
+        var o = new SceneObject(world, kind);
+        o.Transform.Position = position;
+        o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        o.Transform.LocalScale = new Vector3(scale);
+        o.AddComponent<PropView>().Kind = kind;
+        return o;
+    }
+
+    /// <summary>Ground, trees and wreckage along both sides of the road.</summary>
+    public static void AddScenery(World world)
+    {
+        Prop(world, "ground", Vector3.Zero);
+        var rng = new Random(3);
+        for (var i = 0; i < 14; i++)
+        {
+            var z = -2 + i * 4.5f + (float)rng.NextDouble() * 2;
+            foreach (var side in new[] { -1, 1 })
+            {
+                var x = side * (6.5f + (float)rng.NextDouble() * 6);
+                Prop(world, rng.NextDouble() < 0.8 ? "pine" : "deadtree", new Vector3(x, 0, z), (float)rng.NextDouble() * 360, 0.9f + (float)rng.NextDouble() * 0.7f);
+            }
+        }
+        Prop(world, "car", new Vector3(-5.2f, 0, 13f), 20);
+        Prop(world, "barrel", new Vector3(4.6f, 0, 6f));
+        Prop(world, "barrel", new Vector3(5.2f, 0, 6.6f), 30);
+        Prop(world, "lamp", new Vector3(4.8f, 0, 2f), 180);
+        Prop(world, "lamp", new Vector3(-4.8f, 0, 20f));
+        for (var i = 0; i < 5; i++)
+        {
+            Prop(world, "fence", new Vector3(-4.8f, 0, 2 + i * 2.8f), 90 + (float)rng.NextDouble() * 6);
+            Prop(world, "grave", new Vector3(6.2f + (i % 2) * 1.4f, 0, 9 + i * 1.8f), 180 + (float)(rng.NextDouble() - 0.5) * 20);
+        }
+        Prop(world, "rock", new Vector3(3.9f, 0, 15f), 40);
+        Prop(world, "rock", new Vector3(-3.8f, 0, 8f), 120, 0.7f);
+    }
+}

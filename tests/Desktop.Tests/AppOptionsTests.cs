@@ -1,0 +1,50 @@
+using Morlisk.Desktop;
+
+namespace Desktop.Tests;
+
+public sealed class AppOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read_with_its_value()
+    {
+        Assert.True(AppOptions.TryParse(
+            ["--dev", "--prefs", "/tmp/p", "--scene", "gallery", "--screenshot", "a.png", "--frames", "12", "--autoplay", "--stats", "--font", "f.ttf", "--msaa"],
+            out var o, out var error), error);
+        Assert.Equal(new AppOptions
+        {
+            Dev = true, PrefsDirectory = "/tmp/p", Scene = "gallery", ScreenshotPath = "a.png", Frames = 12,
+            Autoplay = true, Stats = true, FontPath = "f.ttf", Multisample = true,
+        }, o);
+    }
+
+    [Fact]
+    public void No_arguments_mean_the_defaults()
+    {
+        Assert.True(AppOptions.TryParse([], out var o, out _));
+        Assert.Equal(new AppOptions(), o);
+    }
+
+    [Fact]
+    public void A_screenshot_without_a_frame_count_waits_the_default_frames()
+    {
+        Assert.True(AppOptions.TryParse(["--screenshot", "x.png"], out var o, out _));
+        Assert.Equal(AppOptions.DefaultScreenshotFrames, o.Frames);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "1e3")]
+    [InlineData("--prefs", null)]
+    [InlineData("--scene", "--dev")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--bogus", null)]
+    [InlineData("scene", null)]
+    public void Bad_arguments_are_refused_with_the_reason(string first, string? second)
+    {
+        string[] args = second == null ? [first] : [first, second];
+        Assert.False(AppOptions.TryParse(args, out _, out var error));
+        Assert.Contains(first.TrimStart('-'), error);
+    }
+}

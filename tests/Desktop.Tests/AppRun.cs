@@ -1,0 +1,40 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests;
+
+/// <summary>Runs the built app as a child process on a display and waits a bounded time for it.</summary>
+public static class AppRun
+{
+    public static string AppDll
+    {
+        get
+        {
+            var here = AppContext.BaseDirectory;
+            var config = new DirectoryInfo(here).Parent?.Name ?? "Debug";
+            for (var dir = new DirectoryInfo(here); dir != null; dir = dir.Parent)
+            {
+                if (!File.Exists(Path.Combine(dir.FullName, "Morlisk.sln"))) continue;
+                var built = Path.Combine(dir.FullName, "app", "bin", config, "net10.0", "Morlisk.dll");
+                if (File.Exists(built)) return built;
+            }
+            return Path.Combine(here, "Morlisk.dll");
+        }
+    }
+
+    public static (int ExitCode, string Output) Run(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(AppDll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the app did not exit within 90 seconds");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
