@@ -1,0 +1,106 @@
+namespace Engine;
+
+/// <summary>
+/// A pressable UI element. The pointer router presses it on a down over it and clicks it on an up
+/// over it; <see cref="Tap"/> clicks it from code (the physical keyboard) through the same checks,
+/// with the pressed look shown briefly. The renderer reads <see cref="CurrentScale"/> (applied to
+/// the button and everything under it, about its rectangle's centre) and <see cref="CurrentTint"/>
+/// (multiplied into the graphic on the button's own object).
+/// </summary>
+public sealed class Button : Behaviour
+{
+    /// <summary>How long the pressed look shows after a tap from code.</summary>
+    public const float TapFlashSeconds = 0.12f;
+
+    private const float PressAnimSeconds = 0.07f;
+
+    private readonly List<Action> _listeners = new();
+    private float _flash;
+
+    public bool Tappable { get; set; } = true;
+
+    public ButtonLook Look { get; set; } = ButtonLook.ScaleAndTint;
+
+    public float PressedScale { get; set; } = 0.92f;
+
+    public Color PressedTint { get; set; } = new(0.82f, 0.82f, 0.82f);
+
+    /// <summary>Tint while <see cref="Tappable"/> is off.</summary>
+    public Color DisabledTint { get; set; } = new(0.72f, 0.72f, 0.72f);
+
+    /// <summary>True while a pointer that went down on this button is held over it.</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>0 released .. 1 fully pressed; eases towards the pressed state in unscaled time.</summary>
+    public float PressAmount { get; private set; }
+
+    public int ListenerCount => _listeners.Count;
+
+    public RectTransform RectTransform => Owner.RequireComponent<RectTransform>();
+
+    public float CurrentScale => (Look & ButtonLook.Scale) != 0 ? 1f + (PressedScale - 1f) * PressAmount : 1f;
+
+    public Color CurrentTint
+    {
+        get
+        {
+            var baseTint = Tappable ? Color.White : DisabledTint;
+            if ((Look & ButtonLook.Tint) == 0) return baseTint;
+            var t = Color.Lerp(Color.White, PressedTint, PressAmount);
+            return new Color(baseTint.R * t.R, baseTint.G * t.G, baseTint.B * t.B, baseTint.A * t.A);
+        }
+    }
+
+    /// <summary>Whether a press would count now: tappable, active, visible and in no group that forbids it.</summary>
+    public bool IsTappableInHierarchy =>
+        Tappable && IsActiveAndEnabled && CanvasGroup.EffectiveTappable(Owner) && CanvasGroup.EffectiveAlpha(Owner) > 0f;
+
+    public void AddClickListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _listeners.Add(listener);
+    }
+
+    public void RemoveClickListener(Action listener) => _listeners.Remove(listener);
+
+    public void RemoveAllClickListeners() => _listeners.Clear();
+
+    /// <summary>Clicks from code when the button could be pressed now; false (and nothing happens) otherwise.</summary>
+    public bool Tap()
+    {
+        if (!IsTappableInHierarchy) return false;
+        _flash = TapFlashSeconds;
+        Click();
+        return true;
+    }
+
+    internal void Click()
+    {
+        // A listener may remove listeners or hide the screen: walk a copy.
+        foreach (var listener in _listeners.ToArray())
+        {
+            try { listener(); }
+            catch (Exception e) { World.ReportError(e); }
+        }
+    }
+
+    internal void AnimatePress(float unscaledDt)
+    {
+        if (_flash > 0) _flash = Math.Max(0, _flash - unscaledDt);
+        var target = IsPressed || _flash > 0 ? 1f : 0f;
+        var step = unscaledDt / PressAnimSeconds;
+        PressAmount = target > PressAmount ? Math.Min(target, PressAmount + step) : Math.Max(target, PressAmount - step);
+    }
+
+    protected internal override void OnCreate()
+    {
+        if (GetComponent<RectTransform>() == null) AddComponent<RectTransform>();
+        World.PresentationRegistry.Buttons.Add(this);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        World.PresentationRegistry.Buttons.Remove(this);
+        IsPressed = false;
+    }
+}

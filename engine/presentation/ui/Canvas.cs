@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The root of a screen UI tree. Canvas space is in canvas units with the origin at the middle of the
+/// screen, +X right and +Y up; a <see cref="CanvasScaler"/> on the same object sets how many pixels a
+/// unit is (one without it). Canvases are drawn, and take the pointer, in <see cref="SortingOrder"/>,
+/// higher on top; equal orders keep scene order.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public int SortingOrder { get; set; }
+
+    public CanvasScaler? Scaler => GetComponent<CanvasScaler>();
+
+    public RectTransform RectTransform => Owner.RequireComponent<RectTransform>();
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor => Scaler?.ScaleFactorFor(World.Screen.Width, World.Screen.Height) ?? 1f;
+
+    /// <summary>The whole canvas in canvas units.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var f = ScaleFactor;
+            return new Vector2(World.Screen.Width / f, World.Screen.Height / f);
+        }
+    }
+
+    /// <summary>The whole canvas as a rectangle of canvas space (centred on the origin).</summary>
+    public Rect Rect
+    {
+        get
+        {
+            var s = Size;
+            return new Rect(-s.X / 2, -s.Y / 2, s.X, s.Y);
+        }
+    }
+
+    /// <summary>True unless another canvas sits above this one; nested canvases lay out as plain rectangles.</summary>
+    public bool IsRoot
+    {
+        get
+        {
+            for (var p = Transform.Parent; p != null; p = p.Parent)
+            {
+                if (p.Owner.GetComponent<Canvas>() != null) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>A screen pixel point (origin bottom left) in canvas space.</summary>
+    public Vector2 ScreenToCanvasPoint(Vector2 screen) => screen / ScaleFactor - Size / 2;
+
+    public Vector2 CanvasToScreenPoint(Vector2 canvas) => (canvas + Size / 2) * ScaleFactor;
+
+    /// <summary>A viewport point (0..1 across the screen) in canvas space; (0.5, 0.5) is the origin.</summary>
+    public Vector2 ViewportToCanvasPoint(Vector2 viewport) => (viewport - new Vector2(0.5f)) * Size;
+
+    /// <summary>Root canvases of the loaded scenes that are active, bottom first.</summary>
+    public static List<Canvas> RootsInDrawOrder(World world)
+    {
+        var list = new List<Canvas>();
+        foreach (var c in world.FindAll<Canvas>())
+        {
+            if (c.IsActiveAndEnabled && c.IsRoot) list.Add(c);
+        }
+        // List.Sort is not stable; keep scene order between equal sorting orders.
+        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+    }
+
+    protected internal override void OnCreate()
+    {
+        if (GetComponent<RectTransform>() == null) AddComponent<RectTransform>();
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// The physical keyboard as the host reports it: typed characters and named keys, queued between
+/// frames and delivered in the input stage of the next frame, in the order queued. Queries answer
+/// for the last routed frame; the events fire while routing.
+/// </summary>
+public sealed class KeyboardInput
+{
+    private readonly List<(Key Key, char Char, bool Down)> _queue = new();
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<Key> _released = new();
+    private readonly StringBuilder _typed = new();
+
+    /// <summary>A typed character (already translated by the keyboard layout).</summary>
+    public event Action<char>? CharTyped;
+
+    public event Action<Key>? KeyPressed;
+
+    public event Action<Key>? KeyReleased;
+
+    /// <summary>The characters typed during the last routed frame.</summary>
+    public string TypedThisFrame { get; private set; } = "";
+
+    /// <summary>Queues a typed character; control characters are named keys and are ignored here.</summary>
+    public void QueueChar(char c)
+    {
+        if (char.IsControl(c)) return;
+        _queue.Add((Key.None, c, false));
+    }
+
+    public void QueueText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        foreach (var c in text) QueueChar(c);
+    }
+
+    /// <summary>A key went down (a held key's auto-repeat may be queued as more downs: each counts as a press).</summary>
+    public void QueueKeyDown(Key key)
+    {
+        if (key != Key.None) _queue.Add((key, '\0', true));
+    }
+
+    public void QueueKeyUp(Key key)
+    {
+        if (key != Key.None) _queue.Add((key, '\0', false));
+    }
+
+    /// <summary>A down and an up of one key.</summary>
+    public void QueuePress(Key key)
+    {
+        QueueKeyDown(key);
+        QueueKeyUp(key);
+    }
+
+    public bool WasPressed(Key key) => _pressed.Contains(key);
+
+    public bool WasReleased(Key key) => _released.Contains(key);
+
+    public bool IsHeld(Key key) => _held.Contains(key);
+
+    internal void Route(World world)
+    {
+        _pressed.Clear();
+        _released.Clear();
+        _typed.Clear();
+        var batch = _queue.ToArray();
+        _queue.Clear();
+        foreach (var (key, c, down) in batch)
+        {
+            try
+            {
+                if (key == Key.None)
+                {
+                    _typed.Append(c);
+                    CharTyped?.Invoke(c);
+                }
+                else if (down)
+                {
+                    _held.Add(key);
+                    _pressed.Add(key);
+                    KeyPressed?.Invoke(key);
+                }
+                else
+                {
+                    _held.Remove(key);
+                    _released.Add(key);
+                    KeyReleased?.Invoke(key);
+                }
+            }
+            catch (Exception e) { world.ReportError(e); }
+        }
+        TypedThisFrame = _typed.ToString();
+    }
+}

@@ -1,0 +1,86 @@
+namespace Engine;
+
+/// <summary>
+/// UI text. Rich-text colour tags (<c>&lt;color=green&gt;..&lt;/color&gt;</c>, <c>&lt;color=#RRGGBB&gt;</c>)
+/// are parsed into <see cref="Runs"/>; other tags are dropped from what is drawn.
+/// </summary>
+public sealed class Label : Graphic
+{
+    private string _text = "";
+    private IReadOnlyList<TextRun>? _runs;
+    private string _plain = "";
+    private bool _richText = true;
+
+    public Label() => RaycastTarget = false;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            _runs = null;
+        }
+    }
+
+    /// <summary>Line height in canvas units.</summary>
+    public float FontSize { get; set; } = 48f;
+
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    public bool Bold { get; set; }
+
+    /// <summary>Breaks lines at spaces to fit the rectangle's width.</summary>
+    public bool WordWrap { get; set; } = true;
+
+    /// <summary>The renderer shrinks the font (down to <see cref="MinFontSize"/>) until the text fits.</summary>
+    public bool AutoSize { get; set; }
+
+    public float MinFontSize { get; set; } = 12f;
+
+    public float MaxFontSize { get; set; } = 96f;
+
+    public bool RichText
+    {
+        get => _richText;
+        set
+        {
+            _richText = value;
+            _runs = null;
+        }
+    }
+
+    /// <summary>The text split into coloured runs; a run without a colour uses <see cref="Graphic.Color"/>.</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            EnsureParsed();
+            return _runs!;
+        }
+    }
+
+    /// <summary>The text without markup.</summary>
+    public string PlainText
+    {
+        get
+        {
+            EnsureParsed();
+            return _plain;
+        }
+    }
+
+    private void EnsureParsed()
+    {
+        if (_runs != null) return;
+        _runs = RichText ? Engine.RichText.Parse(_text) : [new TextRun(_text, null)];
+        _plain = string.Concat(_runs.Select(r => r.Text));
+    }
+}
