@@ -1,3 +1,5 @@
+using Engine;
+
 /// <summary>The "enemy_names" record: the words zombies carry.</summary>
 public sealed class EnemiesNameConfigs
 {
@@ -13,4 +15,11 @@ public sealed class EnemiesNameConfigs
         return result;
     }
 
+    /// <summary>One name of the length, drawn with equal chances. Only for lengths that have names.</summary>
+    public string GetName(int length)
+    {
+        var candidates = GetNames(length);
+        if (candidates.Count == 0) throw new InvalidOperationException($"No enemy names of length {length}.");
+        return candidates[World.Current.Random.Range(0, candidates.Count)];
+    }
 }

@@ -32,10 +32,62 @@ public sealed class RemoteConfigsService : Behaviour
     };
 
     /// <summary>
+    /// Fills the records from the saved copy, or from the built-in one on the first start, after an
+    /// update of the application and while no refresh has succeeded.
+    /// </summary>
+    public void Init(bool applicationUpdated)
+    {
+        var log = World.Log;
+        var prefs = World.Prefs;
+        var builtIn = World.Resources.LoadText(CONFIG_FROM_RESOURCES_PATH);
+        if (builtIn == null) log.LogError($"The built-in configuration \"{CONFIG_FROM_RESOURCES_PATH}\" is missing from this build.");
+        if (applicationUpdated)
+        {
+            prefs.DeleteKey(CONFIG_FROM_PREFS_KEY);
+            prefs.Save();
+        }
+        var fromSaved = prefs.HasKey(CONFIG_FROM_PREFS_KEY);
+        var text = fromSaved ? prefs.GetString(CONFIG_FROM_PREFS_KEY) : builtIn;
+        if (string.IsNullOrEmpty(text))
+        {
+            if (!fromSaved) return;
+            // Only a successful refresh writes the saved copy, so an empty one is damage, not data.
+            log.LogWarning("The saved configs are empty; the built-in configs are used.");
+            TryRead(builtIn, onlyMissing: false);
+            return;
+        }
+        if (TryRead(text, onlyMissing: false) || !fromSaved) return;
+        // A damaged saved copy must not leave the game without levels: what it did not give comes from
+        // the built-in copy.
+        var filled = TryReadMissing(builtIn);
+        if (filled.Count > 0)
+            log.LogWarning("The saved configs did not read; taken from the built-in configs instead: " + string.Join(", ", filled));
+    }
+
+    /// <summary>
     /// Reads one answer into the records, entry by entry in document order. An error stops the loop and
     /// reaches the caller; the records read before it stay replaced.
     /// </summary>
     public void ParceConfigCollection(string rawJson) => ReadAnswer(rawJson, onlyMissing: false);
+
+    private bool TryRead(string? text, bool onlyMissing) => TryReadAnswer(text, onlyMissing) != null;
+
+    private List<string> TryReadMissing(string? text) => TryReadAnswer(text, onlyMissing: true) ?? new List<string>();
+
+    /// <summary>Reads an answer at start-up; a failure is logged with the whole text and gives null.</summary>
+    private List<string>? TryReadAnswer(string? text, bool onlyMissing)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        try
+        {
+            return ReadAnswer(text, onlyMissing);
+        }
+        catch (Exception e)
+        {
+            World.Log.LogError("Confog parcing failed source:" + text + " error:" + e.Message);
+            return null;
+        }
+    }
 
     private List<string> ReadAnswer(string? rawJson, bool onlyMissing)
     {
