@@ -204,11 +204,14 @@ public class TesselTask : WaitObject, ITesselTask
     /// <summary>Wires a waiter to both outcomes of any task; library tasks take the waiter itself.</summary>
     internal static void Observe(ITesselTask task, ITaskObserver observer)
     {
-        if (task is TesselTask own)
-        {
-            own.AddObserver(observer);
-            return;
-        }
+        if (task is TesselTask own) own.AddObserver(observer);
+        else ObserveForeign(task, observer);
+    }
+
+    // Apart from Observe so that its closure is not allocated on the fast path: the compiler makes a
+    // closure over parameters at the start of the method that declares them.
+    private static void ObserveForeign(ITesselTask task, ITaskObserver observer)
+    {
         task.Done(() => observer.OnTaskResolved(task));
         task.Fail(error => observer.OnTaskRejected(task, error));
     }

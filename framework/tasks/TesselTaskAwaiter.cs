@@ -31,11 +31,13 @@ public readonly struct TesselTaskAwaiter : ICriticalNotifyCompletion, ITesselTas
     internal static void Register(ITesselTask task, Action continuation)
     {
         ArgumentNullException.ThrowIfNull(continuation);
-        if (task is TesselTask own)
-        {
-            own.AddEitherCallback(continuation);
-            return;
-        }
+        if (task is TesselTask own) own.AddEitherCallback(continuation);
+        else RegisterForeign(task, continuation);
+    }
+
+    // Kept apart so that the closure below is only allocated when it is used.
+    private static void RegisterForeign(ITesselTask task, Action continuation)
+    {
         task.Done(continuation);
         task.Fail(_ => continuation());
     }

@@ -149,10 +149,7 @@ public static class TesselTasksUtilitys
     public static ITesselTask OrTimeout(this ITesselTask task, TimeSpan timeout, string? timeoutMessage = null)
     {
         ArgumentNullException.ThrowIfNull(task);
-        if (task.Status != TesselTaskStatus.Pending) return task;
-        var delay = Delay(timeout);
-        return new WhenAnyTesselTask(new[] { task, delay })
-            .Then(first => first == delay ? throw TimeoutError(timeout, timeoutMessage) : task);
+        return task.Status == TesselTaskStatus.Pending ? LimitInTime(task, timeout, timeoutMessage) : task;
     }
 
     public static ITesselTask<T> OrTimeout<T>(this ITesselTask<T> task, int milliseconds, string? timeoutMessage = null) =>
@@ -161,7 +158,19 @@ public static class TesselTasksUtilitys
     public static ITesselTask<T> OrTimeout<T>(this ITesselTask<T> task, TimeSpan timeout, string? timeoutMessage = null)
     {
         ArgumentNullException.ThrowIfNull(task);
-        if (task.Status != TesselTaskStatus.Pending) return task;
+        return task.Status == TesselTaskStatus.Pending ? LimitInTime(task, timeout, timeoutMessage) : task;
+    }
+
+    // The limits live apart from OrTimeout so that their closures are not allocated for a complete task.
+    private static ITesselTask LimitInTime(ITesselTask task, TimeSpan timeout, string? timeoutMessage)
+    {
+        var delay = Delay(timeout);
+        return new WhenAnyTesselTask(new[] { task, delay })
+            .Then(first => first == delay ? throw TimeoutError(timeout, timeoutMessage) : task);
+    }
+
+    private static ITesselTask<T> LimitInTime<T>(ITesselTask<T> task, TimeSpan timeout, string? timeoutMessage)
+    {
         var delay = Delay(timeout);
         return new WhenAnyTesselTask(new[] { task, delay })
             .Then(first => first == delay ? throw TimeoutError(timeout, timeoutMessage) : task);

@@ -26,13 +26,13 @@ public class AsyncMethodAllocationTests
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(3, result.Result);
-        Assert.Equal(SizeOf(typeof(TesselTask<int>)) + StateMachineBytes(SumStateMachine), bytes);
+        Assert.Equal(Allocations.SizeOf(typeof(TesselTask<int>)) + StateMachineBytes(SumStateMachine), bytes);
     }
 
     [Fact]
     public void A_method_that_suspends_allocates_one_suspended_task_whatever_the_number_of_awaits()
     {
-        var suspendedTask = SizeOf(typeof(TesselTaskMethodBuilder<>.AsyncStateMachineTask<>).MakeGenericType(typeof(int), SumStateMachine));
+        var suspendedTask = Allocations.SizeOf(typeof(TesselTaskMethodBuilder<>.AsyncStateMachineTask<>).MakeGenericType(typeof(int), SumStateMachine));
         SumOverPending(2);
 
         foreach (var pending in new[] { 1, 2, 3 })
@@ -47,7 +47,7 @@ public class AsyncMethodAllocationTests
         var awaitable = new ManualAwaitable();
         AwaitForeignTimes(awaitable, 1);
         var once = AwaitForeignTimes(awaitable, 1);
-        var suspendedTask = SizeOf(typeof(TesselTaskMethodBuilder<>.AsyncStateMachineTask<>)
+        var suspendedTask = Allocations.SizeOf(typeof(TesselTaskMethodBuilder<>.AsyncStateMachineTask<>)
             .MakeGenericType(typeof(TesselTaskMethodBuilder.VoidResult), ForeignStateMachine));
 
         Assert.True(once > suspendedTask + StateMachineBytes(ForeignStateMachine));
@@ -106,15 +106,5 @@ public class AsyncMethodAllocationTests
         typeof(AsyncMethodAllocationTests).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!
             .GetCustomAttribute<AsyncStateMachineAttribute>()!.StateMachineType;
 
-    private static long StateMachineBytes(Type stateMachine) => stateMachine.IsValueType ? 0 : SizeOf(stateMachine);
-
-    private static long SizeOf(Type type)
-    {
-        RuntimeHelpers.GetUninitializedObject(type);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var instance = RuntimeHelpers.GetUninitializedObject(type);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        GC.KeepAlive(instance);
-        return bytes;
-    }
+    private static long StateMachineBytes(Type stateMachine) => stateMachine.IsValueType ? 0 : Allocations.SizeOf(stateMachine);
 }

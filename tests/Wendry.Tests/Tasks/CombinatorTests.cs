@@ -75,6 +75,26 @@ public class CombinatorTests
     }
 
     [Fact]
+    public void Waiting_for_library_tasks_allocates_only_the_wait_whatever_their_number()
+    {
+        var waitAll = Allocations.SizeOf(typeof(WhenAllTesselTask));
+
+        Assert.Equal(waitAll, WaitingCost(1));
+        Assert.Equal(waitAll, WaitingCost(3));
+
+        static long WaitingCost(int count)
+        {
+            var tasks = new ITesselTask[count];
+            var bytes = Allocations.Of(() =>
+            {
+                for (var i = 0; i < tasks.Length; i++) tasks[i] = new TesselTask();
+                TesselTasksUtilitys.WaitAll(tasks);
+            });
+            return bytes - count * Allocations.SizeOf(typeof(TesselTask));
+        }
+    }
+
+    [Fact]
     public void WaitAll_with_one_failure_wraps_it_in_an_aggregate_error()
     {
         var all = TesselTasksUtilitys.WaitAll(TesselTasksUtilitys.CompletedTask, TesselTasksUtilitys.GetTaskWithError(E1));

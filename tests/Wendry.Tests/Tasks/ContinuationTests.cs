@@ -234,6 +234,20 @@ public class ContinuationTests
     }
 
     [Fact]
+    public void Chaining_onto_a_pending_task_allocates_only_the_continuation()
+    {
+        Action action = static () => { };
+        Func<int, ITesselTask> callback = static _ => TesselTasksUtilitys.CompletedTask;
+        Action<Exception> observe = static _ => { };
+
+        var source = Allocations.SizeOf(typeof(TesselTask<int>));
+
+        Assert.Equal(source + Allocations.SizeOf(typeof(ContinuationTaskFromTesselTask)), Allocations.Of(() => new TesselTask<int>().Then(action)));
+        Assert.Equal(source + Allocations.SizeOf(typeof(ContinuationTaskFromTesselTask)), Allocations.Of(() => new TesselTask<int>().Then(callback)));
+        Assert.Equal(source + Allocations.SizeOf(typeof(ContinuationTaskFromTesselTask<int>)), Allocations.Of(() => new TesselTask<int>().CatchResult(observe)));
+    }
+
+    [Fact]
     public void A_task_of_an_error_type_keeps_then_and_catch_callbacks_apart()
     {
         var value = new FormatException("the value");
