@@ -11,6 +11,8 @@ public abstract class Tween
 {
     private readonly List<Action> _done = new();
     private readonly List<Action> _step = new();
+    private const float EndTolerance = 1e-5f;
+
     private float _time;
     private bool _paused;
     private bool _killed;
@@ -140,7 +142,8 @@ public abstract class Tween
             Begin();
         }
         var played = _time - Delay;
-        if (Duration <= 0 || (Loops > 0 && played >= Duration * Loops))
+        // Frame times summed in floats fall a hair short: 100 frames of 0.01 s must finish a 1 s tween.
+        if (Duration <= 0 || (Loops > 0 && played >= Duration * Loops - EndTolerance))
         {
             ApplyEnd();
             Finish();
