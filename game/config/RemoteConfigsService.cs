@@ -1,5 +1,7 @@
 using Engine;
 using Newtonsoft.Json;
+using Norrow.Wendry.Network;
+using Norrow.Wendry.TesselTasks;
 
 /// <summary>
 /// Holds the seven configuration records. Each is null until its document is read and is replaced
@@ -30,6 +32,66 @@ public sealed class RemoteConfigsService : Behaviour
         MissingMemberHandling = MissingMemberHandling.Ignore,
         DateParseHandling = DateParseHandling.None,
     };
+
+    private ServiceHosts? _serverHosts;
+
+    /// <summary>The configuration server's hosts; read from the settings when first needed.</summary>
+    public ServiceHosts ServerHosts
+    {
+        get => _serverHosts ??= ConfigServerSettings.LoadDefault(World.Log.LogWarning);
+        set => _serverHosts = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// The address of all records of the project: the development endpoint over plain HTTP in a
+    /// development build, the production endpoint over HTTPS otherwise.
+    /// </summary>
+    public string ServerUrl => World.App.IsDevelopmentBuild
+        ? "http://" + ServerHosts.DevelopmentHost + "/configapi/get/" + StaticConfigs.SERVER_CONFIG_PROJECT_IDENT
+        : "https://" + ServerHosts.ProductionHost + "/prodconfig/download/?projectIdent=" + StaticConfigs.SERVER_CONFIG_PROJECT_IDENT;
+
+    /// <summary>
+    /// Fetches a complete answer from the configuration server. The task resolves once the answer was
+    /// read into the records and kept, as received, as the saved copy the next start loads; it fails
+    /// with the reason otherwise, leaving the saved copy as it was.
+    /// </summary>
+    public ITesselTask UpdateConfigs()
+    {
+        var source = new TesselTaskCompletionSource();
+        var request = World.Http.CreateRequest("GET", ServerUrl);
+        request.Completed += done => OnConfigsReceived(done, source);
+        request.Send();
+        return source.Task;
+    }
+
+    private void OnConfigsReceived(EngineHttpRequest request, TesselTaskCompletionSource source)
+    {
+        var log = World.Log;
+        if (request.ResponseCode == 0 || request.ResponseCode >= 400)
+        {
+            var reason = request.Error ?? $"HTTP {request.ResponseCode}";
+            log.LogWarning("Update configs failed reason:" + reason);
+            source.SetError(new HttpRequestException(reason));
+            return;
+        }
+        var body = request.ResponseText;
+        log.Log("Recieved configs:" + body);
+        try
+        {
+            ParceConfigCollection(body);
+            World.Prefs.SetString(CONFIG_FROM_PREFS_KEY, body);
+            World.Prefs.Save();
+        }
+        catch (Exception e)
+        {
+            var text = "Confog parcing fron request failed error:" + e.Message;
+            log.LogError(text);
+            source.SetError(new InvalidDataException(text, e));
+            return;
+        }
+        // Outside the guard: an error thrown by a handler of the task is not a parsing failure.
+        source.Resolve();
+    }
 
     /// <summary>
     /// Fills the records from the saved copy, or from the built-in one on the first start, after an

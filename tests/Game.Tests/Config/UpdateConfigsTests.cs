@@ -1,0 +1,124 @@
+using Engine;
+using Norrow.Wendry.Network;
+using Norrow.Wendry.TesselTasks;
+
+public sealed class UpdateConfigsTests : IDisposable
+{
+    private const string Saved = RemoteConfigsService.CONFIG_FROM_PREFS_KEY;
+    private const string Path = "/configapi/get/Morlisk";
+
+    private readonly ConfigWorld _world = new();
+    private (int, string, byte[]) _answer = LoopbackConfigServer.Ok("");
+    private readonly LoopbackConfigServer _server;
+    private readonly RemoteConfigsService _configs;
+
+    public UpdateConfigsTests()
+    {
+        _server = new LoopbackConfigServer(path => path == Path ? _answer : (404, "Not Found", []));
+        _world.World.App.IsDevelopmentBuild = true;
+        _world.UseBuiltInConfig(ConfigAnswers.Answer(("levels", ConfigAnswers.Levels)));
+        _configs = _world.StartConfigs();
+        _configs.ServerHosts = new ServiceHosts("UNUSED_DEV_HOST", "UNUSED_PROD_HOST") { DevelopmentHost = _server.Host };
+    }
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _world.Dispose();
+    }
+
+    /// <summary>Drains the posting queue until the task is done or the exchange has taken too long.</summary>
+    private ITesselTask Complete(ITesselTask task)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (task.Status == TesselTaskStatus.Pending && DateTime.UtcNow < deadline)
+        {
+            SpinWait.SpinUntil(() => _world.World.Queue.PendingCount > 0, TimeSpan.FromMilliseconds(100));
+            _world.World.Queue.Drain();
+        }
+        Assert.NotEqual(TesselTaskStatus.Pending, task.Status);
+        return task;
+    }
+
+    [Fact]
+    public void A_good_answer_replaces_the_records_and_is_saved_exactly_as_received_for_the_next_start()
+    {
+        // Blanks, key order and an unknown record are kept as the server sent them.
+        var body = "{ \"data\" : {\"b\":{\"ident\":\"chests\",\"projectIdent\":\"Morlisk\",\"data\":\"{\\\"MinCoins\\\":42}\"},"
+                   + "\"a\":{\"ident\":\"unknown\",\"data\":\"x\"}} }\n";
+        _answer = LoopbackConfigServer.Ok(body);
+
+        var task = Complete(_configs.UpdateConfigs());
+
+        Assert.Equal(TesselTaskStatus.Resolved, task.Status);
+        Assert.Equal(["GET " + Path + " HTTP/1.1"], _server.RequestLines);
+        Assert.Equal(42, _configs.ChestsConfig!.MinCoins);
+        Assert.Equal(body, _world.Prefs.GetString(Saved));
+        Assert.Contains(_world.Messages, m => m is { Kind: LogKind.Message } && m.Text == "Recieved configs:" + body);
+
+        var next = _world.StartConfigs(applicationUpdated: false);
+        Assert.Equal(42, next.ChestsConfig!.MinCoins);
+        Assert.Null(next.LevelsConfig);
+        Assert.Null(_world.StartConfigs(applicationUpdated: true).ChestsConfig);
+    }
+
+    [Fact]
+    public void An_error_status_fails_with_the_request_error_and_keeps_the_saved_copy()
+    {
+        _world.Prefs.SetString(Saved, "earlier answer");
+        // The same kind of answer fetched directly gives the request's own error text.
+        var probe = new TesselTaskCompletionSource();
+        var request = _world.World.Http.CreateRequest("GET", "http://" + _server.Host + "/missing");
+        request.Completed += r => probe.SetError(new HttpRequestException(r.Error));
+        request.Send();
+        var expected = Complete(probe.Task).Error!.Message;
+        Assert.Contains("404", expected);
+
+        _answer = (404, "Not Found", "{\"error\":1}"u8.ToArray());
+        var task = Complete(_configs.UpdateConfigs());
+
+        Assert.Equal(TesselTaskStatus.Rejected, task.Status);
+        Assert.Equal(expected, task.Error!.Message);
+        Assert.Equal("Update configs failed reason:" + expected, Assert.Single(_world.Warnings));
+        Assert.Equal("earlier answer", _world.Prefs.GetString(Saved));
+        Assert.NotNull(_configs.LevelsConfig);
+    }
+
+    [Fact]
+    public void No_answer_at_all_fails_with_the_transport_error()
+    {
+        _server.Dispose();
+        var task = Complete(_configs.UpdateConfigs());
+        Assert.Equal(TesselTaskStatus.Rejected, task.Status);
+        Assert.False(string.IsNullOrEmpty(task.Error!.Message));
+        Assert.Equal("Update configs failed reason:" + task.Error.Message, Assert.Single(_world.Warnings));
+        Assert.False(_world.Prefs.HasKey(Saved));
+    }
+
+    [Fact]
+    public void A_bad_levels_document_fails_after_the_entries_before_it_and_saves_nothing()
+    {
+        var body = ConfigAnswers.Answer(("enemy", ConfigAnswers.Enemy), ("levels", "{\"levels\":[{]}"), ("chests", ConfigAnswers.Chests));
+        _answer = LoopbackConfigServer.Ok(body);
+        var parseError = Record.Exception(() => new RemoteConfigsService().ParceConfigCollection(body))!.Message;
+
+        var task = Complete(_configs.UpdateConfigs());
+
+        Assert.Equal(TesselTaskStatus.Rejected, task.Status);
+        var text = "Confog parcing fron request failed error:" + parseError;
+        Assert.Equal(text, task.Error!.Message);
+        Assert.Equal(text, Assert.Single(_world.Errors));
+        Assert.Equal(2f, _configs.EnemyConfig!.runnerSpeed);
+        Assert.Equal(1, _configs.LevelsConfig!.levels![0].startEnemiesCount);
+        Assert.Null(_configs.ChestsConfig);
+        Assert.False(_world.Prefs.HasKey(Saved));
+    }
+
+    [Fact]
+    public void A_release_build_asks_the_production_endpoint_over_https()
+    {
+        _world.World.App.IsDevelopmentBuild = false;
+        _configs.ServerHosts.ProductionHost = "configs.example.com:8443";
+        Assert.Equal("https://configs.example.com:8443/prodconfig/download/?projectIdent=Morlisk", _configs.ServerUrl);
+    }
+}
