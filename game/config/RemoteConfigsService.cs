@@ -115,14 +115,14 @@ public sealed class RemoteConfigsService : Behaviour
             if (!fromSaved) return;
             // Only a successful refresh writes the saved copy, so an empty one is damage, not data.
             log.LogWarning("The saved configs are empty; the built-in configs are used.");
-            TryRead(builtIn, onlyMissing: false);
+            TryReadAnswer(builtIn, onlyMissing: false);
             return;
         }
-        if (TryRead(text, onlyMissing: false) || !fromSaved) return;
+        if (TryReadAnswer(text, onlyMissing: false) != null || !fromSaved) return;
         // A damaged saved copy must not leave the game without levels: what it did not give comes from
         // the built-in copy.
-        var filled = TryReadMissing(builtIn);
-        if (filled.Count > 0)
+        var filled = TryReadAnswer(builtIn, onlyMissing: true);
+        if (filled is { Count: > 0 })
             log.LogWarning("The saved configs did not read; taken from the built-in configs instead: " + string.Join(", ", filled));
     }
 
@@ -132,11 +132,10 @@ public sealed class RemoteConfigsService : Behaviour
     /// </summary>
     public void ParceConfigCollection(string rawJson) => ReadAnswer(rawJson, onlyMissing: false);
 
-    private bool TryRead(string? text, bool onlyMissing) => TryReadAnswer(text, onlyMissing) != null;
-
-    private List<string> TryReadMissing(string? text) => TryReadAnswer(text, onlyMissing: true) ?? new List<string>();
-
-    /// <summary>Reads an answer at start-up; a failure is logged with the whole text and gives null.</summary>
+    /// <summary>
+    /// Reads an answer at start-up and gives the idents it read; a failure is logged with the whole text
+    /// and gives null. With <paramref name="onlyMissing"/> only records still missing are read.
+    /// </summary>
     private List<string>? TryReadAnswer(string? text, bool onlyMissing)
     {
         if (string.IsNullOrEmpty(text)) return null;

@@ -45,6 +45,16 @@ public sealed class ConfigRecordsTests
     }
 
     [Fact]
+    public void A_drawn_name_has_the_length_asked_for_and_every_one_of_them_comes_up()
+    {
+        using var world = new ConfigWorld();
+        var names = new EnemiesNameConfigs { names = ["cat", "apple", "dog", "ant"] };
+        var drawn = Enumerable.Range(0, 200).Select(_ => names.GetName(3)).ToHashSet();
+        Assert.Equal(["ant", "cat", "dog"], drawn.Order());
+        Assert.Throws<InvalidOperationException>(() => names.GetName(4));
+    }
+
+    [Fact]
     public void Skins_and_gift_boxes_are_found_by_exact_id_first_in_order()
     {
         var skins = new SkinCollectionConfig

@@ -96,7 +96,8 @@ public sealed class RemoteConfigsStartTests : IDisposable
     [Fact]
     public void The_shipped_copy_loads_through_the_start_without_a_message()
     {
-        _world.UseBuiltInConfig();
+        // The way a host makes the game's embedded content the built-in resources.
+        _world.World.Resources.RegisterEmbedded(typeof(RemoteConfigsService).Assembly, BuiltInConfig.ResourcePrefix);
         var configs = _world.StartConfigs(applicationUpdated: true);
         Assert.NotNull(configs.PeriodicGiftConfig);
         Assert.Empty(_world.Messages);
