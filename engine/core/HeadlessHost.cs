@@ -11,6 +11,7 @@ public sealed class HeadlessHost
     {
         World = world;
         FrameSeconds = frameSeconds;
+        world.App.Platform = RuntimePlatformKind.Headless;
         world.MakeCurrent();
     }
 

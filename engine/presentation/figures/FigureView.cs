@@ -1,6 +1,4 @@
-using Engine;
-
-namespace Morlisk.Desktop.Scenes;
+namespace Engine;
 
 /// <summary>
 /// Asks the renderer to draw a figure of the catalogue on this object: its feet at the object's
@@ -32,7 +30,7 @@ public sealed class FigureView : Behaviour
         StateLength = length;
     }
 
-    protected override void OnUpdate()
+    protected internal override void OnUpdate()
     {
         if (StateLength > 0) StateTime += World.Clock.DeltaTime / StateLength;
     }

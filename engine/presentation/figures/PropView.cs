@@ -1,8 +1,6 @@
-using Engine;
+namespace Engine;
 
-namespace Morlisk.Desktop.Scenes;
-
-/// <summary>Asks the renderer to draw a piece of scenery of the prop library ("ground", "tree", ...) with this object's transform.</summary>
+/// <summary>Scene content the desktop renderer reads. Asks the renderer to draw a piece of scenery of the prop library ("ground", "tree", ...) with this object's transform.</summary>
 public sealed class PropView : Behaviour
 {
     public string Kind { get; set; } = "rock";
