@@ -1,0 +1,8 @@
+namespace Norrow.Wendry.Logging;
+
+public interface ILogRecordsProvider
+{
+    IEnumerable<LogRecord> LogRecords { get; }
+
+    event Action<LogRecord> OnLogReceived;
+}

@@ -1,0 +1,6 @@
+namespace Norrow.Wendry.Network;
+
+public interface IDateProvider
+{
+    DateTime GetCurrentTime();
+}
