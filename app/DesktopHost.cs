@@ -74,7 +74,7 @@ public sealed class DesktopHost
 
             SyncScreen();
             SyncPause();
-            renderer.QueueInput();
+            InputBridge.Queue(_world);
             _world.Step(dt);
 
             Raylib.BeginDrawing();

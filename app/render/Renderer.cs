@@ -1,33 +1,35 @@
 using Engine;
+using Raylib_cs;
 
 namespace Morlisk.Desktop.Render;
 
-/// <summary>Everything drawn in a frame: the world, then the screen UI over it; and the input that goes the other way.</summary>
+/// <summary>Everything drawn in a frame: the world through the main camera, then the screen UI over it.</summary>
 internal sealed class Renderer : IDisposable
 {
     private readonly World _world;
-    private readonly WorldRenderer _worldPass;
+    private readonly TextureCache _textures = new();
     private readonly TextPainter _text;
+    private readonly WorldRenderer _worldPass;
+    private readonly UiRenderer _ui;
 
     public Renderer(World world, string? fontPath)
     {
         _world = world;
         _text = new TextPainter(fontPath);
-        _worldPass = new WorldRenderer();
-    }
-
-    public void QueueInput()
-    {
+        _worldPass = new WorldRenderer(new WorldOverlay(_textures, _text));
+        _ui = new UiRenderer(_textures, _text);
     }
 
     public void Draw()
     {
         _worldPass.Draw(_world);
+        _ui.Draw(_world);
     }
 
     public void Dispose()
     {
         _worldPass.Dispose();
+        _textures.Dispose();
         _text.Dispose();
     }
 }

@@ -24,7 +24,9 @@ internal sealed class TextPainter : IDisposable
             Console.Error.WriteLine($"Morlisk: could not load the font {fontPath}; using the built-in font.");
             return;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Mipmaps keep small world letters from shimmering.
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Font = font;
         _owned = true;
         FontPath = fontPath;

@@ -20,9 +20,12 @@ internal sealed class WorldRenderer : IDisposable
     private readonly FigureRenderer _figures;
     private readonly Dictionary<string, Mesh?> _props = new(StringComparer.Ordinal);
 
-    public WorldRenderer()
+    private readonly WorldOverlay _overlay;
+
+    public WorldRenderer(WorldOverlay overlay)
     {
         _figures = new FigureRenderer(_shader);
+        _overlay = overlay;
     }
 
     public int FiguresDrawn { get; private set; }
@@ -60,14 +63,55 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var f in world.FindAll<FigureView>())
         {
             if (!f.IsActiveAndEnabled) continue;
-            _figures.Draw(FigureCatalog.Get(f.Design), f.Skin, f.State, f.StateTime, time, f.Phase, f.Transform.LocalToWorld);
-            FiguresDrawn++;
+            var animator = f.GetComponent<Animator>();
+            if (animator is { Controller: not null })
+                DrawFigure(FigureCatalog.Get(f.Design), f.Skin, animator.CurrentState, animator.NormalizedTime, time, f, f.Phase + PhaseOf(f));
+            else
+                DrawFigure(FigureCatalog.Get(f.Design), f.Skin, f.State, f.StateTime, time, f, f.Phase + PhaseOf(f));
+        }
+        // A figure with an animator but no view of ours is drawn by what its animator says it is.
+        foreach (var a in world.FindAll<Animator>())
+        {
+            if (!a.IsActiveAndEnabled || a.Controller == null || a.GetComponent<FigureView>() != null) continue;
+            DrawFigure(DesignFor(a), null, a.CurrentState, a.NormalizedTime, time, a, PhaseOf(a));
         }
 
         Rlgl.DrawRenderBatchActive();
+        _overlay.Draw(world, camera);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         return true;
+    }
+
+    private void DrawFigure(FigureDesign design, string? skin, string state, float t, float time, Behaviour on, float phase)
+    {
+        _figures.Draw(design, skin, state, t, time, phase, on.Transform.LocalToWorld);
+        FiguresDrawn++;
+    }
+
+    /// <summary>The catalogue design for an animator: the shooter's controller, or a zombie of its override set's kind.</summary>
+    public static FigureDesign DesignFor(Animator a)
+    {
+        if (string.Equals(a.Controller?.Name, "shooter", StringComparison.OrdinalIgnoreCase)) return FigureCatalog.Get(FigureCatalog.Shooter);
+        return FigureCatalog.Get(a.Variant.ToLowerInvariant() switch
+        {
+            "crawler" or "zombiecrawler" => FigureCatalog.ZombieCrawler,
+            "runner" or "zombierunner" => FigureCatalog.ZombieRunner,
+            _ => FigureCatalog.ZombieWalker,
+        });
+    }
+
+    // Figures met first get phases spread by the golden ratio: a crowd never walks in step, and the
+    // same scene draws the same picture every run.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Behaviour, object> _phases = new();
+    private int _phaseCount;
+
+    private float PhaseOf(Behaviour b)
+    {
+        if (_phases.TryGetValue(b, out var p)) return (float)p;
+        var phase = (_phaseCount++ * 0.618034f) % 1f;
+        _phases.Add(b, phase);
+        return phase;
     }
 
     private Mesh? PropMesh(string kind)

@@ -21,7 +21,8 @@ public static class DemoScene
         AddScenery(world);
 
         var player = Figure(world, FigureCatalog.Shooter, null, new Vector3(0, 0, -3.2f), 0);
-        player.RequireComponent<FigureView>().State = FigurePoser.Idle;
+        player.AddComponent<Animator>().Controller = StockAnimators.Shooter();
+        player.AddComponent<DemoShooter>();
 
         string[] kinds = { FigureCatalog.ZombieWalker, FigureCatalog.ZombieRunner, FigureCatalog.ZombieCrawler };
         var rng = new Random(7);
@@ -32,13 +33,49 @@ public static class DemoScene
             var z = 9f + i * 13f / Math.Max(zombies, 1) + (float)rng.NextDouble();
             var skin = FigureCatalog.ZombieSkins[i % FigureCatalog.ZombieSkins.Count];
             var zombie = Figure(world, kind, skin, new Vector3(lane, 0, z), 180);
-            var view = zombie.RequireComponent<FigureView>();
-            view.Play(FigurePoser.Walk, kind == FigureCatalog.ZombieRunner ? 0.55f : 1.1f);
-            view.Phase = (float)rng.NextDouble();
+            var animator = zombie.AddComponent<Animator>();
+            animator.Controller = StockAnimators.Zombie();
+            animator.Overrides = kind switch
+            {
+                FigureCatalog.ZombieRunner => StockAnimators.Runner(),
+                FigureCatalog.ZombieCrawler => StockAnimators.Crawler(),
+                _ => StockAnimators.Walker(),
+            };
+            animator.SetBool(StockAnimators.MovingParameter, true);
+            NamePlate(world, zombie.Transform, Words[i % Words.Length], kind == FigureCatalog.ZombieCrawler ? 1.3f : 2.35f);
             var walk = zombie.AddComponent<WalkTowards>();
             walk.Speed = kind switch { FigureCatalog.ZombieRunner => 2.2f, FigureCatalog.ZombieCrawler => 0.6f, _ => 1f };
             walk.Length = z - 1f;
         }
+    }
+
+    private static readonly string[] Words = { "brain", "night", "grave", "rust", "howl", "moan", "bite", "fog", "bone", "ash" };
+
+    /// <summary>A word on a plate above a figure: one letter object per character, the first at the plate's +X end.</summary>
+    public static SceneObject NamePlate(World world, Transform over, string word, float height, int typed = 0)
+    {
+        const float letterWidth = 0.3f;
+        var plate = new SceneObject(world, "Plate", over);
+        plate.Transform.LocalPosition = new Vector3(0, height, 0);
+        plate.AddComponent<FaceCamera>();
+        var back = plate.AddComponent<SpriteRenderer>();
+        back.Sprite = SceneSprites.Get(world, "plate", new Color(0.1f, 0.1f, 0.12f, 0.82f), new Color(0.95f, 0.95f, 0.95f, 0.9f), 48, 16, 3);
+        back.DrawMode = SpriteDrawMode.Sliced;
+        back.BorderScale = 0.01f;
+        back.Size = new Vector2(0.5f + letterWidth * word.Length, 0.5f);
+        for (var i = 0; i < word.Length; i++)
+        {
+            var letter = new SceneObject(world, "Letter", plate.Transform);
+            letter.Transform.LocalPosition = new Vector3(letterWidth * ((word.Length - 1) * 0.5f - i), 0, 0);
+            var text = letter.AddComponent<WorldText>();
+            text.Text = word[i].ToString();
+            text.CharacterSize = 0.36f;
+            text.SortingOrder = 1;
+            text.Color = i < typed ? new Color(1f, 0.85f, 0.2f) : Color.White;
+            text.OutlineColor = new Color(0, 0, 0, 0.9f);
+            text.OutlineWidth = 0.06f;
+        }
+        return plate;
     }
 
     public static Camera AddCamera(World world, Vector3 position, Vector3 lookAt)

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+
+namespace Morlisk.Desktop.Render;
+
+/// <summary>
+/// Textured quads through rlgl's batch, in whatever space the caller's matrices give (raylib's world
+/// in the 3D pass, top-left screen pixels in the 2D pass). A quad is given by a mapping from its
+/// unit square (0..1, y up) to vertex positions, so one nine-slice routine serves both passes.
+/// </summary>
+internal static class QuadBatch
+{
+    /// <summary>One quad: corners at (0,0) (0,1) (1,1) (1,0) of <paramref name="map"/>, texture rows top first.</summary>
+    public static void Quad(Texture2D texture, Func<Vector2, Vector3> map, Rectangle uv, Raylib_cs.Color tint) =>
+        Cell(texture.Id, map, 0, 0, 1, 1, uv.X, uv.Y, uv.X + uv.Width, uv.Y + uv.Height, tint);
+
+    /// <summary>
+    /// The sprite over the unit square mapped by <paramref name="map"/>, whose true size is
+    /// <paramref name="size"/>; with a border, its edges keep <paramref name="unitsPerPixel"/> per
+    /// sprite pixel and only the middle stretches.
+    /// </summary>
+    public static void Sprite(Texture2D texture, Sprite? sprite, Vector2 size, float unitsPerPixel, bool sliced, Func<Vector2, Vector3> map, Raylib_cs.Color tint)
+    {
+        if (sprite == null || !sliced || sprite.Border.IsNone || size.X <= 0 || size.Y <= 0)
+        {
+            Cell(texture.Id, map, 0, 0, 1, 1, 0, 0, 1, 1, tint);
+            return;
+        }
+        var b = sprite.Border;
+        // Borders shrink together when the rectangle is smaller than both of them.
+        var fit = MathF.Min(1, MathF.Min(size.X / MathF.Max(1e-6f, (b.Left + b.Right) * unitsPerPixel), size.Y / MathF.Max(1e-6f, (b.Bottom + b.Top) * unitsPerPixel)));
+        float[] xs = { 0, b.Left * unitsPerPixel * fit / size.X, 1 - b.Right * unitsPerPixel * fit / size.X, 1 };
+        float[] ys = { 0, b.Bottom * unitsPerPixel * fit / size.Y, 1 - b.Top * unitsPerPixel * fit / size.Y, 1 };
+        float w = sprite.Width, h = sprite.Height;
+        float[] us = { 0, b.Left / w, 1 - b.Right / w, 1 };
+        // Texture v runs from the top row; y of the square runs up.
+        float[] vs = { 1, 1 - b.Bottom / h, b.Top / h, 0 };
+        for (var i = 0; i < 3; i++)
+        for (var j = 0; j < 3; j++)
+        {
+            if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
+            Cell(texture.Id, map, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], tint);
+        }
+    }
+
+    /// <summary>Square cell x0..x1, y0..y1 with texture u0..u1 and v-top..v-bottom.</summary>
+    private static void Cell(uint textureId, Func<Vector2, Vector3> map, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom, Raylib_cs.Color tint)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Vertex(map(new Vector2(x0, y1)), u0, vTop);
+        Vertex(map(new Vector2(x0, y0)), u0, vBottom);
+        Vertex(map(new Vector2(x1, y0)), u1, vBottom);
+        Vertex(map(new Vector2(x1, y1)), u1, vTop);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using Image = Engine.Image;
+
+namespace Morlisk.Desktop.Render;
+
+/// <summary>
+/// The screen UI pass: root canvases in sorting order, each tree parents first, in canvas space
+/// scaled to the window by its canvas's scaler. A pressed button scales itself and everything under
+/// it about its centre; canvas groups fade what is inside them.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly TextureCache _textures;
+    private readonly TextPainter _text;
+    private Particle[] _particles = new Particle[256];
+    private float _screenHeight;
+
+    public UiRenderer(TextureCache textures, TextPainter text)
+    {
+        _textures = textures;
+        _text = text;
+    }
+
+    public static bool IsUnderCanvas(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            if (t.Owner.GetComponent<Canvas>() != null) return true;
+        }
+        return false;
+    }
+
+    public void Draw(World world)
+    {
+        _screenHeight = world.Screen.Height;
+        foreach (var canvas in Canvas.RootsInDrawOrder(world))
+        {
+            DrawNode(canvas.Owner, canvas, Matrix3x2.Identity);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawNode(SceneObject o, Canvas canvas, Matrix3x2 extra)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rt = o.GetComponent<RectTransform>();
+        if (rt != null && o.GetComponent<Button>() is { IsActiveAndEnabled: true } button && MathF.Abs(button.CurrentScale - 1) > 1e-4f)
+        {
+            var centre = Vector2.Transform(Vector2.Transform(rt.LocalRect.Center, rt.LocalToCanvas), extra);
+            extra = extra * Matrix3x2.CreateTranslation(-centre) * Matrix3x2.CreateScale(button.CurrentScale) * Matrix3x2.CreateTranslation(centre);
+        }
+        if (rt != null)
+        {
+            foreach (var c in o.Components)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                switch (c)
+                {
+                    case Image image: DrawImage(image, rt, canvas, extra); break;
+                    case Label label: DrawLabel(label, rt, canvas, extra); break;
+                }
+            }
+        }
+        foreach (var c in o.Components)
+        {
+            if (c is ParticleSystem p && p.IsActiveAndEnabled) DrawParticles(p, canvas, extra);
+        }
+        foreach (var child in o.Transform.Children.ToArray()) DrawNode(child.Owner, canvas, extra);
+    }
+
+    /// <summary>Canvas space to raylib's screen pixels (origin top left).</summary>
+    private Vector3 ToScreen(Canvas canvas, Vector2 canvasPoint)
+    {
+        var s = canvas.CanvasToScreenPoint(canvasPoint);
+        return new Vector3(s.X, _screenHeight - s.Y, 0);
+    }
+
+    private void DrawImage(Image image, RectTransform rt, Canvas canvas, Matrix3x2 extra)
+    {
+        var colour = image.DrawColor;
+        if (colour.A <= 0.001f) return;
+        var rect = image.DrawRect(rt.LocalRect);
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        var m = rt.LocalToCanvas * extra;
+        var tex = image.Sprite != null ? _textures.Get(image.Sprite) : _textures.White;
+        Vector3 Map(Vector2 u) => ToScreen(canvas, Vector2.Transform(new Vector2(rect.X + u.X * rect.Width, rect.Y + u.Y * rect.Height), m));
+        QuadBatch.Sprite(tex, image.Sprite, rect.Size, image.BorderScale, image.Type == ImageType.Sliced, Map, Gpu.ToRl(colour));
+    }
+
+    private void DrawLabel(Label label, RectTransform rt, Canvas canvas, Matrix3x2 extra)
+    {
+        var colour = label.DrawColor;
+        if (colour.A <= 0.001f || label.PlainText.Length == 0) return;
+        var m = rt.LocalToCanvas * extra;
+        var local = rt.LocalRect;
+        // Pixels per canvas unit, scales of the element and pressed buttons included.
+        var unit = Vector2.TransformNormal(Vector2.UnitX, m).Length() * canvas.ScaleFactor;
+        var a = ToScreen(canvas, Vector2.Transform(local.Min, m));
+        var b = ToScreen(canvas, Vector2.Transform(local.Max, m));
+        float left = MathF.Min(a.X, b.X), right = MathF.Max(a.X, b.X), top = MathF.Min(a.Y, b.Y), bottom = MathF.Max(a.Y, b.Y);
+        float boxW = right - left, boxH = bottom - top;
+
+        var size = (label.AutoSize ? label.MaxFontSize : label.FontSize) * unit;
+        var minSize = (label.AutoSize ? label.MinFontSize : label.FontSize) * unit;
+        List<TextLayout.Line> lines;
+        while (true)
+        {
+            var s = size;
+            lines = TextLayout.Wrap(label.Runs, boxW, label.WordWrap, t => _text.Measure(t, s).X);
+            var fits = lines.Count * size <= boxH + 0.5f && lines.All(l => l.Width <= boxW + 0.5f);
+            if (!label.AutoSize || fits || size <= minSize) break;
+            size = MathF.Max(minSize, size * 0.9f);
+        }
+        if (size < 1) return;
+
+        var alpha = colour.A;
+        var outline = label.OutlineColor;
+        var outlineColour = Gpu.ToRl(outline with { A = outline.A * CanvasGroup.EffectiveAlpha(label.Owner) });
+        var outlinePx = label.OutlineWidth * unit;
+        var blockH = lines.Count * size;
+        var (hAlign, vAlign) = Split(label.Alignment);
+        var y = vAlign switch { < 0 => top, 0 => top + (boxH - blockH) / 2, _ => bottom - blockH };
+        foreach (var line in lines)
+        {
+            var x = hAlign switch { < 0 => left, 0 => left + (boxW - line.Width) / 2, _ => right - line.Width };
+            foreach (var run in line.Runs)
+            {
+                var c = run.Color is { } rc ? rc with { A = rc.A * alpha } : colour;
+                _text.Draw(run.Text, new Vector2(x, y), size, Gpu.ToRl(c), outlineColour, outlinePx);
+                x += _text.Measure(run.Text, size).X + _text.Spacing(size);
+            }
+            y += size;
+        }
+    }
+
+    /// <summary>Horizontal and vertical parts of an alignment: -1 left/top, 0 centre, 1 right/bottom.</summary>
+    private static (int H, int V) Split(TextAlignment a) => a switch
+    {
+        TextAlignment.TopLeft => (-1, -1),
+        TextAlignment.Top => (0, -1),
+        TextAlignment.TopRight => (1, -1),
+        TextAlignment.Left => (-1, 0),
+        TextAlignment.Right => (1, 0),
+        TextAlignment.BottomLeft => (-1, 1),
+        TextAlignment.Bottom => (0, 1),
+        TextAlignment.BottomRight => (1, 1),
+        _ => (0, 0),
+    };
+
+    private void DrawParticles(ParticleSystem system, Canvas canvas, Matrix3x2 extra)
+    {
+        if (system.ParticleCount == 0) return;
+        if (_particles.Length < system.ParticleCount) _particles = new Particle[Math.Max(system.ParticleCount, _particles.Length * 2)];
+        var n = system.ReadParticles(_particles);
+        var tex = system.Sprite != null ? _textures.Get(system.Sprite) : _textures.SoftDot;
+        // Under a canvas the system simulates in the canvas units of its own rectangle's space.
+        var rt = system.Owner.GetComponent<RectTransform>();
+        var m = (rt?.LocalToCanvas ?? Matrix3x2.Identity) * extra;
+        var alpha = CanvasGroup.EffectiveAlpha(system.Owner);
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var p = ref _particles[i];
+            var at = new Vector2(p.Position.X, p.Position.Y);
+            var centre = system.SimulationSpace == SimulationSpace.Local ? Vector2.Transform(at, m) : Vector2.Transform(at, extra);
+            var half = system.SizeOf(p) / 2;
+            var col = system.ColorOf(p);
+            Vector3 Map(Vector2 u) => ToScreen(canvas, centre + new Vector2((u.X * 2 - 1) * half, (u.Y * 2 - 1) * half));
+            QuadBatch.Quad(tex, Map, new Rectangle(0, 0, 1, 1), Gpu.ToRl(col with { A = col.A * alpha }));
+        }
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Engine;
+using Raylib_cs;
+using Camera = Engine.Camera;
+using Transform = Engine.Transform;
+
+namespace Morlisk.Desktop.Render;
+
+/// <summary>
+/// The see-through part of the world pass: sprite renderers, world text letters and particles,
+/// depth-tested against the solid world but not writing depth. Drawn by sorting order (higher on
+/// top, so a plate's letters always cover the plate), then far to near.
+/// </summary>
+internal sealed class WorldOverlay
+{
+    private readonly TextureCache _textures;
+    private readonly TextPainter _text;
+    private readonly List<(int Order, float Depth, Behaviour Item)> _items = new();
+    private Particle[] _particles = new Particle[256];
+    private Vector3 _camPos, _camFwd, _camRight, _camUp;
+
+    public WorldOverlay(TextureCache textures, TextPainter text)
+    {
+        _textures = textures;
+        _text = text;
+    }
+
+    public void Draw(World world, Camera camera)
+    {
+        var ct = camera.Transform;
+        _camPos = ct.Position;
+        _camFwd = ct.Forward;
+        _camRight = ct.Right;
+        _camUp = ct.Up;
+        _items.Clear();
+        foreach (var s in world.FindAll<SpriteRenderer>()) Add(s, s.SortingOrder);
+        foreach (var t in world.FindAll<WorldText>()) Add(t, t.SortingOrder);
+        foreach (var p in world.FindAll<ParticleSystem>()) Add(p, 0);
+        if (_items.Count == 0) return;
+        _items.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (_, _, item) in _items)
+        {
+            switch (item)
+            {
+                case SpriteRenderer s: DrawSprite(s); break;
+                case WorldText t: DrawText(t); break;
+                case ParticleSystem p: DrawParticles(p); break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Add(Behaviour b, int order)
+    {
+        if (!b.IsActiveAndEnabled || UiRenderer.IsUnderCanvas(b.Owner)) return;
+        _items.Add((order, Vector3.Dot(b.Transform.Position - _camPos, _camFwd), b));
+    }
+
+    /// <summary>The object's drawing plane: where its +X and +Y point (scaled), or the camera's for billboards.</summary>
+    private (Vector3 Right, Vector3 Up) Plane(Transform t, bool billboard, bool readsFromFront)
+    {
+        var m = t.LocalToWorld;
+        var up = Vector3.TransformNormal(Vector3.UnitY, m);
+        if (billboard) return (_camRight * up.Length(), _camUp * up.Length());
+        // Seen from in front of the object's +Z, the viewer's right is the object's -X.
+        var right = Vector3.TransformNormal(readsFromFront ? -Vector3.UnitX : Vector3.UnitX, m);
+        return (right, up);
+    }
+
+    private void DrawSprite(SpriteRenderer s)
+    {
+        var tex = s.Sprite != null ? _textures.Get(s.Sprite) : _textures.White;
+        var (right, up) = Plane(s.Transform, s.Billboard, readsFromFront: true);
+        if (s.FlipX) right = -right;
+        var centre = s.Transform.Position;
+        var size = s.Size;
+        var scale = up.Length();
+        Vector3 Map(Vector2 u) => Gpu.ToRl(centre + right * ((u.X - 0.5f) * size.X) + up * ((u.Y - 0.5f) * size.Y));
+        var units = s.BorderScale;
+        QuadBatch.Sprite(tex, s.Sprite, size * MathF.Max(scale, 1e-6f), units * MathF.Max(scale, 1e-6f), s.DrawMode == SpriteDrawMode.Sliced, Map, Gpu.ToRl(s.Color));
+    }
+
+    private unsafe void DrawText(WorldText t)
+    {
+        var text = t.Text;
+        if (text.Length == 0) return;
+        var font = _text.Font;
+        var (right, up) = Plane(t.Transform, t.Billboard, readsFromFront: true);
+        var s = t.CharacterSize / font.BaseSize;
+        var spacing = t.LetterSpacing / MathF.Max(s, 1e-6f) + _text.Spacing(font.BaseSize);
+        float width = 0;
+        foreach (var c in text) width += Advance(font, c) + spacing;
+        width -= spacing;
+        var origin = t.Transform.Position - right * (width * s * t.Anchor.X) + up * (font.BaseSize * s * (1 - t.Anchor.Y));
+        var outline = t.OutlineWidth * t.CharacterSize;
+        var outlineColour = Gpu.ToRl(t.OutlineColor);
+        for (var pass = outline > 0 && t.OutlineColor.A > 0 ? 0 : 1; pass < 2; pass++)
+        {
+            var pen = 0f;
+            for (var i = 0; i < text.Length; i++)
+            {
+                var idx = Raylib.GetGlyphIndex(font, text[i]);
+                var rec = font.Recs[idx];
+                var g = font.Glyphs[idx];
+                var topLeft = origin + right * ((pen + g.OffsetX) * s) - up * (g.OffsetY * s);
+                var w = right * (rec.Width * s);
+                var h = up * (rec.Height * s);
+                var uv = new Rectangle(rec.X / font.Texture.Width, rec.Y / font.Texture.Height, rec.Width / font.Texture.Width, rec.Height / font.Texture.Height);
+                if (pass == 0)
+                {
+                    var rn = Vector3.Normalize(right) * outline;
+                    var un = Vector3.Normalize(up) * outline;
+                    for (var k = 0; k < 8; k++)
+                    {
+                        var a = k * MathF.PI / 4;
+                        var off = rn * MathF.Cos(a) + un * MathF.Sin(a);
+                        QuadBatch.Quad(font.Texture, u => Gpu.ToRl(topLeft + off + w * u.X - h * (1 - u.Y)), uv, outlineColour);
+                    }
+                }
+                else
+                {
+                    QuadBatch.Quad(font.Texture, u => Gpu.ToRl(topLeft + w * u.X - h * (1 - u.Y)), uv, Gpu.ToRl(t.LetterColor(i)));
+                }
+                pen += Advance(font, text[i]) + spacing;
+            }
+        }
+    }
+
+    internal static unsafe float Advance(Font font, char c)
+    {
+        var idx = Raylib.GetGlyphIndex(font, c);
+        var g = font.Glyphs[idx];
+        return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[idx].Width;
+    }
+
+    private void DrawParticles(ParticleSystem system)
+    {
+        if (system.ParticleCount == 0) return;
+        if (_particles.Length < system.ParticleCount) _particles = new Particle[Math.Max(system.ParticleCount, _particles.Length * 2)];
+        var n = system.ReadParticles(_particles);
+        var tex = system.Sprite != null ? _textures.Get(system.Sprite) : _textures.SoftDot;
+        var scale = system.SimulationSpace == SimulationSpace.Local ? system.Transform.LossyScale.Y : 1f;
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var p = ref _particles[i];
+            var centre = system.WorldPositionOf(p);
+            var size = system.SizeOf(p) * scale;
+            var angle = p.Rotation.Z * MathF.PI / 180f;
+            var r = (_camRight * MathF.Cos(angle) + _camUp * MathF.Sin(angle)) * size;
+            var u = (_camUp * MathF.Cos(angle) - _camRight * MathF.Sin(angle)) * size;
+            QuadBatch.Quad(tex, q => Gpu.ToRl(centre + r * (q.X - 0.5f) + u * (q.Y - 0.5f)), new Rectangle(0, 0, 1, 1), Gpu.ToRl(system.ColorOf(p)));
+        }
+    }
+}
