@@ -30,6 +30,16 @@ public class TesselTask : WaitObject, ITesselTask
 
     private ExceptionDispatchInfo? _errorInfo;
 
+    public TesselTask()
+    {
+    }
+
+    /// <summary>A task born resolved: nothing can have registered on it yet, so there is nothing to run.</summary>
+    private protected TesselTask(bool resolved)
+    {
+        if (resolved) Status = TesselTaskStatus.Resolved;
+    }
+
     public TesselTaskStatus Status { get; private set; }
 
     public Exception? Error => _errorInfo?.SourceException;

@@ -47,7 +47,12 @@ public struct TesselTaskMethodBuilder<TResult>
 
     public void SetResult(TResult result)
     {
-        _task ??= new TesselTask<TResult>();
+        if (_task == null)
+        {
+            // Never suspended: the caller has not seen the task yet, so it can be made resolved.
+            _task = new TesselTask<TResult>(result);
+            return;
+        }
         // Pending unless someone disposed the returned task: the method's outcome is then no longer wanted,
         // and refusing it here would throw into whoever completed the task the method was waiting for.
         if (_task.Status == TesselTaskStatus.Pending) _task.SetValue(result);

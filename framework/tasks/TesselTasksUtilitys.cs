@@ -14,12 +14,7 @@ public static class TesselTasksUtilitys
     /// <summary>A task rejected with a task-cancelled error, shared like <see cref="CompletedTask"/>.</summary>
     public static ITesselTask CanceledTask => SharedCanceledTask;
 
-    public static ITesselTask<T> GetCompletedTask<T>(T result)
-    {
-        var task = new TesselTask<T>();
-        task.SetValue(result);
-        return task;
-    }
+    public static ITesselTask<T> GetCompletedTask<T>(T result) => new TesselTask<T>(result);
 
     public static ITesselTask<T> GetTaskWithError<T>(Exception error)
     {

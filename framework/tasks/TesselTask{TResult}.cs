@@ -5,6 +5,14 @@ public class TesselTask<TResult> : TesselTask, ITesselTask<TResult>
 {
     private TResult _result = default!;
 
+    public TesselTask()
+    {
+    }
+
+    /// <summary>A task born resolved with <paramref name="result"/>.</summary>
+    internal TesselTask(TResult result)
+        : base(resolved: true) => _result = result;
+
     public TResult Result
     {
         get
