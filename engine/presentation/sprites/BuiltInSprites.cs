@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The sprites the game draws with, painted by code at start-up and registered by name in the
+/// world's built-in resources: sliced widgets (buttons, keys, panels, plates), icons (coins, chests,
+/// keys, lock, gift) and one icon per skin ("skin_" + id).
+/// </summary>
+public static class BuiltInSprites
+{
+    public const string Panel = "panel";
+    public const string PanelDark = "panel_dark";
+    public const string ButtonGreen = "button_green";
+    public const string ButtonBlue = "button_blue";
+    public const string ButtonOrange = "button_orange";
+    public const string ButtonRed = "button_red";
+    public const string ButtonPurple = "button_purple";
+    public const string ButtonGrey = "button_grey";
+    public const string KeyCap = "key_cap";
+    public const string KeyCapPressed = "key_cap_pressed";
+    public const string Plate = "plate";
+    public const string PlateSelected = "plate_selected";
+    public const string RoundedRect = "rounded_rect";
+    public const string RoundedFrame = "rounded_frame";
+    public const string Tile = "tile";
+    public const string Coin = "coin";
+    public const string ChestClosed = "chest_closed";
+    public const string ChestCoins = "chest_coins";
+    public const string ChestSkin = "chest_skin";
+    public const string Key = "key";
+    public const string KeyEmpty = "key_empty";
+    public const string Lock = "lock";
+    public const string Question = "question";
+    public const string Gift = "gift";
+    public const string Star = "star";
+    public const string Spinner = "spinner";
+    public const string SoftCircle = "soft_circle";
+    public const string Circle = "circle";
+    public const string Shadow = "shadow";
+    public const string White = "white";
+
+    /// <summary>The skins of the shipped configuration; any other id gets an icon of its own colours.</summary>
+    public static readonly IReadOnlyList<string> KnownSkins = SkinIcons.Known;
+
+    public static string SkinIconName(string skinId) => "skin_" + skinId;
+
+    /// <summary>Paints every built-in sprite and the icons of <paramref name="skinIds"/> (the known skins when none) into the world's resources.</summary>
+    public static IReadOnlyList<string> RegisterAll(World world, IEnumerable<string>? skinIds = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var names = new List<string>();
+        foreach (var sprite in All(skinIds))
+        {
+            world.Resources.RegisterSprite(sprite.Name, sprite);
+            names.Add(sprite.Name);
+        }
+        return names;
+    }
+
+    public static IEnumerable<Sprite> All(IEnumerable<string>? skinIds = null)
+    {
+        yield return Widgets.Panel(Panel, new Color(1f, 0.98f, 0.94f), new Color(0.93f, 0.89f, 0.82f), new Color(0.42f, 0.3f, 0.24f));
+        yield return Widgets.Panel(PanelDark, new Color(0.2f, 0.25f, 0.4f, 0.96f), new Color(0.11f, 0.13f, 0.24f, 0.96f), new Color(0.05f, 0.06f, 0.12f));
+        yield return Widgets.Button(ButtonGreen, new Color(0.36f, 0.8f, 0.25f));
+        yield return Widgets.Button(ButtonBlue, new Color(0.2f, 0.55f, 0.95f));
+        yield return Widgets.Button(ButtonOrange, new Color(1f, 0.6f, 0.12f));
+        yield return Widgets.Button(ButtonRed, new Color(0.92f, 0.26f, 0.24f));
+        yield return Widgets.Button(ButtonPurple, new Color(0.6f, 0.35f, 0.9f));
+        yield return Widgets.Button(ButtonGrey, new Color(0.6f, 0.63f, 0.68f));
+        yield return Widgets.KeyCap(KeyCap, pressed: false);
+        yield return Widgets.KeyCap(KeyCapPressed, pressed: true);
+        yield return Widgets.Plate(Plate, new Color(0.13f, 0.14f, 0.2f, 0.85f), new Color(0.05f, 0.05f, 0.09f, 0.85f), new Color(1f, 1f, 1f, 0.9f));
+        yield return Widgets.Plate(PlateSelected, new Color(0.75f, 0.18f, 0.12f, 0.92f), new Color(0.45f, 0.06f, 0.05f, 0.92f), new Color(1f, 0.84f, 0.3f));
+        yield return Widgets.Rounded(RoundedRect, frameOnly: false);
+        yield return Widgets.Rounded(RoundedFrame, frameOnly: true);
+        yield return Widgets.Tile(Tile);
+        yield return Icons.Coin(Coin);
+        yield return Icons.Chest(ChestClosed, Icons.ChestContent.None);
+        yield return Icons.Chest(ChestCoins, Icons.ChestContent.Coins);
+        yield return Icons.Chest(ChestSkin, Icons.ChestContent.Skin);
+        yield return Icons.Key(Key, empty: false);
+        yield return Icons.Key(KeyEmpty, empty: true);
+        yield return Icons.Lock(Lock);
+        yield return Icons.Question(Question);
+        yield return Icons.Gift(Gift);
+        yield return Icons.Star(Star);
+        yield return Icons.Spinner(Spinner);
+        yield return Icons.SoftCircle(SoftCircle);
+        yield return Icons.HardCircle(Circle);
+        yield return Icons.Shadow(Shadow);
+        yield return Sprite.Solid(White, 4, 4, Color.White);
+        foreach (var id in (skinIds ?? KnownSkins).Distinct()) yield return SkinIcon(id);
+    }
+
+    /// <summary>The icon of one skin, named <see cref="SkinIconName"/>.</summary>
+    public static Sprite SkinIcon(string skinId)
+    {
+        ArgumentNullException.ThrowIfNull(skinId);
+        return SkinIcons.Paint(SkinIconName(skinId), skinId);
+    }
+
+    internal static Vector2 V(float x, float y) => new(x, y);
+}

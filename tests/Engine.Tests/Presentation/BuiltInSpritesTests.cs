@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Engine.Tests.Presentation;
+
+public sealed class BuiltInSpritesTests
+{
+    [Fact]
+    public void Registering_puts_every_widget_icon_and_skin_icon_in_the_resources_by_name()
+    {
+        using var world = new World();
+        var names = BuiltInSprites.RegisterAll(world, ["ranger", "not_in_config"]);
+
+        foreach (var name in new[] { BuiltInSprites.ButtonGreen, BuiltInSprites.KeyCap, BuiltInSprites.Plate, BuiltInSprites.PlateSelected, BuiltInSprites.Coin, BuiltInSprites.ChestClosed, BuiltInSprites.Key, "skin_ranger", "skin_not_in_config" })
+        {
+            Assert.Contains(name, names);
+            Assert.Equal(name, world.Resources.LoadSprite(name)?.Name);
+        }
+        Assert.DoesNotContain("skin_pirate", names);
+        Assert.Equal(names.Count, names.Distinct().Count());
+    }
+
+    [Fact]
+    public void Sliced_widgets_carry_a_border_and_stay_transparent_in_their_rounded_corners()
+    {
+        foreach (var sprite in BuiltInSprites.All().Where(s => !s.Border.IsNone))
+        {
+            Assert.Equal(0f, sprite.GetPixel(0, 0).A);
+            Assert.Equal(0f, sprite.GetPixel(sprite.Width - 1, 0).A);
+            if (sprite.Name == BuiltInSprites.RoundedFrame) continue;
+            var centre = sprite.GetPixel(sprite.Width / 2, sprite.Height / 2);
+            Assert.True(centre.A > 0.8f, sprite.Name);
+        }
+    }
+
+    [Fact]
+    public void Painted_edges_are_anti_aliased_rather_than_hard()
+    {
+        var p = new SpritePainter(40, 40);
+        p.Circle(new Vector2(20, 20), 15, Color.White, Color.White);
+        var alphas = p.ToSprite("c").Pixels.Select(c => c.A).ToArray();
+
+        Assert.Contains(alphas, a => a > 0.1f && a < 0.9f);
+        Assert.Equal(1f, p.ToSprite("c").GetPixel(20, 20).A);
+        Assert.Equal(0f, p.ToSprite("c").GetPixel(2, 2).A);
+    }
+}
