@@ -39,14 +39,14 @@ public static class RichText
         var i = 0;
         while (i < text.Length)
         {
-            if (text[i] == '<' && TryReadTag(text, i, out var tag, out var end))
+            if (text[i] == '<' && TryReadTag(text, i, out var tag, out var end) && IsMarkup(tag, out var colour))
             {
-                if (ApplyTag(tag, colours, out var changesColour))
-                {
-                    if (changesColour) Flush();
-                    i = end;
-                    continue;
-                }
+                // The text so far takes the colour in force before this tag.
+                if (colour != ColourChange.None) Flush();
+                if (colour == ColourChange.Open) colours.Push(ParseColourTag(tag));
+                else if (colour == ColourChange.Close && colours.Count > 0) colours.Pop();
+                i = end;
+                continue;
             }
             current.Append(text[i]);
             i++;
@@ -78,31 +78,38 @@ public static class RichText
         end = 0;
         if (close < 0) return false;
         var inner = text.Substring(start + 1, close - start - 1);
-        if (inner.Length == 0 || inner.Contains('<')) return false;
-        tag = inner.Trim();
+        if (inner.Length == 0 || char.IsWhiteSpace(inner[0]) || inner.Contains('<')) return false;
+        tag = inner.TrimEnd();
         end = close + 1;
         return true;
     }
 
-    // True when the tag is markup (and so not drawn); changesColour when it opens or closes a colour.
-    private static bool ApplyTag(string tag, Stack<Color> colours, out bool changesColour)
+    private enum ColourChange { None, Open, Close }
+
+    // True when the tag is markup (and so not drawn), with what it does to the colour.
+    private static bool IsMarkup(string tag, out ColourChange change)
     {
-        changesColour = false;
+        change = ColourChange.None;
         if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase))
         {
-            if (colours.Count == 0) return true;
-            changesColour = true;
+            change = ColourChange.Close;
             return true;
         }
         if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
         {
-            var value = tag[6..].Trim().Trim('"', '\'');
-            if (!TryParseColor(value, out var c)) return false;
-            changesColour = true;
-            colours.Push(c);
+            if (!TryParseColor(ColourValue(tag), out _)) return false;
+            change = ColourChange.Open;
             return true;
         }
         if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase)) return true;
         return DroppedTags.Contains(tag, StringComparer.OrdinalIgnoreCase);
+    }
+
+    private static string ColourValue(string tag) => tag[6..].Trim().Trim('"', '\'');
+
+    private static Color ParseColourTag(string tag)
+    {
+        TryParseColor(ColourValue(tag), out var c);
+        return c;
     }
 }
