@@ -7,12 +7,13 @@ public static class SceneCatalog
 {
     public const string Default = DemoScene.Name;
 
-    private static readonly string[] Own = { DemoScene.Name, DemoScene.CrowdName, AxesScene.Name };
+    private static readonly string[] Own = { DemoScene.Name, GalleryScene.Name, DemoScene.CrowdName, AxesScene.Name };
 
     public static void RegisterAll(World world)
     {
         world.Scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
         world.Scenes.Register(DemoScene.CrowdName, s => DemoScene.Build(s, zombies: 39));
+        world.Scenes.Register(GalleryScene.Name, GalleryScene.Build);
         world.Scenes.Register(AxesScene.Name, AxesScene.Build);
     }
 

@@ -25,10 +25,12 @@ public sealed class WindowTests : IDisposable
         return PngImage.Read(file);
     }
 
-    [WindowFact]
-    public void The_default_scene_fills_a_portrait_window_with_more_than_one_colour()
+    [WindowTheory]
+    [InlineData(null)]
+    [InlineData("gallery")]
+    public void A_scene_fills_a_portrait_window_with_more_than_one_colour(string? scene)
     {
-        var png = Shoot();
+        var png = scene == null ? Shoot() : Shoot("--scene", scene);
         Assert.Equal((540, 960), (png.Width, png.Height));
         var colours = new HashSet<(byte, byte, byte)>();
         for (var y = 0; y < png.Height; y += 7)
