@@ -53,7 +53,7 @@ public static class GalleryScene
                 "crawler" => StockAnimators.Crawler(),
                 _ => null,
             };
-            var effect = move == "hit" ? Blood(world, o.Transform) : move == "shoot" ? Sparks(world, o.Transform) : null;
+            var effect = move == "hit" ? Effects.Blood(o.Transform) : move == "shoot" ? Effects.MuzzleFlash(o.Transform) : null;
             PlayMove(animator, move, effect, i);
             var caption = new SceneObject(world, "Caption", o.Transform);
             caption.Transform.LocalPosition = new Vector3(0, design == FigureCatalog.ZombieCrawler ? 1.1f : 2.25f, 0);
@@ -100,43 +100,6 @@ public static class GalleryScene
                 });
                 break;
         }
-    }
-
-    private static ParticleSystem Blood(World world, Transform on)
-    {
-        var o = new SceneObject(world, "Blood", on);
-        o.Transform.LocalPosition = new Vector3(0, 1.4f, 0.2f);
-        var p = o.AddComponent<ParticleSystem>();
-        p.Seed(2);
-        p.Bursts.Add(new ParticleBurst(0, 24));
-        p.StartLifetime = new FloatRange(0.4f, 0.8f);
-        p.StartSpeed = new FloatRange(1.5f, 3.5f);
-        p.StartSize = new FloatRange(0.08f, 0.18f);
-        p.StartColor = new Color(0.75f, 0.05f, 0.05f);
-        p.StartColorAlt = new Color(0.45f, 0.02f, 0.02f);
-        p.Gravity = new Vector3(0, -9, 0);
-        p.SimulationSpace = SimulationSpace.World;
-        p.ColorOverLife = ColorGradient.Fade(Color.White, new Color(1, 1, 1, 0));
-        return p;
-    }
-
-    private static ParticleSystem Sparks(World world, Transform on)
-    {
-        var o = new SceneObject(world, "Sparks", on);
-        o.Transform.LocalPosition = new Vector3(0.28f, 1.45f, 0.95f);
-        o.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        var p = o.AddComponent<ParticleSystem>();
-        p.Seed(3);
-        p.Bursts.Add(new ParticleBurst(0, 16));
-        p.Shape = ParticleShape.Cone;
-        p.ConeAngle = 20;
-        p.StartLifetime = new FloatRange(0.1f, 0.3f);
-        p.StartSpeed = new FloatRange(2, 5);
-        p.StartSize = new FloatRange(0.1f, 0.22f);
-        p.StartColor = new Color(1, 0.95f, 0.55f);
-        p.StartColorAlt = new Color(1, 0.5f, 0.1f);
-        p.EndSizeFactor = 0.2f;
-        return p;
     }
 
     private static void AddUi(World world)
