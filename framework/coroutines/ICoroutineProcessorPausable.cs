@@ -1,0 +1,8 @@
+namespace Norrow.Wendry.Coroutines;
+
+public interface ICoroutineProcessorPausable : ICoroutineProcessor
+{
+    void Pause();
+
+    void Resume();
+}
