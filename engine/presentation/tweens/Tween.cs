@@ -11,7 +11,7 @@ public abstract class Tween
 {
     private readonly List<Action> _done = new();
     private readonly List<Action> _step = new();
-    private const float EndTolerance = 1e-5f;
+    private protected const float EndTolerance = 1e-5f;
 
     private float _time;
     private bool _paused;
@@ -56,7 +56,13 @@ public abstract class Tween
     /// <summary>Seconds played after the delay, over all loops.</summary>
     public float Elapsed => Math.Max(0, _time - Delay);
 
+    /// <summary>Delay plus every loop; infinite for endless loops.</summary>
+    public virtual float TotalDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
+
     internal TweenRunner? Runner { get; set; }
+
+    /// <summary>Advanced by the sequence that owns it, not by the runner.</summary>
+    internal bool InSequence { get; set; }
 
     public Tween WithDelay(float seconds)
     {
@@ -118,10 +124,11 @@ public abstract class Tween
         if (!complete)
         {
             _killed = true;
+            OnStopped();
             return;
         }
         if (!HasBegun) Begin();
-        ApplyEnd();
+        CompleteToEnd();
         Finish();
     }
 
@@ -141,7 +148,12 @@ public abstract class Tween
             if (_time < Delay) return;
             Begin();
         }
-        var played = _time - Delay;
+        PlayTo(_time - Delay);
+    }
+
+    /// <summary>Sets the value for <paramref name="played"/> seconds after the delay, completing the tween at its end.</summary>
+    private protected virtual void PlayTo(float played)
+    {
         // Frame times summed in floats fall a hair short: 100 frames of 0.01 s must finish a 1 s tween.
         if (Duration <= 0 || (Loops > 0 && played >= Duration * Loops - EndTolerance))
         {
@@ -153,6 +165,12 @@ public abstract class Tween
         ApplyLoop(loop, played / Duration - loop);
         RunStepCallbacks();
     }
+
+    /// <summary>Jumps to the end for a stop with completion.</summary>
+    private protected virtual void CompleteToEnd() => ApplyEnd();
+
+    /// <summary>Called when stopped without completing.</summary>
+    private protected virtual void OnStopped() { }
 
     /// <summary>Reads the start value; called once, when the delay is over.</summary>
     protected abstract void OnBegin();
@@ -192,7 +210,7 @@ public abstract class Tween
         ApplyLoop(last, 1f);
     }
 
-    private void Finish()
+    private protected void Finish()
     {
         IsComplete = true;
         _killed = true;

@@ -63,6 +63,9 @@ public sealed class TweenRunner
     public Tween Color(Color from, Color to, float duration, Action<Color> set) =>
         Start(new ValueTween<Color>(null, from, to, duration, set, Engine.Color.Lerp));
 
+    /// <summary>An empty sequence to fill with <see cref="TweenSequence.Append"/> and the like.</summary>
+    public TweenSequence Sequence() => Start(new TweenSequence());
+
     /// <summary>A tween that changes nothing: a timer for <see cref="Tween.WhenDone"/>.</summary>
     public Tween Wait(float seconds) => Start(new ValueTween<float>(null, 0, 0, seconds, _ => { }, (a, _, _) => a));
 
@@ -74,6 +77,7 @@ public sealed class TweenRunner
         // Callbacks start and stop tweens freely: walk a copy, drop the dead afterwards.
         foreach (var t in _tweens.ToArray())
         {
+            if (t.InSequence) continue;
             try { t.Advance(t.UsesUnscaledTime ? unscaled : scaled); }
             catch (Exception e)
             {
@@ -83,6 +87,8 @@ public sealed class TweenRunner
         }
         _tweens.RemoveAll(t => !t.IsAlive);
     }
+
+    internal void Detach(Tween tween) => _tweens.Remove(tween);
 
     internal static int RoundToInt(double v)
     {
