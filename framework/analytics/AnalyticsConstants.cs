@@ -1,3 +1,4 @@
+using Engine;
 using Norrow.Wendry.Network;
 
 namespace Norrow.Wendry.Analytics;
@@ -83,6 +84,16 @@ public static class AnalyticsConstants
     public static string StatsSendEndpointDev => "http://" + Hosts.DevelopmentHost + "/event";
 
     public static string StatsSendEndpointProd => "https://" + Hosts.ProductionHost + "/event";
+
+    /// <summary>
+    /// The environment name of a platform. Only the macOS and Windows desktops count as "Desktop"; every
+    /// platform without an environment of its own gives "Unknown".
+    /// </summary>
+    public static string GetEnvironmentByRuntimePlatform(RuntimePlatformKind platform) => platform switch
+    {
+        RuntimePlatformKind.MacDesktop or RuntimePlatformKind.WindowsDesktop => nameof(BaseEnviromentTypes.Desktop),
+        _ => "Unknown",
+    };
 
     public static string MoneyPostfix(MoneyPrecisions precision)
     {
