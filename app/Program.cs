@@ -31,6 +31,7 @@ public static class Program
             // Progress then lives in memory for this run; the game still starts.
             world.Log.LogError($"Cannot use the data folder: {e.Message}");
         }
+        BuiltInSprites.RegisterAll(world);
         SceneCatalog.RegisterAll(world);
         var scene = options.Scene ?? SceneCatalog.Default;
         if (!world.Scenes.IsRegistered(scene))

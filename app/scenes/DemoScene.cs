@@ -59,9 +59,9 @@ public static class DemoScene
         plate.Transform.LocalPosition = new Vector3(0, height, 0);
         plate.AddComponent<FaceCamera>();
         var back = plate.AddComponent<SpriteRenderer>();
-        back.Sprite = SceneSprites.Get(world, "plate", new Color(0.1f, 0.1f, 0.12f, 0.82f), new Color(0.95f, 0.95f, 0.95f, 0.9f), 48, 16, 3);
+        back.Sprite = Ui.Sprite(world, BuiltInSprites.Plate);
         back.DrawMode = SpriteDrawMode.Sliced;
-        back.BorderScale = 0.01f;
+        back.BorderScale = 0.008f;
         back.Size = new Vector2(0.5f + letterWidth * word.Length, 0.5f);
         for (var i = 0; i < word.Length; i++)
         {

@@ -65,7 +65,7 @@ public static class GalleryScene
             text.OutlineColor = new Color(0.05f, 0.05f, 0.08f);
             text.OutlineWidth = 0.09f;
         }
-        DemoScene.NamePlate(world, DemoScene.Prop(world, "rock", new Vector3(3.3f, 0, 12.2f)).Transform, "typed", 1.1f, typed: 3);
+        DemoScene.NamePlate(world, DemoScene.Prop(world, "rock", new Vector3(2.4f, 0, 12.4f)).Transform, "typed", 1.1f, typed: 3);
     }
 
     /// <summary>Loops stay on; moves that end are played again now and then, so any frame shows each.</summary>
@@ -106,10 +106,9 @@ public static class GalleryScene
     {
         var canvas = Ui.Canvas(world, "Gallery UI");
         var root = canvas.Transform;
-        var panel = SceneSprites.Get(world, "panel", new Color(0.16f, 0.15f, 0.22f, 0.92f), new Color(0.98f, 0.8f, 0.3f), 48, 16, 5);
-        var button = SceneSprites.Get(world, "button", Color.White, new Color(1, 1, 1, 0.55f), 48, 18, 4);
-        var key = SceneSprites.Get(world, "key", new Color(0.95f, 0.94f, 0.9f), new Color(0.55f, 0.52f, 0.5f), 32, 8, 3);
-        var coin = Coin(world);
+        var panel = Ui.Sprite(world, BuiltInSprites.PanelDark);
+        var key = Ui.Sprite(world, BuiltInSprites.KeyCap);
+        var coin = Ui.Sprite(world, BuiltInSprites.Coin);
 
         // Top bar: title and a coin counter that counts up.
         var top = Ui.Panel(root, "Top bar", new Vector2(0.5f, 1), new Vector2(1040, 170), new Vector2(0, -105), panel, Color.White);
@@ -124,9 +123,9 @@ public static class GalleryScene
         // Bottom sheet.
         var sheet = Ui.Panel(root, "Sheet", new Vector2(0.5f, 0), new Vector2(1040, 720), new Vector2(0, 380), panel, Color.White);
         var st = sheet.Transform;
-        var play = Ui.Button(st, "PLAY", new Vector2(0.5f, 1), new Vector2(300, 130), new Vector2(-330, -100), button, new Color(0.3f, 0.78f, 0.35f));
-        Ui.Button(st, "SHOP", new Vector2(0.5f, 1), new Vector2(300, 130), new Vector2(0, -100), button, new Color(0.25f, 0.55f, 0.95f));
-        var locked = Ui.Button(st, "LOCKED", new Vector2(0.5f, 1), new Vector2(300, 130), new Vector2(330, -100), button, new Color(0.85f, 0.35f, 0.3f), 48);
+        var play = Ui.Button(st, "PLAY", new Vector2(0.5f, 1), new Vector2(300, 130), new Vector2(-330, -100), Ui.Sprite(world, BuiltInSprites.ButtonGreen), Color.White);
+        Ui.Button(st, "SHOP", new Vector2(0.5f, 1), new Vector2(300, 130), new Vector2(0, -100), Ui.Sprite(world, BuiltInSprites.ButtonBlue), Color.White);
+        var locked = Ui.Button(st, "LOCKED", new Vector2(0.5f, 1), new Vector2(300, 130), new Vector2(330, -100), Ui.Sprite(world, BuiltInSprites.ButtonRed), Color.White, 48);
         locked.Tappable = false;
         play.Owner.AddComponent<PressLoop>();
 
@@ -134,7 +133,10 @@ public static class GalleryScene
         for (var i = 0; i < names.Length; i++)
         {
             var x = -400 + i * 200;
-            var tile = Ui.Panel(st, names[i], new Vector2(0.5f, 1), new Vector2(150, 150), new Vector2(x, -290), button, new Color(0.98f, 0.75f, 0.25f));
+            // The colour tile is a white shape so its tint shows true.
+            var tile = names[i] == "colour"
+                ? Ui.Panel(st, names[i], new Vector2(0.5f, 1), new Vector2(150, 150), new Vector2(x, -290), Ui.Sprite(world, BuiltInSprites.RoundedRect), new Color(1f, 0.6f, 0.12f))
+                : Ui.Panel(st, names[i], new Vector2(0.5f, 1), new Vector2(150, 150), new Vector2(x, -290), Ui.Sprite(world, BuiltInSprites.ButtonOrange), Color.White);
             Ui.Label(st, names[i], 38, Color.White, new Vector2(0.5f, 1), new Vector2(200, 60), new Vector2(x, -395));
             var t = tile.Transform;
             switch (names[i])
@@ -182,27 +184,5 @@ public static class GalleryScene
         p.StartColorAlt = new Color(1, 0.5f, 0.3f);
         p.ColorOverLife = ColorGradient.Fade(Color.White, new Color(1, 1, 1, 0));
         return p;
-    }
-
-    /// <summary>A gold coin: a disc with a rim and a shine.</summary>
-    private static Sprite Coin(World world)
-    {
-        if (world.Resources.LoadSprite("coin") is { } builtIn) return builtIn;
-        const int n = 64;
-        var px = new Color[n * n];
-        for (var y = 0; y < n; y++)
-        for (var x = 0; x < n; x++)
-        {
-            var dx = (x + 0.5f) / n * 2 - 1;
-            var dy = (y + 0.5f) / n * 2 - 1;
-            var d = MathF.Sqrt(dx * dx + dy * dy);
-            var a = Math.Clamp((1 - d) * n / 2, 0, 1);
-            var c = d > 0.8f ? new Color(0.8f, 0.5f, 0.08f) : Color.Lerp(new Color(1f, 0.9f, 0.35f), new Color(0.95f, 0.68f, 0.12f), (dy + 1) / 2);
-            if (d < 0.5f && dx < -0.05f && dy < -0.05f) c = Color.Lerp(c, Color.White, 0.35f);
-            px[y * n + x] = c with { A = a };
-        }
-        var sprite = new Sprite("coin", n, n, px);
-        world.Resources.RegisterSprite("coin", sprite);
-        return sprite;
     }
 }

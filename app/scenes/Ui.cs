@@ -8,6 +8,10 @@ public static class Ui
 {
     public static readonly Vector2 Reference = new(1080, 1920);
 
+    /// <summary>A built-in sprite by name; a plain white one when it is missing, so a scene never fails on it.</summary>
+    public static Sprite Sprite(World world, string name) =>
+        world.Resources.LoadSprite(name) ?? Engine.Sprite.Solid(name, 4, 4, Color.White);
+
     public static Canvas Canvas(World world, string name = "Canvas", int order = 0)
     {
         var o = new SceneObject(world, name);
@@ -30,7 +34,7 @@ public static class Ui
         var image = Rect(parent, name, anchor, size, position).Owner.AddComponent<Image>();
         image.Sprite = sprite;
         image.Type = sprite != null && !sprite.Border.IsNone ? ImageType.Sliced : ImageType.Simple;
-        image.BorderScale = 2f;
+        image.BorderScale = 1f;
         image.Color = colour;
         return image;
     }

@@ -13,6 +13,7 @@ public sealed class SceneTests
         var errors = new List<Exception>();
         world.ErrorSink = errors.Add;
         var host = new HeadlessHost(world);
+        BuiltInSprites.RegisterAll(world);
         SceneCatalog.RegisterAll(world);
         world.Scenes.Load(scene);
         return (world, host, errors);
