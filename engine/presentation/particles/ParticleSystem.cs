@@ -148,9 +148,12 @@ public sealed class ParticleSystem : Behaviour
 
     public float SizeOf(in Particle p) => p.StartSize * (1f + (EndSizeFactor - 1f) * p.Age01);
 
-    /// <summary>A particle's position in world space (or canvas space for a system under a canvas).</summary>
+    /// <summary>
+    /// A particle's position in world space. A system on a UI rectangle lives in canvas space: its
+    /// local space is the rectangle's own (origin at the pivot) and its "world" is the canvas.
+    /// </summary>
     public Vector3 WorldPositionOf(in Particle p) =>
-        SimulationSpace == SimulationSpace.Local ? Transform.TransformPoint(p.Position) : p.Position;
+        SimulationSpace == SimulationSpace.Local ? LocalToWorldPoint(p.Position) : p.Position;
 
     internal void Step(float scaledDt, float unscaledDt)
     {
@@ -238,10 +241,17 @@ public sealed class ParticleSystem : Behaviour
         };
         if (SimulationSpace == SimulationSpace.World)
         {
-            p.Position = Transform.TransformPoint(offset);
-            p.Velocity = Transform.TransformDirection(p.Velocity);
+            p.Position = LocalToWorldPoint(offset);
+            p.Velocity = LocalToWorldPoint(p.Velocity) - LocalToWorldPoint(Vector3.Zero);
         }
         _particles[_count++] = p;
+    }
+
+    private Vector3 LocalToWorldPoint(Vector3 local)
+    {
+        if (GetComponent<RectTransform>() is not { } rect) return Transform.TransformPoint(local);
+        var canvas = Vector2.Transform(new Vector2(local.X, local.Y), rect.LocalToCanvas);
+        return new Vector3(canvas, local.Z);
     }
 
     private (Vector3 Offset, Vector3 Direction) ShapePoint()

@@ -120,4 +120,21 @@ public sealed class ParticleSystemTests : IDisposable
         _fx.SimulationSpace = SimulationSpace.Local;
         Assert.Equal(new Vector3(5, 0, 0), _fx.WorldPositionOf(buffer[0]));
     }
+
+    [Fact]
+    public void A_system_on_a_ui_rectangle_emits_world_space_particles_at_its_canvas_point()
+    {
+        _world.Screen.Resize(540, 960);
+        var canvas = new SceneObject(_world, "canvas").AddComponent<Canvas>();
+        var fx = new SceneObject(_world, "coins", canvas.Transform);
+        fx.AddComponent<RectTransform>().AnchoredPosition = new Vector2(100, -50);
+        var system = fx.AddComponent<ParticleSystem>();
+        system.StartSpeed = 0f;
+        system.ShapeRadius = 0;
+        system.SimulationSpace = SimulationSpace.World;
+        system.Emit(1);
+        var buffer = new Particle[1];
+        system.ReadParticles(buffer);
+        Assert.Equal(new Vector3(100, -50, 0), buffer[0].Position);
+    }
 }
