@@ -336,13 +336,18 @@ public class AnalyticsEventTests
     public void Custom_rules_run_in_order_for_setters_and_adders_and_a_throwing_rule_refuses_the_value()
     {
         var seen = new List<string>();
-        AnalyticsValidationRules.CustomValidationCallback first = (evt, key, value, postfix) => seen.Add($"1:{key}={value}{postfix}");
-        AnalyticsValidationRules.CustomValidationCallback second = (evt, key, value, postfix) =>
+        var evt = new ValidatedAnalyticsEvent("custom_rules_event");
+        // The rules are process-wide: events of tests running alongside pass through them too.
+        AnalyticsValidationRules.CustomValidationCallback first = (e, key, value, postfix) =>
         {
+            if (e == evt) seen.Add($"1:{key}={value}{postfix}");
+        };
+        AnalyticsValidationRules.CustomValidationCallback second = (e, key, value, postfix) =>
+        {
+            if (e != evt) return;
             seen.Add("2:" + key);
             if (key == "forbidden") throw new InvalidOperationException("no");
         };
-        var evt = new ValidatedAnalyticsEvent("custom_rules_event");
         AnalyticsValidationRules.OnValidate += first;
         AnalyticsValidationRules.OnValidate += second;
         try
