@@ -60,20 +60,23 @@ public sealed class Canvas : Behaviour
     /// <summary>A viewport point (0..1 across the screen) in canvas space; (0.5, 0.5) is the origin.</summary>
     public Vector2 ViewportToCanvasPoint(Vector2 viewport) => (viewport - new Vector2(0.5f)) * Size;
 
-    /// <summary>Root canvases of the loaded scenes that are active, bottom first.</summary>
+    /// <summary>Active root canvases, bottom first: by sorting order, then in the order they were made.</summary>
     public static List<Canvas> RootsInDrawOrder(World world)
     {
         var list = new List<Canvas>();
-        foreach (var c in world.FindAll<Canvas>())
+        foreach (var c in world.PresentationRegistry.Canvases)
         {
             if (c.IsActiveAndEnabled && c.IsRoot) list.Add(c);
         }
-        // List.Sort is not stable; keep scene order between equal sorting orders.
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        // OrderBy is stable: equal sorting orders keep creation order.
+        return list.Count < 2 ? list : list.OrderBy(c => c.SortingOrder).ToList();
     }
 
     protected internal override void OnCreate()
     {
         if (GetComponent<RectTransform>() == null) AddComponent<RectTransform>();
+        World.PresentationRegistry.Canvases.Add(this);
     }
+
+    protected internal override void OnDestroyed() => World.PresentationRegistry.Canvases.Remove(this);
 }

@@ -14,11 +14,12 @@ internal static class UiRaycaster
     public static UiHit Hit(World world, Vector2 screen)
     {
         var canvases = Canvas.RootsInDrawOrder(world);
+        var order = new List<SceneObject>();
         for (var ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
             var point = canvas.ScreenToCanvasPoint(screen);
-            var order = new List<SceneObject>();
+            order.Clear();
             Collect(canvas.Owner, order);
             for (var i = order.Count - 1; i >= 0; i--)
             {
@@ -35,10 +36,11 @@ internal static class UiRaycaster
     // Pre-order walk of the active, visible, input-blocking part of the tree.
     private static void Collect(SceneObject o, List<SceneObject> order)
     {
-        if (!o.ActiveInHierarchy) return;
-        foreach (var g in o.GetComponents<CanvasGroup>())
+        // The parent was active, so only this object's own flag matters here.
+        if (!o.ActiveSelf || o.IsDestroying) return;
+        foreach (var c in o.Components)
         {
-            if (g.Enabled && (g.Alpha <= 0f || !g.BlocksInput)) return;
+            if (c is CanvasGroup { Enabled: true } g && (g.Alpha <= 0f || !g.BlocksInput)) return;
         }
         order.Add(o);
         foreach (var child in o.Transform.Children) Collect(child.Owner, order);
@@ -52,13 +54,17 @@ internal static class UiRaycaster
         {
             return blocker.WholeScreen || rect.ContainsCanvasPoint(point);
         }
-        var catches = false;
-        foreach (var g in o.GetComponents<Graphic>())
+        foreach (var c in o.Components)
         {
-            if (g.Enabled && g.RaycastTarget) catches = true;
+            var catches = c switch
+            {
+                Graphic g => g.Enabled && g.RaycastTarget,
+                Button b => b.Enabled,
+                _ => false,
+            };
+            if (catches && !c.IsDestroying) return rect.ContainsCanvasPoint(point);
         }
-        if (o.GetComponent<Button>() is { Enabled: true }) catches = true;
-        return catches && rect.ContainsCanvasPoint(point);
+        return false;
     }
 
     private static Button? NearestButton(SceneObject o)
