@@ -1,0 +1,328 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The referee of one battle: builds the roster, spawns zombies on free ways, lets waiting
+/// zombies walk on, turns typed characters into aims, hits and misses, pays for kills and ends the
+/// level as completed or failed.
+/// </summary>
+public sealed class LevelController : Behaviour
+{
+    private Camera _camera = null!;
+    private PlayerController _player = null!;
+    private Transform _zombieHolder = null!;
+    private Template _zombieTemplate = null!;
+    private List<Way> _ways = new();
+    private GameUI _gameUi = null!;
+
+    private RemoteConfigsService _remoteConfigsService = null!;
+    private PlayerModelService _playerModelService = null!;
+    private GameKeyboardUI _gameKeyboardUi = null!;
+    private CoinsCounterUI _coinsCounter = null!;
+    private Action? _onLevelCompleted;
+    private Action? _onLevelFailed;
+
+    private readonly List<EnemyInfo> _enemiesInfo = new();
+    private readonly List<Enemy> _enemies = new();
+    private int _currentCombo;
+    private Enemy? _currentEnemy;
+
+    public int enemiesSpawned;
+    public int enemiesLeft;
+
+    public LevelStateType State { get; private set; } = LevelStateType.Preload;
+
+    public IReadOnlyList<EnemyInfo> Roster => _enemiesInfo;
+
+    public IReadOnlyList<Enemy> Enemies => _enemies;
+
+    public Enemy? CurrentEnemy => _currentEnemy;
+
+    public int CurrentCombo => _currentCombo;
+
+    public Camera Camera => _camera;
+
+    public sealed record EnemyInfo(int nameLength, float speed, EnemyType type);
+
+    /// <summary>Scene content: what the level scene provides.</summary>
+    public void Setup(Camera camera, PlayerController player, Transform zombieHolder, Template zombieTemplate, IEnumerable<Way> ways, GameUI gameUi)
+    {
+        _camera = camera;
+        _player = player;
+        _zombieHolder = zombieHolder;
+        _zombieTemplate = zombieTemplate;
+        _ways = ways.ToList();
+        _gameUi = gameUi;
+    }
+
+    public void Initialize(RemoteConfigsService remoteConfigsService, PlayerModelService playerModelService,
+        GameKeyboardUI gameKeyboardUi, CoinsCounterUI coinsCounter, Action? onLevelCompleted, Action? onLevelFailed)
+    {
+        _remoteConfigsService = remoteConfigsService;
+        _playerModelService = playerModelService;
+        _gameKeyboardUi = gameKeyboardUi;
+        _coinsCounter = coinsCounter;
+        _onLevelCompleted = onLevelCompleted;
+        _onLevelFailed = onLevelFailed;
+
+        var levels = remoteConfigsService.LevelsConfig;
+        var curLevel = playerModelService.LevelsModel.CurLevel;
+        if (levels?.levels is not { Count: > 0 })
+        {
+            // Without level data there is nothing to play; the level counts as won on Play so the
+            // player is never stuck in front of an empty field.
+            World.Log.LogError("No level entries in the configuration: the level is skipped.");
+        }
+        else
+        {
+            GetEnemiesInfo(levels, remoteConfigsService.EnemyConfig, curLevel);
+            if (_enemiesInfo.Count == 0) World.Log.LogError($"Level {curLevel} has no zombies: it counts as won on Play.");
+            SpawnStartEnemies(levels, curLevel);
+        }
+        gameKeyboardUi.OnKeyInput += PlayerInput_OnKeyInput;
+        _gameUi.SetEnemiesLeft(enemiesLeft);
+    }
+
+    public void StartLevel()
+    {
+        _gameKeyboardUi.Show();
+        State = LevelStateType.Started;
+        _gameUi.Show();
+        if (enemiesLeft <= 0)
+        {
+            OnLevelComplete();
+            return;
+        }
+        CheckForMove();
+    }
+
+    /// <summary>The entry for a level number: the remainder takes the dividend's sign, as C#'s % does.</summary>
+    public static LevelConfig GetLevelEntry(LevelsConfig levels, int levelIndex)
+    {
+        var n = levels.levels.Count;
+        var i = levelIndex % n;
+        // A negative level number has no entry of its own; wrap it into range rather than fail.
+        if (i < 0) i += n;
+        return levels.levels[i];
+    }
+
+    private void GetEnemiesInfo(LevelsConfig levels, EnemyConfig? enemyConfig, int levelIndex)
+    {
+        var entry = GetLevelEntry(levels, levelIndex);
+        foreach (var spawn in entry.enemies ?? new List<EnemySpawnConfig>())
+        {
+            var speed = spawn.type switch
+            {
+                EnemyType.ZombieCrawler => enemyConfig?.crawlerSpeed ?? 0,
+                EnemyType.ZombieWalker => enemyConfig?.walkerSpeed ?? 0,
+                EnemyType.ZombieRunner => enemyConfig?.runnerSpeed ?? 0,
+                _ => 0f,
+            };
+            for (var i = 0; i < spawn.count; i++) _enemiesInfo.Add(new EnemyInfo(spawn.nameLength, speed, spawn.type));
+        }
+        Shuffle(_enemiesInfo, World.Random);
+        enemiesLeft = _enemiesInfo.Count;
+    }
+
+    /// <summary>
+    /// Sorts with a comparison that answers -1, 0 or +1 at random. Insertion sort stays a
+    /// permutation whatever the comparison answers, where the library sort may throw on it.
+    /// </summary>
+    internal static void Shuffle<T>(List<T> list, RandomSource random)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            for (var j = i; j > 0 && random.Range(-1, 2) > 0; j--)
+            {
+                (list[j - 1], list[j]) = (list[j], list[j - 1]);
+            }
+        }
+    }
+
+    private void SpawnStartEnemies(LevelsConfig levels, int levelIndex)
+    {
+        var entry = GetLevelEntry(levels, levelIndex);
+        for (var i = 0; i < entry.startEnemiesCount; i++) SpawnEnemy(true);
+        var k = Math.Min(_ways.Count, _enemiesInfo.Count - enemiesSpawned);
+        for (var i = 0; i < k; i++) SpawnEnemy(false);
+    }
+
+    private void SpawnEnemy(bool isStartEnemy)
+    {
+        // More start zombies than the roster holds: the surplus has nobody to spawn.
+        if (enemiesSpawned >= _enemiesInfo.Count) return;
+        var way = GetEmptyWay(isStartEnemy ? WayType.Near : WayType.Far);
+        if (way == null) return;
+        var entry = _enemiesInfo[enemiesSpawned];
+        var name = GetRandomName(entry.nameLength);
+        if (name == null)
+        {
+            SkipUnnamedEntry();
+            return;
+        }
+        var enemy = World.Instantiate(_zombieTemplate, _zombieHolder).RequireComponent<Enemy>();
+        enemy.Initialize(name, entry.type, entry.speed, way, _camera);
+        enemy.OnLastWaypointReached += Enemy_OnOnLastWaypointReached;
+        _enemies.Add(enemy);
+        enemiesSpawned += 1;
+        CheckForMove();
+    }
+
+    /// <summary>
+    /// No name can be drawn for this entry: it is dropped from the roster so the level can still be
+    /// finished, and the zombies-left count shows it.
+    /// </summary>
+    private void SkipUnnamedEntry()
+    {
+        enemiesSpawned += 1;
+        enemiesLeft -= 1;
+        _gameUi.SetEnemiesLeft(enemiesLeft);
+        if (enemiesLeft <= 0 && State == LevelStateType.Started) OnLevelComplete();
+    }
+
+    private Way? GetEmptyWay(WayType wayType)
+    {
+        var free = _ways.Where(w => w.NestedEnemy == null && w.Type == wayType).ToList();
+        if (free.Count == 0) return null;
+        return free[World.Random.Range(0, free.Count)];
+    }
+
+    private string? GetRandomName(int length)
+    {
+        var names = _remoteConfigsService.EnemiesNameConfigs?.GetNames(length) ?? new List<string>();
+        foreach (var enemy in _enemies)
+        {
+            if (!enemy.IsAlive || enemy.Name.Length == 0) continue;
+            names.RemoveAll(n => n.Length > 0 && n[0] == enemy.Name[0]);
+        }
+        if (names.Count == 0)
+        {
+            World.Log.LogError(string.Format("Not enough names. Length: {0}", length));
+            return null;
+        }
+        return names[World.Random.Range(0, names.Count)];
+    }
+
+    private void CheckForMove()
+    {
+        if (State != LevelStateType.Started) return;
+        foreach (var enemy in _enemies.ToArray())
+        {
+            if (enemy.State == EnemyStateType.Wait && CanMove(enemy)) enemy.Move();
+        }
+    }
+
+    private static bool CanMove(Enemy enemy)
+    {
+        if (enemy.State is EnemyStateType.Move or EnemyStateType.Attack) return false;
+        var next = enemy.Way?.NextWay;
+        if (next == null) return true;
+        if (next.NestedEnemy == null) return true;
+        return next.NestedEnemy.State is EnemyStateType.Move or EnemyStateType.Attack;
+    }
+
+    private void Enemy_OnOnLastWaypointReached(Enemy enemy)
+    {
+        var next = enemy.Way?.NextWay;
+        if (next == null)
+        {
+            enemy.Attack();
+            OnLevelFailed();
+        }
+        else if (next.NestedEnemy != null)
+        {
+            enemy.Stop();
+        }
+        else
+        {
+            enemy.ChangeWay(next);
+            enemy.Move();
+        }
+    }
+
+    public void PlayerInput_OnKeyInput(char c)
+    {
+        if (State != LevelStateType.Started) return;
+        if (_currentEnemy != null)
+        {
+            if (_currentCombo < _currentEnemy.Name.Length && c == _currentEnemy.Name[_currentCombo]) OnEnemyHit();
+            else OnEnemyMissed();
+            return;
+        }
+        foreach (var enemy in _enemies)
+        {
+            if (enemy.IsNameVisible && enemy.Name.Length > 0 && enemy.Name[0] == c)
+            {
+                OnNewEnemyAim(enemy);
+                return;
+            }
+        }
+    }
+
+    private void OnNewEnemyAim(Enemy enemy)
+    {
+        _currentCombo = 1;
+        _currentEnemy = enemy;
+        enemy.HitLetter(true);
+        _player.Shoot(enemy.Transform.Position);
+        // A one-letter name is finished by its first letter.
+        if (enemy.Name.Length <= _currentCombo) OnEnemyKill();
+    }
+
+    private void OnEnemyHit()
+    {
+        _currentCombo += 1;
+        _currentEnemy!.HitLetter(true);
+        _player.Shoot(_currentEnemy.Transform.Position);
+        if (_currentEnemy.Name.Length == _currentCombo) OnEnemyKill();
+    }
+
+    private void OnEnemyMissed() => _currentEnemy!.HitLetter(false);
+
+    private void OnEnemyKill()
+    {
+        var enemy = _currentEnemy!;
+        _currentCombo = 0;
+        enemy.Kill();
+        _enemies.Remove(enemy);
+
+        var coins = enemy.Name.Length * ((int)enemy.Type + 1);
+        var viewPosition = _camera.WorldToViewportPoint(enemy.Transform.Position);
+        _coinsCounter.CollectCoins(viewPosition, coins);
+        _playerModelService.CoinsModel.AddCoins(coins);
+
+        _currentEnemy = null;
+        enemiesLeft -= 1;
+        _gameUi.SetEnemiesLeft(enemiesLeft);
+        if (enemiesLeft <= 0)
+        {
+            OnLevelComplete();
+            return;
+        }
+        if (enemiesSpawned < _enemiesInfo.Count) SpawnEnemy(false);
+        CheckForMove();
+    }
+
+    private void OnLevelComplete()
+    {
+        if (State != LevelStateType.Started) return;
+        World.Log.Log("Level <color=green>complete</color>");
+        _player.Dance(_camera.Transform.Position);
+        State = LevelStateType.Completed;
+        _onLevelCompleted?.Invoke();
+    }
+
+    private void OnLevelFailed()
+    {
+        if (State != LevelStateType.Started) return;
+        World.Log.Log("Level <color=red>failed</color>");
+        _player.Die();
+        State = LevelStateType.Failed;
+        _onLevelFailed?.Invoke();
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (_gameKeyboardUi != null) _gameKeyboardUi.OnKeyInput -= PlayerInput_OnKeyInput;
+    }
+}

@@ -1,0 +1,5 @@
+public enum WayType
+{
+    Near = 0,
+    Far = 1,
+}
