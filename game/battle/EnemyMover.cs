@@ -64,7 +64,7 @@ public sealed class EnemyMover : Behaviour
         IsMoving = false;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_enemy is not { IsAlive: true } || !IsMoving || Way == null) return;
         var dt = World.Clock.DeltaTime;

@@ -99,7 +99,7 @@ public sealed class LevelController : Behaviour
     /// <summary>The entry for a level number: the remainder takes the dividend's sign, as C#'s % does.</summary>
     public static LevelConfig GetLevelEntry(LevelsConfig levels, int levelIndex)
     {
-        var n = levels.levels.Count;
+        var n = levels.levels!.Count;
         var i = levelIndex % n;
         // A negative level number has no entry of its own; wrap it into range rather than fail.
         if (i < 0) i += n;
@@ -321,7 +321,7 @@ public sealed class LevelController : Behaviour
         _onLevelFailed?.Invoke();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_gameKeyboardUi != null) _gameKeyboardUi.OnKeyInput -= PlayerInput_OnKeyInput;
     }

@@ -13,7 +13,7 @@ public abstract class BaseSceneLogic : Behaviour
 
     public PlayerModelService PlayerModels => _playerModelService;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         var updated = new ApplicationUpdatedService(World);
         if (!SocialSdk.IsInitialized)

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The name above a zombie: one letter object per character on a background, coloured as the
+/// player types, shown only when the zombie is near enough and on screen, always facing the camera.
+/// </summary>
+public sealed class EnemyTextPlate : Behaviour
+{
+    private Enemy? _enemy;
+    private SpriteRenderer _textPlate = null!;
+    private Sprite? _defaultPlateSprite;
+    private Sprite? _selectedPlateSprite;
+    private SceneObject _textPrototype = null!;
+    private Color _defaultColor = Color.White;
+    private Color _correctColor = new(0.45f, 1f, 0.35f);
+    private Color _wrongColor = new(1f, 0.25f, 0.2f);
+    private float _minTextPlateWidth = 0.5f;
+    private float _letterWidth = 0.3f;
+    private float _textPlateShowDistance = 25f;
+
+    private Camera? _camera;
+    private readonly List<SceneObject> _letters = new();
+
+    public bool IsActive { get; private set; }
+
+    public IReadOnlyList<SceneObject> Letters => _letters;
+
+    public SpriteRenderer Background => _textPlate;
+
+    public bool IsSelected { get; private set; }
+
+    public float ShowDistance => _textPlateShowDistance;
+
+    /// <summary>Template wiring: the background, its two looks, the letter prototype and the colours.</summary>
+    public void Setup(SpriteRenderer background, Sprite? defaultSprite, Sprite? selectedSprite, SceneObject textPrototype,
+        Color? defaultColor = null, Color? correctColor = null, Color? wrongColor = null,
+        float minTextPlateWidth = 0.5f, float letterWidth = 0.3f, float showDistance = 25f)
+    {
+        _textPlate = background;
+        _defaultPlateSprite = defaultSprite;
+        _selectedPlateSprite = selectedSprite;
+        _textPrototype = textPrototype;
+        _defaultColor = defaultColor ?? _defaultColor;
+        _correctColor = correctColor ?? _correctColor;
+        _wrongColor = wrongColor ?? _wrongColor;
+        _minTextPlateWidth = minTextPlateWidth;
+        _letterWidth = letterWidth;
+        _textPlateShowDistance = showDistance;
+        _textPlate.Sprite = _defaultPlateSprite;
+    }
+
+    public void SetEnemy(Enemy enemy) => _enemy = enemy;
+
+    public void SetCamera(Camera camera) => _camera = camera;
+
+    public void SetName(string name)
+    {
+        var n = name.Length;
+        for (var i = 0; i < n; i++)
+        {
+            var letter = World.Instantiate(new Template("letter", w => CopyPrototype(w)), Transform);
+            letter.SetActive(true);
+            letter.Transform.LocalPosition = new Vector3(_letterWidth * ((n - 1) * 0.5f - i), 0, 0);
+            letter.RequireComponent<WorldText>().Text = name[i].ToString();
+            _letters.Add(letter);
+        }
+        _textPlate.Size = new Vector2(_minTextPlateWidth + _letterWidth * n, 0.5f);
+    }
+
+    private SceneObject CopyPrototype(World w)
+    {
+        var proto = _textPrototype.RequireComponent<WorldText>();
+        var o = new SceneObject(w, "Letter");
+        var text = o.AddComponent<WorldText>();
+        text.Color = proto.Color;
+        text.OutlineColor = proto.OutlineColor;
+        text.OutlineWidth = proto.OutlineWidth;
+        text.CharacterSize = proto.CharacterSize;
+        text.Bold = proto.Bold;
+        text.Billboard = proto.Billboard;
+        text.SortingOrder = proto.SortingOrder;
+        o.Transform.LocalScale = _textPrototype.Transform.LocalScale;
+        return o;
+    }
+
+    public void HitLetter(int hittedCount, bool isCorrect)
+    {
+        for (var i = 0; i < _letters.Count; i++)
+        {
+            var letter = _letters[i];
+            Color color;
+            if (i == hittedCount && !isCorrect)
+            {
+                color = _wrongColor;
+                letter.Transform.StopTweens(complete: true);
+                letter.Transform.TweenPunchScale(Vector3.One, 0.25f, 10, 1f);
+            }
+            else
+            {
+                color = i < hittedCount ? _correctColor : _defaultColor;
+            }
+            var text = letter.RequireComponent<WorldText>();
+            var rgba = To8Bit(color);
+            text.Color = rgba;
+            text.OutlineColor = rgba;
+        }
+    }
+
+    public void SetSelected(bool isSelected)
+    {
+        IsSelected = isSelected;
+        _textPlate.Sprite = isSelected ? _selectedPlateSprite : _defaultPlateSprite;
+    }
+
+    public void SetActive(bool isActive)
+    {
+        if (IsActive == isActive) return;
+        IsActive = isActive;
+        Transform.StopTweens(complete: true);
+        if (isActive)
+        {
+            SetPartsActive(true);
+            Transform.TweenScale(Vector3.One, 0.3f).WithEase(Ease.OutBack);
+        }
+        else
+        {
+            Transform.TweenScale(Vector3.Zero, 0.3f).WithEase(Ease.InBack).WhenDone(() => SetPartsActive(false));
+        }
+    }
+
+    private void SetPartsActive(bool active)
+    {
+        _textPlate.Owner.SetActive(active);
+        foreach (var l in _letters) l.SetActive(active);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (_enemy is not { IsAlive: true } || _camera == null) return;
+        var position = Transform.Position;
+        var camPos = _camera.Transform.Position;
+        var visible = Vector3.Distance(camPos, position) < _textPlateShowDistance && IsOnScreen(position);
+        SetActive(visible);
+        Transform.LookAt(camPos);
+    }
+
+    private bool IsOnScreen(Vector3 position)
+    {
+        var p = _camera!.WorldToScreenPoint(position);
+        // Behind the camera the projection mirrors onto the screen; that is not on screen.
+        return p.Z > 0 && p.X > 0 && p.Y > 0 && p.X < World.Screen.Width && p.Y < World.Screen.Height;
+    }
+
+    private static Color To8Bit(Color c) => Color.FromBytes(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

@@ -1,0 +1,54 @@
+using Engine;
+
+/// <summary>Plays a zombie's animations and hit effects; the kind picks the animation set and the figure.</summary>
+public sealed class EnemyView : Behaviour
+{
+    private Animator _animator = null!;
+    private AnimatorOverrideSet _crawlerController = null!;
+    private AnimatorOverrideSet _walkerController = null!;
+    private AnimatorOverrideSet _runnerController = null!;
+    private ParticleSystem? _hitFx;
+    private ParticleSystem? _bleedFx;
+    private FigureView? _figure;
+
+    public Animator Animator => _animator;
+
+    public void Setup(Animator animator, AnimatorOverrideSet crawler, AnimatorOverrideSet walker, AnimatorOverrideSet runner,
+        ParticleSystem? hitFx, ParticleSystem? bleedFx, FigureView? figure)
+    {
+        _animator = animator;
+        _crawlerController = crawler;
+        _walkerController = walker;
+        _runnerController = runner;
+        _hitFx = hitFx;
+        _bleedFx = bleedFx;
+        _figure = figure;
+    }
+
+    public void SetType(EnemyType type)
+    {
+        _animator.Overrides = type switch
+        {
+            EnemyType.ZombieCrawler => _crawlerController,
+            EnemyType.ZombieWalker => _walkerController,
+            EnemyType.ZombieRunner => _runnerController,
+            _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
+        };
+        if (_figure != null) _figure.Design = type.ToString();
+    }
+
+    public void Move() => _animator.SetBool(StockAnimators.MovingParameter, true);
+
+    public void Stop() => _animator.SetBool(StockAnimators.MovingParameter, false);
+
+    public void PlayAttackAnimation() => _animator.SetTrigger(StockAnimators.AttackTrigger);
+
+    public void PlayDieAnimation() => _animator.SetTrigger(StockAnimators.DieTrigger);
+
+    public void PlayDamagedAnimation()
+    {
+        _animator.SetTrigger(StockAnimators.HitTrigger);
+        _hitFx?.Play();
+        _bleedFx?.Play();
+    }
+}

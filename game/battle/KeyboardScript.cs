@@ -1,0 +1,49 @@
+using Engine;
+
+/// <summary>
+/// The on-screen keyboard panel: every key button calls <see cref="alphabetFunction"/> with its key
+/// text. Characters typed on a physical keyboard tap the matching key, so both take one path and
+/// show the same pressed look.
+/// </summary>
+public sealed class KeyboardScript : Behaviour
+{
+    private SceneObject _keyboard = null!;
+    private readonly Dictionary<char, Button> _keys = new();
+
+    /// <summary>Listeners take the pressed key's text.</summary>
+    public event Action<string>? _onKeyPress;
+
+    public IReadOnlyDictionary<char, Button> Keys => _keys;
+
+    public SceneObject Panel => _keyboard;
+
+    public void Setup(SceneObject keyboard) => _keyboard = keyboard;
+
+    /// <summary>Adds a key button that sends <paramref name="key"/>.</summary>
+    public void AddKey(Button button, string key)
+    {
+        button.AddClickListener(() => alphabetFunction(key));
+        if (key.Length > 0) _keys[key[0]] = button;
+    }
+
+    public void alphabetFunction(string key) => _onKeyPress?.Invoke(key);
+
+    public void Show() => _keyboard.SetActive(true);
+
+    public void Hide() => _keyboard.SetActive(false);
+
+    /// <summary>Taps the on-screen key for a typed character; false when the keyboard has no such key.</summary>
+    public bool PressPhysical(char c) => _keys.TryGetValue(c, out var button) && button.Tap();
+
+    protected override void OnStart() => World.Keys.CharTyped += OnCharTyped;
+
+    protected override void OnDestroyed() => World.Keys.CharTyped -= OnCharTyped;
+
+    private void OnCharTyped(char c)
+    {
+        // A hidden keyboard or a frozen (paused) game takes no typing.
+        if (!Owner.ActiveInHierarchy || !_keyboard.ActiveInHierarchy || World.Clock.TimeScale == 0) return;
+        // The keys are lower case; a held shift or caps lock still means the same letter.
+        if (!PressPhysical(c)) PressPhysical(char.ToLowerInvariant(c));
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>Pulls the particles of the system beside it towards a target, harder as they age.</summary>
+public sealed class ParticleAttraction : Behaviour
+{
+    private const int BufferSize = 1000;
+
+    private readonly Particle[] _particles = new Particle[BufferSize];
+    private ParticleSystem? _system;
+
+    /// <summary>How hard the pull is over a particle's life (0..1 in, 0..1 out).</summary>
+    public Func<float, float> Curve { get; set; } = t => t * t;
+
+    public Transform? Target { get; set; }
+
+    protected override void OnLateUpdate()
+    {
+        if (Target == null) return;
+        _system ??= GetComponent<ParticleSystem>();
+        if (_system == null) return;
+        var count = _system.ReadParticles(_particles);
+        var target = Target.Position;
+        var targetEuler = Target.EulerAngles;
+        for (var i = 0; i < count; i++)
+        {
+            ref var p = ref _particles[i];
+            var life = p.StartLifetime <= 0 ? 1f : 1f - p.RemainingLifetime / p.StartLifetime;
+            var t = Math.Clamp(Curve(life), 0f, 1f);
+            p.Position += (ToSystemSpace(target) - p.Position) * t;
+            p.Rotation += (targetEuler - p.Rotation) * t;
+        }
+        _system.WriteParticles(_particles, count);
+    }
+
+    private Vector3 ToSystemSpace(Vector3 world) =>
+        _system!.SimulationSpace == SimulationSpace.World ? world : _system.Transform.InverseTransformPoint(world);
+}

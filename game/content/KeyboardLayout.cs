@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>The on-screen keyboard: the familiar rows, one key per character the names use.</summary>
+public static class KeyboardLayout
+{
+    public static readonly string[] Rows = { "qwertyuiop", "asdfghjkl", "zxcvbnm" };
+
+    public const float KeyWidth = 98;
+    public const float KeyHeight = 150;
+    public const float Gap = 10;
+    public const float PanelHeight = 3 * KeyHeight + 4 * Gap + 60;
+
+    public static IEnumerable<char> Characters => Rows.SelectMany(r => r);
+
+    /// <summary>Builds the key panel under <paramref name="parent"/> and wires every key to the script.</summary>
+    public static KeyboardScript Build(Transform parent, GameKeyboardUI screen)
+    {
+        var panel = Ui.Node(parent, "Keyboard", new Vector2(0.5f, 0), new Vector2(1080, PanelHeight), Vector2.Zero, new Vector2(0.5f, 0));
+        panel.RequireComponent<RectTransform>().AnchorMin = new Vector2(0, 0);
+        panel.RequireComponent<RectTransform>().AnchorMax = new Vector2(1, 0);
+        panel.RequireComponent<RectTransform>().SizeDelta = new Vector2(0, PanelHeight);
+        Ui.Image(panel, BuiltInSprites.PanelDark);
+        var script = screen.Owner.AddComponent<KeyboardScript>();
+        script.Setup(panel);
+        for (var row = 0; row < Rows.Length; row++)
+        {
+            var keys = Rows[row];
+            var rowWidth = keys.Length * KeyWidth + (keys.Length - 1) * Gap;
+            var y = PanelHeight - 30 - KeyHeight / 2 - row * (KeyHeight + Gap) - Gap;
+            for (var i = 0; i < keys.Length; i++)
+            {
+                var x = -rowWidth / 2 + KeyWidth / 2 + i * (KeyWidth + Gap);
+                var key = keys[i].ToString();
+                var button = Ui.Button(panel.Transform, "Key_" + key, BuiltInSprites.KeyCap, "", new Vector2(0.5f, 0),
+                    new Vector2(KeyWidth, KeyHeight), new Vector2(x, y));
+                Ui.Label(button.Transform, "Letter", key.ToUpperInvariant(), 70, Ui.Ink, new Vector2(0.5f), new Vector2(KeyWidth, KeyHeight), new Vector2(0, 8));
+                button.PressedScale = 0.9f;
+                script.AddKey(button, key);
+            }
+        }
+        screen.Setup(script);
+        return script;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>Small builders for screen content, so screens read as layouts rather than plumbing.</summary>
+public static class Ui
+{
+    public static readonly Vector2 ReferenceResolution = new(1080, 1920);
+
+    /// <summary>Between matching width (portrait) and height, so a landscape window still fits the screens.</summary>
+    public const float MatchWidthOrHeight = 0.5f;
+
+    public static readonly Color Ink = new(0.1f, 0.1f, 0.14f);
+    public static readonly Color Cream = new(1f, 0.97f, 0.9f);
+    public static readonly Color Gold = new(1f, 0.82f, 0.2f);
+
+    public static Canvas Canvas(World world, string name, int order, Transform? parent = null)
+    {
+        var o = new SceneObject(world, name, parent);
+        var scaler = o.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = MatchWidthOrHeight;
+        var canvas = o.RequireComponent<Canvas>();
+        canvas.SortingOrder = order;
+        return canvas;
+    }
+
+    public static SceneObject Node(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default, Vector2? pivot = null)
+    {
+        var o = new SceneObject(parent.Owner.World, name, parent);
+        o.AddComponent<RectTransform>().Place(anchor, size, position, pivot);
+        return o;
+    }
+
+    public static SceneObject Fill(Transform parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        var o = new SceneObject(parent.Owner.World, name, parent);
+        o.AddComponent<RectTransform>().Stretch(left, bottom, right, top);
+        return o;
+    }
+
+    public static Image Image(SceneObject o, string sprite, Color? color = null, bool sliced = true)
+    {
+        var image = o.AddComponent<Image>();
+        image.Sprite = o.World.Resources.LoadSprite(sprite);
+        image.Type = sliced ? ImageType.Sliced : ImageType.Simple;
+        image.Color = color ?? Color.White;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    public static Label Label(Transform parent, string name, string text, float size, Color color, Vector2 anchor, Vector2 box,
+        Vector2 position = default, TextAlignment align = TextAlignment.Center, Color? outline = null, float outlineWidth = 0)
+    {
+        var o = Node(parent, name, anchor, box, position);
+        var label = o.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = align;
+        label.Bold = true;
+        label.WordWrap = false;
+        if (outline is { } c)
+        {
+            label.OutlineColor = c;
+            label.OutlineWidth = outlineWidth > 0 ? outlineWidth : size * 0.06f;
+        }
+        return label;
+    }
+
+    /// <summary>A sliced sprite button with a centred caption.</summary>
+    public static Button Button(Transform parent, string name, string sprite, string caption, Vector2 anchor, Vector2 size,
+        Vector2 position = default, float textSize = 72)
+    {
+        var o = Node(parent, name, anchor, size, position);
+        var image = Image(o, sprite);
+        image.RaycastTarget = true;
+        var button = o.AddComponent<Button>();
+        if (caption.Length > 0)
+        {
+            Label(o.Transform, "Caption", caption, textSize, Color.White, new Vector2(0.5f), size, new Vector2(0, 6), outline: new Color(0, 0, 0, 0.45f));
+        }
+        return button;
+    }
+}

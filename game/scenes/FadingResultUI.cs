@@ -1,0 +1,60 @@
+using Engine;
+
+/// <summary>
+/// A result screen whose one button only works once the screen has faded in: alpha 0 and not
+/// tappable, a fade to 1 over half a second after a delay, then tappable. A click hides the screen
+/// and then calls back.
+/// </summary>
+public abstract class FadingResultUI : BaseUI
+{
+    public const float FadeSeconds = 0.5f;
+
+    private Button _button = null!;
+    private CanvasGroup _canvasGroup = null!;
+    private float _showDelay;
+    private Action? _onClick;
+    private Label? _detailText;
+
+    public Button ActionButton => _button;
+
+    public CanvasGroup Group => _canvasGroup;
+
+    public float ShowDelay => _showDelay;
+
+    public void Setup(Button button, CanvasGroup canvasGroup, float showDelay, Label? detailText = null)
+    {
+        _button = button;
+        _canvasGroup = canvasGroup;
+        _showDelay = showDelay;
+        _detailText = detailText;
+    }
+
+    protected void ShowWith(Action onClick)
+    {
+        base.Show();
+        _onClick = onClick;
+        _button.AddClickListener(OnClick);
+        _canvasGroup.StopTweens();
+        _canvasGroup.Alpha = 0;
+        _canvasGroup.Tappable = false;
+        _canvasGroup.TweenAlpha(1f, FadeSeconds).WithDelay(_showDelay).WhenDone(() => _canvasGroup.Tappable = true);
+    }
+
+    /// <summary>A line under the title, e.g. the coins the level paid.</summary>
+    public void SetDetail(string text)
+    {
+        if (_detailText != null) _detailText.Text = text;
+    }
+
+    private void OnClick()
+    {
+        Hide();
+        _onClick?.Invoke();
+    }
+
+    public override void Hide()
+    {
+        _button?.RemoveAllClickListeners();
+        base.Hide();
+    }
+}

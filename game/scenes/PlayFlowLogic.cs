@@ -1,0 +1,96 @@
+using Engine;
+
+/// <summary>
+/// The play loop shared by both opening scene logics: load the level scene, hand it the services,
+/// Play, then the win or lose screen, whose button loads the level scene again.
+/// </summary>
+public abstract class PlayFlowLogic : BaseSceneLogic
+{
+    public const string LevelSceneName = nameof(ScenesEnum.Scene_1);
+
+    protected SceneObject _canvasesHolder = null!;
+    protected CoinsCounterUI _coinsCounterUI = null!;
+    protected MainUI _mainUI = null!;
+    protected GameKeyboardUI _keyboardUi = null!;
+    protected WinUI _winUI = null!;
+    protected LoseUI _loseUI = null!;
+
+    private LevelController? _activeLevel;
+    private bool _isLevelLoaded;
+    private int _coinsAtStart;
+
+    public LevelController? ActiveLevel => _activeLevel;
+
+    public bool IsLevelLoaded => _isLevelLoaded;
+
+    public CoinsCounterUI CoinsCounter => _coinsCounterUI;
+
+    public MainUI MainScreen => _mainUI;
+
+    public GameKeyboardUI KeyboardScreen => _keyboardUi;
+
+    public WinUI WinScreen => _winUI;
+
+    public LoseUI LoseScreen => _loseUI;
+
+    /// <summary>Scene content: the screens this logic drives.</summary>
+    public void SetScreens(SceneObject canvasesHolder, CoinsCounterUI coins, MainUI main, GameKeyboardUI keyboard, WinUI win, LoseUI lose)
+    {
+        _canvasesHolder = canvasesHolder;
+        _coinsCounterUI = coins;
+        _mainUI = main;
+        _keyboardUi = keyboard;
+        _winUI = win;
+        _loseUI = lose;
+    }
+
+    public void InitNextLevelProcess()
+    {
+        World.Scenes.SceneLoaded -= OnSceneLoaded;
+        World.Scenes.SceneLoaded += OnSceneLoaded;
+        _isLevelLoaded = false;
+        World.Scenes.LoadAsync(LevelSceneName);
+        _mainUI.SetLevel(_playerModelService.LevelsModel.CurLevel);
+        _mainUI.Show(PlayLastLevel);
+    }
+
+    public void OnSceneLoaded(Scene scene)
+    {
+        World.Scenes.SceneLoaded -= OnSceneLoaded;
+        _activeLevel = World.FindFirst<LevelController>();
+        if (_activeLevel == null) throw new InvalidOperationException("Loaded level " + scene.Name + " not contain LevelController!!!");
+        _activeLevel.Initialize(_remoteConfigsService, _playerModelService, _keyboardUi, _coinsCounterUI, OnLevelCompleted, OnLevelFailed);
+        _isLevelLoaded = true;
+    }
+
+    public void PlayLastLevel()
+    {
+        if (!_isLevelLoaded || _activeLevel == null) return;
+        _coinsAtStart = _playerModelService.CoinsModel.CoinsCount;
+        _activeLevel.StartLevel();
+        _mainUI.Hide();
+    }
+
+    public void OnLevelCompleted()
+    {
+        _keyboardUi.Hide();
+        _winUI.SetDetail($"+{_playerModelService.CoinsModel.CoinsCount - _coinsAtStart} coins");
+        _winUI.Show(InitNextLevelProcess);
+        _playerModelService.LevelsModel.NextLevel();
+    }
+
+    public void OnLevelFailed()
+    {
+        _keyboardUi.Hide();
+        _loseUI.SetDetail($"Level {_playerModelService.LevelsModel.CurLevel}");
+        _loseUI.Show(InitNextLevelProcess);
+    }
+
+    protected void KeepAlive()
+    {
+        World.Scenes.Keep(Owner);
+        World.Scenes.Keep(_canvasesHolder);
+    }
+
+    protected override void OnDestroyed() => World.Scenes.SceneLoaded -= OnSceneLoaded;
+}
