@@ -1,0 +1,110 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// A bot that plays like a person at a keyboard: presses Play, aims at the nearest zombie whose
+/// name it can read, types the letters at a steady speed through the same key path as a physical
+/// keyboard, now and then hits a wrong key, and presses Continue or Restart when the level ends.
+/// </summary>
+public sealed class AutoPlayer : Behaviour
+{
+    private PlayFlowLogic _logic = null!;
+    private Random _random = new(1);
+    private float _interval = 0.22f;
+    private float _mistakeRate;
+    private float _wait = 0.6f;
+
+    public int KeysTyped { get; private set; }
+
+    public int Mistakes { get; private set; }
+
+    public int LevelsWon { get; private set; }
+
+    public int LevelsLost { get; private set; }
+
+    private int _levels;
+    private Action? _onFinished;
+
+    public bool Finished { get; private set; }
+
+    public void Setup(PlayFlowLogic logic, int seed, float charsPerSecond, float mistakeRate, int levels = 0, Action? onFinished = null)
+    {
+        _levels = levels;
+        _onFinished = onFinished;
+        _logic = logic;
+        _random = new Random(seed);
+        _interval = 1f / Math.Max(0.5f, charsPerSecond);
+        _mistakeRate = Math.Clamp(mistakeRate, 0f, 0.9f);
+    }
+
+    protected override void OnUpdate()
+    {
+        // Real seconds: a person keeps typing at the same pace whatever the frame rate.
+        _wait -= World.Clock.UnscaledDeltaTime;
+        if (Finished || _wait > 0 || World.Clock.TimeScale == 0) return;
+        _wait = _interval * (0.75f + (float)_random.NextDouble() * 0.5f);
+
+        var level = _logic.ActiveLevel;
+        CountOutcome(level);
+        if (TryTap(_logic.WinScreen.ActionButton) || TryTap(_logic.LoseScreen.ActionButton)) return;
+        if (_logic.MainScreen.IsShown && _logic.IsLevelLoaded)
+        {
+            _logic.MainScreen.PlayButton.Tap();
+            _wait = 0.8f;
+            return;
+        }
+        if (level is { State: LevelStateType.Started }) Type(level);
+    }
+
+    private LevelController? _counted;
+
+    private void CountOutcome(LevelController? level)
+    {
+        if (level == null || level == _counted) return;
+        if (level.State == LevelStateType.Completed) LevelsWon++;
+        else if (level.State == LevelStateType.Failed) LevelsLost++;
+        else return;
+        _counted = level;
+    }
+
+    private bool TryTap(Button button)
+    {
+        if (!button.Owner.ActiveInHierarchy) return false;
+        if (_levels > 0 && LevelsWon + LevelsLost >= _levels)
+        {
+            // The last level's result stays on screen; whoever started the bot decides what next.
+            Finished = true;
+            _onFinished?.Invoke();
+            return true;
+        }
+        if (!button.Tap()) return false;
+        _wait = 1f;
+        return true;
+    }
+
+    private void Type(LevelController level)
+    {
+        var keyboard = _logic.KeyboardScreen.Keyboard;
+        var target = level.CurrentEnemy ?? PickTarget(level);
+        if (target == null) return;
+        var index = level.CurrentEnemy == null ? 0 : level.CurrentCombo;
+        if (index >= target.Name.Length) return;
+        var c = target.Name[index];
+        if (level.CurrentEnemy != null && _random.NextDouble() < _mistakeRate)
+        {
+            var wrong = keyboard.Keys.Keys.Where(k => k != c).ToArray();
+            if (wrong.Length > 0)
+            {
+                c = wrong[_random.Next(wrong.Length)];
+                Mistakes++;
+            }
+        }
+        if (keyboard.PressPhysical(c)) KeysTyped++;
+    }
+
+    /// <summary>The zombie closest to the player among those whose plate shows.</summary>
+    private static Enemy? PickTarget(LevelController level) =>
+        level.Enemies.Where(e => e.IsAlive && e.IsNameVisible)
+            .OrderBy(e => Vector3.Distance(e.Transform.Position, Vector3.Zero))
+            .FirstOrDefault();
+}

@@ -1,0 +1,101 @@
+using Engine;
+using Newtonsoft.Json;
+
+namespace Game.Tests.Battle;
+
+/// <summary>
+/// The whole game in a headless world on a small configuration: the opening scene, its screens and
+/// the level scene, driven frame by frame. Keys go through the physical keyboard path.
+/// </summary>
+public sealed class BattleFixture : IDisposable
+{
+    public const float Frame = 1f / 30f;
+
+    public World World { get; }
+    public HeadlessHost Host { get; }
+    public PlayFlowLogic Logic { get; private set; } = null!;
+
+    public BattleFixture(string configJson, int seed = 5, Action<World>? beforeOpening = null)
+    {
+        World = new World(new ManualWallClock(new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc)));
+        Host = new HeadlessHost(World, Frame);
+        World.Log.EchoToStandardError = false;
+        World.Random.Reseed(seed);
+        World.Screen.Resize(540, 960);
+        GameContent.Register(World);
+        World.Resources.RegisterText(RemoteConfigsService.CONFIG_FROM_RESOURCES_PATH, configJson);
+        beforeOpening?.Invoke(World);
+        World.Scenes.Load(GameContent.OpeningScene);
+        Logic = World.FindFirst<PlayFlowLogic>()!;
+    }
+
+    public void Dispose() => World.Dispose();
+
+    public LevelController Level => Logic.ActiveLevel!;
+
+    public PlayerModelService Models => Logic.PlayerModels;
+
+    public List<string> Errors { get; } = new();
+
+    /// <summary>Steps until the level scene has loaded and the main screen shows.</summary>
+    public void ToMainScreen()
+    {
+        Assert.True(Host.StepUntil(() => Logic.IsLevelLoaded && Logic.MainScreen.IsShown, 60), "the level scene never loaded");
+    }
+
+    public void Play()
+    {
+        ToMainScreen();
+        Logic.MainScreen.PlayButton.Tap();
+        Host.Step();
+        Assert.Equal(LevelStateType.Started, Level.State);
+    }
+
+    /// <summary>Types characters on the physical keyboard, one frame each.</summary>
+    public void Type(string text)
+    {
+        foreach (var c in text)
+        {
+            World.Keys.QueueChar(c);
+            Host.Step();
+        }
+    }
+
+    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+
+    public Enemy? VisibleEnemy() => Level.Enemies.FirstOrDefault(e => e.IsAlive && e.IsNameVisible);
+
+    /// <summary>Waits for a readable zombie and types its whole name.</summary>
+    public Enemy KillNext()
+    {
+        Enemy? target = null;
+        Assert.True(Host.StepUntil(() => (target = VisibleEnemy()) != null, 3000), "no zombie came into sight");
+        Type(target!.Name);
+        Assert.False(target.IsAlive);
+        return target;
+    }
+
+    public static string Config(object levels, object? names = null, float speed = 1.5f) =>
+        JsonConvert.SerializeObject(new
+        {
+            data = new Dictionary<string, object>
+            {
+                ["levels"] = Entry("levels", new { levels }),
+                ["enemy"] = Entry("enemy", new { crawlerSpeed = speed, walkerSpeed = speed, runnerSpeed = speed }),
+                ["enemy_names"] = Entry("enemy_names", new
+                {
+                    names = names ?? new[] { "ant", "bee", "cat", "dog", "eel", "fox", "gnu", "hen", "owl", "yak", "wasp", "moth", "crab" },
+                }),
+                ["main"] = Entry("main", new { }),
+            },
+        });
+
+    private static object Entry(string ident, object record) =>
+        new { ident, projectIdent = "Morlisk", data = JsonConvert.SerializeObject(record) };
+
+    public static object Entry(int start, params (int count, int type, int nameLength)[] spawns) => new
+    {
+        startEnemiesCount = start,
+        enemies = spawns.Select(s => new { s.count, s.type, s.nameLength }).ToArray(),
+    };
+}
