@@ -65,7 +65,7 @@ public sealed class DesktopHost
         var last = clock.Elapsed.TotalSeconds;
         // Screenshots step fixed frames so the same command draws the same picture.
         var fixedStep = _options.ScreenshotPath != null;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !_world.App.QuitRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = frames == 0 || fixedStep ? 1f / TargetFps : (float)(now - last);

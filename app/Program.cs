@@ -33,7 +33,14 @@ public static class Program
         }
         BuiltInSprites.RegisterAll(world);
         SceneCatalog.RegisterAll(world);
-        var scene = options.Scene ?? SceneCatalog.Default;
+        GameContent.Register(world, new GameOptions
+        {
+            Autoplay = options.Autoplay,
+            // Watching the bot: it plays one level and the window closes by itself.
+            BotLevels = 1,
+            OnBotFinished = world.App.RequestQuit,
+        });
+        var scene = options.Scene ?? GameContent.OpeningScene;
         if (!world.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"Morlisk: no scene named '{scene}'. Scenes: {string.Join(", ", SceneCatalog.Names(world))}");

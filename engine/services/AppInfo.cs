@@ -183,4 +183,9 @@ public sealed class AppInfo
         }
         return assembly?.GetName().Version?.ToString() ?? "0.0.0";
     }
+
+    /// <summary>True once something asked the application to close; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
 }
