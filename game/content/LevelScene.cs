@@ -128,7 +128,7 @@ public static class LevelScene
         var bleedFx = Burst(world, o.Transform, "BleedFx", 6, new Color(0.42f, 0.5f, 0.15f), new Color(0.25f, 0.3f, 0.08f), 1.5f);
 
         var plateObject = new SceneObject(world, "Plate", o.Transform);
-        plateObject.Transform.LocalPosition = new Vector3(0, 2.35f, 0);
+        plateObject.Transform.LocalPosition = new Vector3(0, 2.1f, 0);
         plateObject.Transform.LocalScale = Vector3.Zero;
         var background = new SceneObject(world, "Background", plateObject.Transform);
         background.Transform.LocalPosition = new Vector3(0, 0, 0.02f);
