@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// Plays named clips on its object one at a time: <see cref="Play"/> switches at once,
-/// <see cref="PlayQueued"/> plays after the clips already playing or queued. A default clip plays
+/// <see cref="PlayQueued"/> plays after the clips already playing or queued (after a looping clip's
+/// current cycle). A default clip plays
 /// when asked for by <see cref="PlayDefault"/> and on start when <see cref="PlayOnStart"/> is set.
 /// </summary>
 public sealed class ClipPlayer : Behaviour
@@ -67,8 +68,11 @@ public sealed class ClipPlayer : Behaviour
     internal void Step(float dt)
     {
         if (_current == null) return;
+        var before = Time;
         Time += dt;
-        if (!_current.Loops && Time >= _current.Length)
+        // A looping clip never ends by itself: what is queued behind it starts at the end of its current cycle.
+        var cycleEnded = _current.Loops && _queue.Count > 0 && MathF.Floor(Time / _current.Length) > MathF.Floor(before / _current.Length);
+        if (cycleEnded || (!_current.Loops && Time >= _current.Length))
         {
             var done = _current;
             SampleAt(done, 1f);

@@ -35,6 +35,19 @@ public sealed class ClipPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_queued_behind_a_looping_one_starts_when_its_cycle_ends()
+    {
+        _player.Play("idle");
+        _host.StepFrames(3);
+        _player.PlayQueued("highlight");
+        _host.StepFrames(6);
+        Assert.Equal("idle", _player.CurrentClip);
+        _host.Step();
+        Assert.Equal("highlight", _player.CurrentClip);
+        Assert.Equal(["idle"], _log);
+    }
+
+    [Fact]
     public void A_clip_samples_its_object_and_ends_on_its_last_frame()
     {
         _player.Play("highlight");
