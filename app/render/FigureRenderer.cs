@@ -1,39 +1,41 @@
 using System.Numerics;
 using Morlisk.Desktop.Figures;
-using Raylib_cs;
 
 namespace Morlisk.Desktop.Render;
 
 /// <summary>
-/// Draws posed figures from three unit primitives uploaded once, each part one draw with its own
-/// transform. Poses are reused per design, so a frame allocates nothing.
+/// Draws posed figures: every part is a unit primitive placed by its joint, gathered into two
+/// batches (lit parts and glowing eyes) that are drawn once each per frame. Poses and skins are
+/// kept per design, so a frame allocates nothing.
 /// </summary>
 internal sealed class FigureRenderer : IDisposable
 {
-    private readonly LitShader _shader;
-    private readonly Mesh _box, _ball, _cylinder;
+    private readonly MeshBuilder _box = new(), _ball = new(), _cylinder = new();
+    private readonly DynamicBatch _lit, _glow;
     private readonly Dictionary<FigureDesign, FigurePose> _poses = new();
     private readonly Dictionary<(FigureDesign, string), FigureSkin> _skins = new();
     private Matrix4x4[] _joints = new Matrix4x4[16];
 
     public FigureRenderer(LitShader shader)
     {
-        _shader = shader;
         var white = Engine.Color.White;
-        var b = new MeshBuilder();
-        b.Box(Vector3.Zero, Vector3.One, white);
-        _box = Gpu.Upload(b);
-        b = new MeshBuilder();
-        b.Ball(Vector3.Zero, 0.5f, white);
-        _ball = Gpu.Upload(b);
-        b = new MeshBuilder();
-        b.Prism(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, 8, white);
-        _cylinder = Gpu.Upload(b);
+        _box.Box(Vector3.Zero, Vector3.One, white);
+        _ball.Ball(Vector3.Zero, 0.5f, white);
+        _cylinder.Prism(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, 8, white);
+        _lit = new DynamicBatch(shader);
+        _glow = new DynamicBatch(shader) { Emissive = 1 };
     }
 
     public int PartsDrawn { get; private set; }
 
-    public void BeginFrame() => PartsDrawn = 0;
+    public int Draws => _lit.Draws + _glow.Draws;
+
+    public void BeginFrame()
+    {
+        PartsDrawn = 0;
+        _lit.BeginFrame();
+        _glow.BeginFrame();
+    }
 
     public void Draw(FigureDesign design, string? skinName, string? state, float normalizedTime, float time, float phase, in Matrix4x4 objectToWorld, float alpha = 1f)
     {
@@ -47,19 +49,23 @@ internal sealed class FigureRenderer : IDisposable
         {
             var j = design.IndexOf(part.Joint);
             if (j < 0) continue;
-            var local = Matrix4x4.CreateScale(part.Size)
-                * Matrix4x4.CreateFromQuaternion(FigurePose.Euler(part.TiltDegrees.X, part.TiltDegrees.Y, part.TiltDegrees.Z))
-                * Matrix4x4.CreateTranslation(part.Center);
+            var turn = Matrix4x4.CreateFromQuaternion(FigurePose.Euler(part.TiltDegrees.X, part.TiltDegrees.Y, part.TiltDegrees.Z));
+            var placed = turn * Matrix4x4.CreateTranslation(part.Center) * _joints[j] * objectToWorld;
             var glow = part.Paint == "eyes" && design.Gait != FigureGait.Shooter;
-            if (glow) _shader.SetEmissive(1);
             var colour = skin[part.Paint];
-            _shader.Draw(MeshOf(part.Shape), colour with { A = colour.A * alpha }, local * _joints[j] * objectToWorld);
-            if (glow) _shader.SetEmissive(0);
+            (glow ? _glow : _lit).Add(SourceOf(part.Shape), Matrix4x4.CreateScale(part.Size) * placed, placed, colour with { A = colour.A * alpha });
             PartsDrawn++;
         }
     }
 
-    private Mesh MeshOf(PartShape shape) => shape switch
+    /// <summary>Draws what was gathered; call once after the last figure of the frame.</summary>
+    public void EndFrame()
+    {
+        _lit.Flush();
+        _glow.Flush();
+    }
+
+    private MeshBuilder SourceOf(PartShape shape) => shape switch
     {
         PartShape.Sphere => _ball,
         PartShape.Cylinder => _cylinder,
@@ -68,8 +74,7 @@ internal sealed class FigureRenderer : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadMesh(_box);
-        Raylib.UnloadMesh(_ball);
-        Raylib.UnloadMesh(_cylinder);
+        _lit.Dispose();
+        _glow.Dispose();
     }
 }

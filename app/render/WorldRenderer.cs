@@ -76,6 +76,7 @@ internal sealed class WorldRenderer : IDisposable
             DrawFigure(DesignFor(a), null, a.CurrentState, a.NormalizedTime, time, a, PhaseOf(a));
         }
 
+        _figures.EndFrame();
         Rlgl.DrawRenderBatchActive();
         _overlay.Draw(world, camera);
         Rlgl.EnableBackfaceCulling();

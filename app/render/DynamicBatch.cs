@@ -1,0 +1,78 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Morlisk.Desktop.Render;
+
+/// <summary>
+/// Many small solids in one draw: their triangles are transformed on the CPU into one vertex buffer
+/// that lives on the GPU and is refilled each frame. A software renderer pays per draw call far more
+/// than per vertex, so a crowd of figures costs a few draws instead of one per part.
+/// </summary>
+internal sealed class DynamicBatch : IDisposable
+{
+    private const int Capacity = 48 * 1024;
+    private readonly LitShader _shader;
+    private Mesh _mesh;
+    private int _count;
+
+    public DynamicBatch(LitShader shader)
+    {
+        _shader = shader;
+        _mesh = new Mesh(Capacity, Capacity / 3);
+        _mesh.AllocVertices();
+        _mesh.AllocNormals();
+        _mesh.AllocColors();
+        Raylib.UploadMesh(ref _mesh, true);
+    }
+
+    /// <summary>Whether the shader should draw this batch in its own colours, unlit.</summary>
+    public float Emissive { get; set; }
+
+    public int Draws { get; private set; }
+
+    public void BeginFrame() => Draws = 0;
+
+    /// <summary>
+    /// Adds <paramref name="source"/> placed by <paramref name="toWorld"/>; normals turn by
+    /// <paramref name="turn"/>, which must not scale unevenly, so boxes keep flat faces.
+    /// </summary>
+    public void Add(MeshBuilder source, in Matrix4x4 toWorld, in Matrix4x4 turn, Engine.Color tint)
+    {
+        var n = source.VertexCount;
+        if (n > Capacity) return;
+        if (_count + n > Capacity) Flush();
+        var v = _mesh.VerticesAs<Vector3>();
+        var normals = _mesh.NormalsAs<Vector3>();
+        var colours = _mesh.ColorsAs<RColor>();
+        var c = Gpu.ToRl(tint);
+        var positions = source.Positions;
+        var sourceNormals = source.Normals;
+        for (var i = 0; i < n; i++)
+        {
+            v[_count + i] = Gpu.ToRl(Vector3.Transform(positions[i], toWorld));
+            normals[_count + i] = Gpu.ToRl(Vector3.Normalize(Vector3.TransformNormal(sourceNormals[i], turn)));
+            colours[_count + i] = c;
+        }
+        _count += n;
+    }
+
+    public unsafe void Flush()
+    {
+        if (_count == 0) return;
+        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, _mesh.Vertices, _count * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, _mesh.Normals, _count * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, _mesh.Colors, _count * 4, 0);
+        var draw = _mesh;
+        draw.VertexCount = _count;
+        draw.TriangleCount = _count / 3;
+        _shader.SetEmissive(Emissive);
+        // The vertices are already in raylib's space; the mirror undoes the one Draw applies.
+        _shader.Draw(draw, Engine.Color.White, Gpu.Mirror);
+        _shader.SetEmissive(0);
+        _count = 0;
+        Draws++;
+    }
+
+    public void Dispose() => Raylib.UnloadMesh(_mesh);
+}
