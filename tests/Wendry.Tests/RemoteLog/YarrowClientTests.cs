@@ -118,6 +118,21 @@ public sealed class YarrowClientTests : IDisposable
     }
 
     [Fact]
+    public void A_service_that_never_answers_fails_the_send_once_the_connection_time_out_passes()
+    {
+        using var silentServer = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Never);
+        var config = new YarrowConfig(silentServer.Url("/addlog"), "p", 100, false, false);
+        var connection = new EngineHttpConnection(new HttpSettings(TimeSpan.FromSeconds(1)));
+        var manager = new YarrowManagerSilentDecorator(new YarrowManager(config, new YarrowHttpBackend(config, connection)));
+
+        var task = manager.Send(new LogEntry("x"));
+        Pump.UntilDone(_world, task, TimeSpan.FromSeconds(15));
+
+        Assert.Equal(TesselTaskStatus.Resolved, task.Status);
+        Assert.Equal(0, connection.ExecutingCount);
+    }
+
+    [Fact]
     public void Package_versions_are_added_before_the_body_when_asked_for()
     {
         _world.Resources.RegisterText(YarrowManager.PackagesResourceName, "pkg 1.0");
