@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>
@@ -58,7 +56,26 @@ public static class BuiltInSprites
         return names;
     }
 
+    /// <summary>
+    /// Every built-in sprite and the icons of <paramref name="skinIds"/>. The fixed set and the known
+    /// skins' icons are painted once per process and shared by every world (painting takes a good
+    /// part of a second): treat their pixels as read-only.
+    /// </summary>
     public static IEnumerable<Sprite> All(IEnumerable<string>? skinIds = null)
+    {
+        foreach (var sprite in Fixed.Value) yield return sprite;
+        foreach (var id in (skinIds ?? KnownSkins).Distinct())
+        {
+            yield return KnownIcons.Value.TryGetValue(id, out var known) ? known : SkinIcon(id);
+        }
+    }
+
+    // Lazy is thread-safe by default: test classes build worlds in parallel.
+    private static readonly Lazy<Sprite[]> Fixed = new(() => PaintFixed().ToArray());
+
+    private static readonly Lazy<Dictionary<string, Sprite>> KnownIcons = new(() => SkinIcons.Known.ToDictionary(id => id, SkinIcon));
+
+    private static IEnumerable<Sprite> PaintFixed()
     {
         yield return Widgets.Panel(Panel, new Color(1f, 0.98f, 0.94f), new Color(0.93f, 0.89f, 0.82f), new Color(0.42f, 0.3f, 0.24f));
         yield return Widgets.Panel(PanelDark, new Color(0.2f, 0.25f, 0.4f, 0.96f), new Color(0.11f, 0.13f, 0.24f, 0.96f), new Color(0.05f, 0.06f, 0.12f));
@@ -90,15 +107,12 @@ public static class BuiltInSprites
         yield return Icons.HardCircle(Circle);
         yield return Icons.Shadow(Shadow);
         yield return Sprite.Solid(White, 4, 4, Color.White);
-        foreach (var id in (skinIds ?? KnownSkins).Distinct()) yield return SkinIcon(id);
     }
 
-    /// <summary>The icon of one skin, named <see cref="SkinIconName"/>.</summary>
+    /// <summary>The icon of one skin, named <see cref="SkinIconName"/>, freshly painted.</summary>
     public static Sprite SkinIcon(string skinId)
     {
         ArgumentNullException.ThrowIfNull(skinId);
         return SkinIcons.Paint(SkinIconName(skinId), skinId);
     }
-
-    internal static Vector2 V(float x, float y) => new(x, y);
 }

@@ -11,8 +11,8 @@ public sealed class Image : Graphic
     public bool PreserveAspect { get; set; }
 
     /// <summary>
-    /// For sliced images: canvas units per sprite border pixel. Sprites are drawn at twice the
-    /// reference detail, so borders come out crisp on large screens.
+    /// For sliced images: canvas units per sprite border pixel, so one sprite serves small and large
+    /// widgets (a smaller value gives thinner edges and tighter corners).
     /// </summary>
     public float BorderScale { get; set; } = 1f;
 
