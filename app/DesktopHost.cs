@@ -17,7 +17,7 @@ public sealed class DesktopHost
 
     private readonly World _world;
     private readonly AppOptions _options;
-    private bool _hadFocus;
+    private readonly PauseTracker _pause = new();
 
     public DesktopHost(World world, AppOptions options)
     {
@@ -96,11 +96,7 @@ public sealed class DesktopHost
 
     private void SyncPause()
     {
-        var focused = Raylib.IsWindowFocused();
-        // A window that never had focus (a virtual display without a window manager) is not paused.
-        _hadFocus |= focused;
-        var paused = Raylib.IsWindowMinimized() || (_hadFocus && !focused);
-        _world.App.SetPaused(paused);
+        if (_pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) _world.App.SetPaused(_pause.Paused);
     }
 
     private static bool SaveScreenshot(string path)
