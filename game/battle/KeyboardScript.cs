@@ -35,7 +35,8 @@ public sealed class KeyboardScript : Behaviour
     /// <summary>Taps the on-screen key for a typed character; false when the keyboard has no such key.</summary>
     public bool PressPhysical(char c) => _keys.TryGetValue(c, out var button) && button.Tap();
 
-    protected override void OnStart() => World.Keys.CharTyped += OnCharTyped;
+    // Subscribed from creation: the screen starts hidden, and the first key after showing it must count.
+    protected override void OnCreate() => World.Keys.CharTyped += OnCharTyped;
 
     protected override void OnDestroyed() => World.Keys.CharTyped -= OnCharTyped;
 

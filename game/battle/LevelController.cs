@@ -221,7 +221,7 @@ public sealed class LevelController : Behaviour
         return next.NestedEnemy.State is EnemyStateType.Move or EnemyStateType.Attack;
     }
 
-    private void Enemy_OnOnLastWaypointReached(Enemy enemy)
+    internal void Enemy_OnOnLastWaypointReached(Enemy enemy)
     {
         var next = enemy.Way?.NextWay;
         if (next == null)

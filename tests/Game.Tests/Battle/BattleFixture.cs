@@ -71,7 +71,7 @@ public sealed class BattleFixture : IDisposable
         Enemy? target = null;
         Assert.True(Host.StepUntil(() => (target = VisibleEnemy()) != null, 3000), "no zombie came into sight");
         Type(target!.Name);
-        Assert.False(target.IsAlive);
+        Assert.False(target.IsAlive, $"'{target.Name}' still alive; aimed: {Level.CurrentEnemy?.Name}, combo {Level.CurrentCombo}, state {Level.State}, keyboard shown {Logic.KeyboardScreen.IsShown}");
         return target;
     }
 

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.Battle;
+
+public sealed class LevelControllerTests
+{
+    private static string Levels(params object[] entries) => BattleFixture.Config(entries);
+
+    /// <summary>Slow zombies keep still long enough for a test to look at them.</summary>
+    private static string SlowLevels(params object[] entries) => BattleFixture.Config(entries, speed: 0.2f);
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(5, 0)]
+    [InlineData(7, 2)]
+    [InlineData(12, 2)]
+    public void The_level_entry_is_the_level_number_modulo_the_entry_count(int level, int entry)
+    {
+        // Entry i holds i + 1 crawlers, so the roster size names the entry.
+        var entries = Enumerable.Range(0, 5).Select(i => BattleFixture.Entry(1, (i + 1, 0, 3))).ToArray();
+        using var game = new BattleFixture(Levels(entries), beforeOpening: w => w.Prefs.SetString("LevelsModel", $"{{\"CurLevel\":{level}}}"));
+        game.ToMainScreen();
+        Assert.Equal(entry + 1, game.Level.Roster.Count);
+    }
+
+    [Fact]
+    public void Start_spawns_beyond_the_free_near_ways_are_dropped_and_their_entries_placed_later_on_far_ways()
+    {
+        var near = LevelSceneLayout.NearWays;
+        using var game = new BattleFixture(Levels(BattleFixture.Entry(0), BattleFixture.Entry(near + 2, (12, 0, 3))));
+        game.ToMainScreen();
+        var level = game.Level;
+        // The near ways took three; the two surplus start spawns were lost, then the far ways filled.
+        Assert.Equal(near + LevelSceneLayout.FarWays, level.enemiesSpawned);
+        Assert.Equal(near, level.Enemies.Count(e => e.Way!.Type == WayType.Near));
+        Assert.Equal(12, level.enemiesLeft);
+
+        // Every way is held, so the first kill's spawn attempt (a far way) is lost too; the entries wait
+        // and are placed by later kills once zombies have moved on. None is skipped.
+        game.Logic.MainScreen.PlayButton.Tap();
+        game.KillNext();
+        Assert.Equal(near + LevelSceneLayout.FarWays, level.enemiesSpawned);
+        while (level.State == LevelStateType.Started) game.KillNext();
+        Assert.Equal(LevelStateType.Completed, level.State);
+        Assert.Equal(12, level.enemiesSpawned);
+    }
+
+    [Fact]
+    public void A_hidden_plate_cannot_be_aimed_and_a_letter_that_starts_no_visible_name_does_nothing()
+    {
+        using var game = new BattleFixture(SlowLevels(BattleFixture.Entry(0), BattleFixture.Entry(1, (3, 0, 3))));
+        game.Play();
+        var far = game.Level.Enemies.First(e => e.Way!.Type == WayType.Far);
+        var near = game.Level.Enemies.First(e => e.Way!.Type == WayType.Near);
+        game.Host.Step();
+        Assert.False(far.IsNameVisible);
+        Assert.True(near.IsNameVisible);
+
+        game.Type(far.Name[..1]);
+        Assert.Null(game.Level.CurrentEnemy);
+        game.Type("q");
+        Assert.Null(game.Level.CurrentEnemy);
+        game.Type(near.Name[..1]);
+        Assert.Same(near, game.Level.CurrentEnemy);
+    }
+
+    [Fact]
+    public void A_miss_only_recolours_the_plate_and_the_next_right_letter_goes_on()
+    {
+        using var game = new BattleFixture(SlowLevels(BattleFixture.Entry(0), BattleFixture.Entry(1, (1, 0, 3))));
+        game.Play();
+        var target = game.VisibleEnemy()!;
+        game.Type(target.Name[..1]);
+        var wrong = "qxz".First(c => c != target.Name[1]);
+        game.Type(wrong.ToString());
+
+        Assert.Same(target, game.Level.CurrentEnemy);
+        Assert.Equal(1, game.Level.CurrentCombo);
+        Assert.Equal(1, target.Hits);
+        var letters = target.TextPlate.Letters.Select(l => l.RequireComponent<WorldText>().Color).ToArray();
+        Assert.True(letters[1].R > 0.9f && letters[1].G < 0.5f, $"the mistyped letter shows red: {letters[1]}");
+        Assert.Equal(Color.FromBytes(255, 255, 255), letters[2]);
+
+        game.Type(target.Name[1..]);
+        Assert.False(target.IsAlive);
+        Assert.Equal(3, game.Models.CoinsModel.CoinsCount);
+    }
+
+    [Fact]
+    public void An_aimed_zombie_stays_the_target_when_its_plate_hides()
+    {
+        using var game = new BattleFixture(SlowLevels(BattleFixture.Entry(0), BattleFixture.Entry(1, (1, 1, 4))));
+        game.Play();
+        var target = game.VisibleEnemy()!;
+        game.Type(target.Name[..2]);
+        // Looking away puts it off screen: its plate hides.
+        var camera = game.Level.Camera.Transform;
+        camera.LookAt(camera.Position - new Vector3(0, 0, 10));
+        game.Host.Step();
+        Assert.False(target.IsNameVisible);
+
+        game.Type(target.Name[2..]);
+        Assert.False(target.IsAlive);
+        Assert.Equal(4 * 2, game.Models.CoinsModel.CoinsCount);
+    }
+
+    [Fact]
+    public void After_the_level_is_won_keys_are_ignored_and_a_zombie_reaching_the_player_does_not_fail_it()
+    {
+        // The roster's only zombie dies; a zombie placed by hand then reaches the player, reported to the
+        // controller as its own zombies are.
+        using var game = new BattleFixture(Levels(BattleFixture.Entry(0), BattleFixture.Entry(1, (1, 0, 3))));
+        game.Play();
+        var level = game.Level;
+        game.KillNext();
+        Assert.Equal(LevelStateType.Completed, level.State);
+        var coins = game.Models.CoinsModel.CoinsCount;
+
+        game.Type("abcdefgh");
+        Assert.Equal(coins, game.Models.CoinsModel.CoinsCount);
+        Assert.Null(level.CurrentEnemy);
+
+        var straggler = game.World.Instantiate(LevelScene.ZombieTemplate()).RequireComponent<Enemy>();
+        var lastWay = game.World.FindAll<Way>().First(w => w.Type == WayType.Near && w.NestedEnemy == null);
+        straggler.Initialize("zed", EnemyType.ZombieRunner, 2.4f, lastWay, level.Camera);
+        straggler.OnLastWaypointReached += level.Enemy_OnOnLastWaypointReached;
+        straggler.Move();
+        Assert.True(game.Host.StepUntil(() => straggler.State == EnemyStateType.Attack, 600));
+        Assert.Equal(LevelStateType.Completed, level.State);
+        Assert.True(game.Logic.WinScreen.IsShown);
+        Assert.False(game.Logic.LoseScreen.IsShown);
+    }
+
+    [Fact]
+    public void A_level_entry_without_zombies_counts_as_won_on_play_with_an_error_logged()
+    {
+        using var game = new BattleFixture(Levels(BattleFixture.Entry(0), BattleFixture.Entry(0)));
+        var errors = new List<string>();
+        game.World.Log.MessageLogged += (text, _, kind) => { if (kind == LogKind.Error) errors.Add(text); };
+        game.ToMainScreen();
+        game.Logic.MainScreen.PlayButton.Tap();
+        Assert.Equal(LevelStateType.Completed, game.Level.State);
+        Assert.Contains(errors, e => e.Contains("no zombies"));
+        Assert.True(game.Logic.WinScreen.IsShown);
+        Assert.Equal(2, game.Models.LevelsModel.CurLevel);
+    }
+
+    [Fact]
+    public void More_start_zombies_than_the_roster_holds_spawn_the_roster_and_nothing_more()
+    {
+        using var game = new BattleFixture(Levels(BattleFixture.Entry(0), BattleFixture.Entry(3, (2, 0, 3))));
+        game.ToMainScreen();
+        Assert.Equal(2, game.Level.enemiesSpawned);
+        Assert.Equal(2, game.Level.Enemies.Count);
+    }
+
+    [Fact]
+    public void When_names_run_out_the_error_is_logged_and_the_entry_is_skipped_so_the_level_can_end()
+    {
+        // Two names of length 3 share the first letter: only one can be alive at a time; length 5 has none.
+        var config = BattleFixture.Config(new[] { BattleFixture.Entry(0), BattleFixture.Entry(2, (2, 0, 3), (1, 0, 5)) }, names: new[] { "ant", "axe" });
+        using var game = new BattleFixture(config);
+        var errors = new List<string>();
+        game.World.Log.MessageLogged += (text, _, kind) => { if (kind == LogKind.Error) errors.Add(text); };
+        game.ToMainScreen();
+        var level = game.Level;
+        Assert.Contains(errors, e => e.StartsWith("Not enough names. Length: ", StringComparison.Ordinal));
+        game.Logic.MainScreen.PlayButton.Tap();
+        Assert.True(game.Host.StepUntil(() => level.State != LevelStateType.Started || game.VisibleEnemy() != null, 3000));
+        while (level.State == LevelStateType.Started) game.KillNext();
+        Assert.Equal(LevelStateType.Completed, level.State);
+        Assert.True(level.Enemies.All(e => !e.IsAlive));
+        Assert.Equal(0, level.enemiesLeft);
+    }
+
+    [Fact]
+    public void The_shuffle_keeps_every_roster_entry_whatever_the_comparison_answers()
+    {
+        using var world = new World();
+        var random = new RandomSource(11);
+        var list = Enumerable.Range(0, 50).ToList();
+        LevelController.Shuffle(list, random);
+        Assert.Equal(Enumerable.Range(0, 50), list.OrderBy(x => x));
+        Assert.NotEqual(Enumerable.Range(0, 50), list);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.Battle;
+
+/// <summary>Ways, movers, plates, the player's turn, the keyboard screen and the coin counter on their own.</summary>
+public sealed class PiecesTests : IDisposable
+{
+    private readonly World _world;
+    private readonly HeadlessHost _host;
+
+    public PiecesTests()
+    {
+        _world = new World();
+        _host = new HeadlessHost(_world, 1f / 30f);
+        _world.Log.EchoToStandardError = false;
+        _world.Screen.Resize(540, 960);
+        BuiltInSprites.RegisterAll(_world);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private Way NewWay(string name, params WaypointInfo[] points)
+    {
+        var way = new SceneObject(_world, name).AddComponent<Way>();
+        way.Setup(WayType.Near, null, points);
+        return way;
+    }
+
+    private static WaypointInfo P(float z, WaypointType type = WaypointType.Transit) => new(new Vector3(0, 0, z), type);
+
+    private (Enemy Enemy, Camera Camera) NewZombie(Way way, string name = "ghoul", float speed = 1f)
+    {
+        var cam = new SceneObject(_world, "cam").AddComponent<Camera>();
+        cam.Transform.Position = LevelScene.CameraPosition;
+        cam.Transform.LookAt(LevelScene.CameraTarget);
+        var enemy = _world.Instantiate(LevelScene.ZombieTemplate()).RequireComponent<Enemy>();
+        enemy.Initialize(name, EnemyType.ZombieWalker, speed, way, cam);
+        return (enemy, cam);
+    }
+
+    [Fact]
+    public void A_way_clamps_low_indexes_refuses_count_and_refuses_a_second_zombie_by_name()
+    {
+        var way = NewWay("Lane", P(0, WaypointType.End), P(5, WaypointType.Start));
+        Assert.Equal(0f, way[-3].position.Z);
+        Assert.Throws<ArgumentOutOfRangeException>(() => way[2]);
+        var (enemy, _) = NewZombie(way);
+        var e = Assert.Throws<InvalidOperationException>(() => way.SetNestedEnemy(enemy));
+        Assert.Equal("Way (Lane) is not empty!", e.Message);
+        Assert.Same(enemy, way.NestedEnemy);
+        Assert.Equal("Zonbie_ZombieWalker (ghoul)", enemy.Owner.Name);
+    }
+
+    [Fact]
+    public void A_zombie_enters_at_the_last_waypoint_and_an_end_in_the_middle_fires_while_it_walks_on()
+    {
+        var way = NewWay("Lane", P(0), P(2, WaypointType.End), P(4, WaypointType.Start));
+        var (enemy, _) = NewZombie(way, speed: 1.5f);
+        Assert.Equal(4f, enemy.Transform.Position.Z, 3);
+        var ends = 0;
+        enemy.OnLastWaypointReached += _ => ends++;
+        enemy.Move();
+        Assert.True(_host.StepUntil(() => ends == 1, 300));
+        Assert.True(enemy.Mover.IsMoving);
+        Assert.True(_host.StepUntil(() => enemy.Transform.Position.Z < 0.1f, 300));
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
+    public void A_one_waypoint_way_is_reached_on_the_first_walking_frame()
+    {
+        var way = NewWay("Short", P(3, WaypointType.End));
+        var (enemy, _) = NewZombie(way);
+        var ends = 0;
+        enemy.OnLastWaypointReached += _ => ends++;
+        enemy.Move();
+        _host.Step();
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
+    public void A_five_letter_plate_is_two_units_wide_with_letters_centred_from_plus_x()
+    {
+        var way = NewWay("Lane", P(0, WaypointType.End), P(4, WaypointType.Start));
+        var (enemy, _) = NewZombie(way, "skull");
+        var plate = enemy.TextPlate;
+        Assert.Equal(new Vector2(2.0f, 0.5f), plate.Background.Size);
+        var xs = plate.Letters.Select(l => MathF.Round(l.Transform.LocalPosition.X, 3)).ToArray();
+        Assert.Equal(new[] { 0.6f, 0.3f, 0f, -0.3f, -0.6f }, xs);
+        Assert.Equal("skull", string.Concat(plate.Letters.Select(l => l.RequireComponent<WorldText>().Text)));
+    }
+
+    [Fact]
+    public void Showing_a_plate_during_its_hide_finishes_the_hide_then_grows_from_nothing()
+    {
+        var way = NewWay("Lane", P(0, WaypointType.End), P(4, WaypointType.Start));
+        var (enemy, _) = NewZombie(way);
+        var plate = enemy.TextPlate;
+        plate.SetActive(true);
+        _host.StepSeconds(0.4f);
+        Assert.Equal(Vector3.One, plate.Transform.LocalScale);
+        plate.SetActive(false);
+        _host.Step();
+        plate.SetActive(true);
+        Assert.Equal(Vector3.Zero, plate.Transform.LocalScale);
+        Assert.True(plate.IsActive);
+        Assert.True(plate.Background.Owner.ActiveSelf);
+        plate.SetActive(true);
+        _host.StepSeconds(0.4f);
+        Assert.Equal(Vector3.One, plate.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(5, 5, 45)]
+    [InlineData(-5, 5, 315)]
+    [InlineData(-5, -5, 225)]
+    [InlineData(0, -5, 180)]
+    public void The_player_turns_towards_targets_on_either_side(float x, float z, float yaw)
+    {
+        var o = new SceneObject(_world, "player");
+        var player = o.AddComponent<PlayerController>();
+        player.Setup(o.AddComponent<Animator>(), 0, null);
+        player.TurnTowards(new Vector3(x, 0, z));
+        Assert.Equal(yaw, player.Transform.EulerAngles.Y, 1);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    [InlineData("k", 'k')]
+    [InlineData("key", 'k')]
+    public void The_keyboard_screen_sends_the_first_character_of_a_key_and_nothing_for_an_empty_key(string? key, char? expected)
+    {
+        var screen = new SceneObject(_world, "kb").AddComponent<GameKeyboardUI>();
+        var sent = new List<char>();
+        screen.OnKeyInput += sent.Add;
+        screen.Keyboard_OnKeyPress(key);
+        Assert.Equal(expected is { } c ? new[] { c } : Array.Empty<char>(), sent);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0f, 0.5f, 0.5f, 0f, 0f)]
+    [InlineData(1080, 1920, 0f, 1f, 1f, 540f, 960f)]
+    [InlineData(540, 960, 0f, 1f, 1f, 540f, 960f)]
+    [InlineData(1920, 1080, 1f, 1f, 0f, 1706.67f, -960f)]
+    public void Viewport_points_convert_to_canvas_positions(int w, int h, float match, float vx, float vy, float cx, float cy)
+    {
+        var p = CoinsCounterUI.ViewportToCanvas(new Vector3(vx, vy, 3), w, h, new Vector2(1080, 1920), match);
+        Assert.Equal(cx, p.X, 1);
+        Assert.Equal(cy, p.Y, 1);
+        Assert.Equal(-3, p.Z);
+    }
+
+    [Fact]
+    public void The_coin_counter_counts_through_the_numbers_and_a_second_change_goes_on_from_the_display()
+    {
+        var models = new SceneObject(_world, "models").AddComponent<PlayerModelService>();
+        models.Init(new SceneObject(_world, "configs").AddComponent<RemoteConfigsService>());
+        models.CoinsModel.AddCoins(100);
+        var canvas = Ui.Canvas(_world, "c", 0);
+        var counter = new SceneObject(_world, "coins", canvas.Transform).AddComponent<CoinsCounterUI>();
+        var label = Ui.Label(canvas.Transform, "t", "", 40, Color.White, new Vector2(0.5f), new Vector2(100, 50));
+        counter.Setup(canvas.Scaler!, label, null);
+        counter.Show(models);
+        Assert.Equal("100", label.Text);
+
+        models.CoinsModel.AddCoins(50);
+        _host.Step(0.1f);
+        var between = counter.DisplayedCoins;
+        Assert.InRange(between, 101, 149);
+        models.CoinsModel.AddCoins(20);
+        _host.Step(0.05f);
+        Assert.InRange(counter.DisplayedCoins, between, 169);
+        _host.StepSeconds(0.4f);
+        Assert.Equal(170, counter.DisplayedCoins);
+        models.CoinsModel.SpentCoins(1470);
+        _host.StepSeconds(0.4f);
+        Assert.Equal("-1" + '\u00a0' + "300", label.Text.Replace(' ', '\u00a0'));
+        counter.Hide();
+        counter.Hide();
+        Assert.False(counter.Owner.ActiveSelf);
+    }
+}
