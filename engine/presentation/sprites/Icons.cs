@@ -38,11 +38,12 @@ internal static class Icons
         var open = content != ChestContent.None;
         if (open)
         {
+            // The raised lid, seen from inside: its inner face leans back from the hinge to the rim.
+            p.Polygon([V(14, 62), V(114, 62), V(122, 14), V(6, 14)],
+                SpritePainter.VerticalGradient(new Rect(6, 14, 116, 48), Shade(woodBottom, 0.55f), Shade(woodBottom, 0.85f)), Ink, 3.5f);
+            p.RoundedRect(new Rect(4, 6, 120, 16), 7, Shade(woodTop, 0.95f), Shade(woodTop, 0.7f), Ink, 3.5f);
             var glow = content == ChestContent.Coins ? new Color(1f, 0.9f, 0.4f, 0.8f) : new Color(0.75f, 0.45f, 1f, 0.85f);
             p.Ellipse(V(64, 48), V(54, 40), SpritePainter.RadialGradient(V(64, 48), 54, glow, glow.WithAlpha(0)), softness: 1);
-            // The raised lid, seen from inside.
-            p.RoundedRect(new Rect(10, 8, 108, 30), 12, Shade(woodTop, 0.85f), Shade(woodTop, 0.6f), Ink, 3.5f);
-            p.RoundedRect(new Rect(18, 14, 92, 18), 6, SpritePainter.Solid(new Color(0.25f, 0.12f, 0.04f, 0.55f)));
             p.RoundedRect(new Rect(14, 50, 100, 16), 6, SpritePainter.Solid(new Color(0.18f, 0.08f, 0.03f)));
             if (content == ChestContent.Coins)
             {
