@@ -49,7 +49,7 @@ public static class Program
 
         var host = new DesktopHost(world, options);
         var rc = host.Run(scene);
-        if (options.Stats) Console.WriteLine(host.Stats.Summary());
+        if (options.Stats) Console.WriteLine($"{host.Stats.Summary()}, {GC.CollectionCount(0)} gen-0 collections");
         return rc;
     }
 }

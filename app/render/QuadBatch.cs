@@ -27,15 +27,7 @@ internal static class QuadBatch
             Cell(texture.Id, map, 0, 0, 1, 1, 0, 0, 1, 1, tint);
             return;
         }
-        var b = sprite.Border;
-        // Borders shrink together when the rectangle is smaller than both of them.
-        var fit = MathF.Min(1, MathF.Min(size.X / MathF.Max(1e-6f, (b.Left + b.Right) * unitsPerPixel), size.Y / MathF.Max(1e-6f, (b.Bottom + b.Top) * unitsPerPixel)));
-        float[] xs = { 0, b.Left * unitsPerPixel * fit / size.X, 1 - b.Right * unitsPerPixel * fit / size.X, 1 };
-        float[] ys = { 0, b.Bottom * unitsPerPixel * fit / size.Y, 1 - b.Top * unitsPerPixel * fit / size.Y, 1 };
-        float w = sprite.Width, h = sprite.Height;
-        float[] us = { 0, b.Left / w, 1 - b.Right / w, 1 };
-        // Texture v runs from the top row; y of the square runs up.
-        float[] vs = { 1, 1 - b.Bottom / h, b.Top / h, 0 };
+        var (xs, ys, us, vs) = NineSlice.For(sprite.Width, sprite.Height, sprite.Border, size.X, size.Y, unitsPerPixel);
         for (var i = 0; i < 3; i++)
         for (var j = 0; j < 3; j++)
         {

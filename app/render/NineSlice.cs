@@ -1,0 +1,25 @@
+using Engine;
+
+namespace Morlisk.Desktop.Render;
+
+/// <summary>
+/// Where the cuts of a nine-slice fall: on the drawn rectangle (0..1 of its width and height, y up)
+/// and on the sprite (0..1, v counted from the top row). Borders keep their size in drawing units
+/// and shrink together only when the rectangle is too small to hold both of them.
+/// </summary>
+public readonly record struct NineSlice(float[] Xs, float[] Ys, float[] Us, float[] Vs)
+{
+    public static NineSlice For(int spriteWidth, int spriteHeight, SpriteBorder b, float width, float height, float unitsPerPixel)
+    {
+        var across = (b.Left + b.Right) * unitsPerPixel;
+        var up = (b.Bottom + b.Top) * unitsPerPixel;
+        var fit = MathF.Min(1, MathF.Min(across > 0 ? width / across : 1, up > 0 ? height / up : 1));
+        var k = unitsPerPixel * fit;
+        float w = spriteWidth, h = spriteHeight;
+        return new NineSlice(
+            [0, b.Left * k / width, 1 - b.Right * k / width, 1],
+            [0, b.Bottom * k / height, 1 - b.Top * k / height, 1],
+            [0, b.Left / w, 1 - b.Right / w, 1],
+            [1, 1 - b.Bottom / h, b.Top / h, 0]);
+    }
+}
