@@ -10,7 +10,8 @@ namespace Morlisk.Desktop.Render;
 /// </summary>
 internal sealed class FigureRenderer : IDisposable
 {
-    private readonly MeshBuilder _box = new(), _ball = new(), _cylinder = new();
+    private static readonly Engine.Color ShadowColour = new(0, 0, 0, 0.32f);
+    private readonly MeshBuilder _box = new(), _ball = new(), _cylinder = new(), _shadow = new();
     private readonly DynamicBatch _lit, _glow;
     private readonly Dictionary<FigureDesign, FigurePose> _poses = new();
     private readonly Dictionary<(FigureDesign, string), FigureSkin> _skins = new();
@@ -22,6 +23,7 @@ internal sealed class FigureRenderer : IDisposable
         _box.Box(Vector3.Zero, Vector3.One, white);
         _ball.Ball(Vector3.Zero, 0.5f, white);
         _cylinder.Prism(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, 8, white);
+        _shadow.Prism(Vector3.Zero, 0.5f, 0.5f, 0.001f, 10, white);
         _lit = new DynamicBatch(shader);
         _glow = new DynamicBatch(shader) { Emissive = 1 };
     }
@@ -45,6 +47,11 @@ internal sealed class FigureRenderer : IDisposable
         FigurePoser.Pose(pose, state, normalizedTime, time, phase);
         if (_joints.Length < design.Joints.Count) _joints = new Matrix4x4[design.Joints.Count];
         pose.JointMatrices(_joints);
+        // A soft dark disc on the ground under the hips keeps figures from floating.
+        var hips = Vector3.Transform(_joints[0].Translation, objectToWorld);
+        var ground = Vector3.Transform(Vector3.Zero, objectToWorld).Y + 0.015f;
+        var shadow = Matrix4x4.CreateScale(0.75f, 1, 0.75f) * Matrix4x4.CreateTranslation(hips.X, ground, hips.Z);
+        _lit.Add(_shadow, shadow, Matrix4x4.Identity, ShadowColour with { A = ShadowColour.A * alpha });
         foreach (var part in design.Parts)
         {
             var j = design.IndexOf(part.Joint);

@@ -143,7 +143,7 @@ public static class GalleryScene
             {
                 case "punch": Repeat.On(tile.Owner, 1.0f, 0.1f, () => t.TweenPunchScale(new Vector3(0.35f, 0.35f, 0), 0.5f)); break;
                 case "spin": t.TweenRotation(new Vector3(0, 0, -90), 0.6f).WithLoops(-1, LoopMode.Incremental).WithEase(Ease.InOutBack); break;
-                case "colour": tile.TweenColor(new Color(0.35f, 0.6f, 1f), 0.9f).WithLoops(-1, LoopMode.Yoyo).WithEase(Ease.InOutSine); break;
+                case "colour": tile.TweenColor(new Color(0.95f, 0.3f, 0.7f), 0.9f).WithLoops(-1, LoopMode.Yoyo).WithEase(Ease.InOutSine); break;
                 case "shake": Repeat.On(tile.Owner, 1.4f, 0.2f, () => t.TweenShakePosition(0.6f, new Vector3(22, 22, 0), 14)); break;
                 case "fade":
                     var group = tile.Owner.AddComponent<CanvasGroup>();
