@@ -58,10 +58,10 @@ public sealed partial class World
             Queue.Drain(ReportError);
             Scenes.RunPendingLoads();
             RunStarts();
-            ForEachLive(b => b.OnUpdate());
+            ForEachLive(static b => b.OnUpdate());
             StepRoutines();
             RunSystems(FrameStage.Tweens);
-            ForEachLive(b => b.OnLateUpdate());
+            ForEachLive(static b => b.OnLateUpdate());
             RunDestroys();
             RunSystems(FrameStage.EndOfFrame);
         }
@@ -148,7 +148,8 @@ public sealed partial class World
     private void RunSystems(FrameStage stage)
     {
         if (!_systems.TryGetValue(stage, out var list)) return;
-        foreach (var tick in list.ToArray())
+        using var snapshot = new Snapshot<Action<World>>(list);
+        foreach (var tick in snapshot.Items)
         {
             try { tick(this); }
             catch (Exception e) { ReportError(e); }
@@ -189,7 +190,8 @@ public sealed partial class World
     private void ForEachLive(Action<Behaviour> call)
     {
         // Walk a snapshot: callbacks add and destroy components freely.
-        foreach (var b in _behaviours.ToArray())
+        using var snapshot = new Snapshot<Behaviour>(_behaviours);
+        foreach (var b in snapshot.Items)
         {
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             try { call(b); }
@@ -201,7 +203,8 @@ public sealed partial class World
     {
         _routines.AddRange(_newRoutines);
         _newRoutines.Clear();
-        foreach (var r in _routines.ToArray())
+        using var snapshot = new Snapshot<Routine>(_routines);
+        foreach (var r in snapshot.Items)
         {
             // A routine started during this frame already ran its first part: it goes on next frame.
             if (r.StartFrame >= Clock.FrameCount) continue;

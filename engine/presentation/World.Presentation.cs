@@ -30,16 +30,33 @@ public sealed partial class World
         var dt = Clock.DeltaTime;
         var unscaled = Clock.UnscaledDeltaTime;
         var registry = PresentationRegistry;
-        foreach (var a in registry.Animators.ToArray()) Guard(a, x => x.Step(dt));
-        foreach (var c in registry.ClipPlayers.ToArray()) Guard(c, x => x.Step(dt));
-        foreach (var p in registry.ParticleSystems.ToArray()) Guard(p, x => x.Step(dt, unscaled));
-        foreach (var b in registry.Buttons.ToArray()) Guard(b, x => x.AnimatePress(unscaled));
+        using (var animators = new Snapshot<Animator>(registry.Animators))
+        {
+            foreach (var a in animators.Items)
+            {
+                if (Live(a)) try { a.Step(dt); } catch (Exception e) { ReportError(e); }
+            }
+        }
+        using (var clips = new Snapshot<ClipPlayer>(registry.ClipPlayers))
+        {
+            foreach (var c in clips.Items)
+            {
+                if (Live(c)) try { c.Step(dt); } catch (Exception e) { ReportError(e); }
+            }
+        }
+        using (var systems = new Snapshot<ParticleSystem>(registry.ParticleSystems))
+        {
+            foreach (var p in systems.Items)
+            {
+                if (Live(p)) try { p.Step(dt, unscaled); } catch (Exception e) { ReportError(e); }
+            }
+        }
+        using var buttons = new Snapshot<Button>(registry.Buttons);
+        foreach (var b in buttons.Items)
+        {
+            if (Live(b)) try { b.AnimatePress(unscaled); } catch (Exception e) { ReportError(e); }
+        }
     }
 
-    private void Guard<T>(T component, Action<T> step) where T : Behaviour
-    {
-        if (!component.IsActiveAndEnabled) return;
-        try { step(component); }
-        catch (Exception e) { ReportError(e); }
-    }
+    private static bool Live(Behaviour component) => component.IsActiveAndEnabled;
 }

@@ -75,7 +75,8 @@ public sealed class TweenRunner
         var scaled = World.Clock.DeltaTime;
         var unscaled = World.Clock.UnscaledDeltaTime;
         // Callbacks start and stop tweens freely: walk a copy, drop the dead afterwards.
-        foreach (var t in _tweens.ToArray())
+        using var snapshot = new Snapshot<Tween>(_tweens);
+        foreach (var t in snapshot.Items)
         {
             if (t.InSequence) continue;
             try { t.Advance(t.UsesUnscaledTime ? unscaled : scaled); }
@@ -85,7 +86,7 @@ public sealed class TweenRunner
                 World.ReportError(e);
             }
         }
-        _tweens.RemoveAll(t => !t.IsAlive);
+        _tweens.RemoveAll(static t => !t.IsAlive);
     }
 
     internal void Detach(Tween tween) => _tweens.Remove(tween);
