@@ -5,22 +5,30 @@ using Raylib_cs;
 namespace Morlisk.Desktop.Render;
 
 /// <summary>
-/// Textured quads through rlgl's batch, in whatever space the caller's matrices give (raylib's world
-/// in the 3D pass, top-left screen pixels in the 2D pass). A quad is given by a mapping from its
-/// unit square (0..1, y up) to vertex positions, so one nine-slice routine serves both passes.
+/// Where a quad's unit square (0..1, y up) lands: a corner and the two edges from it, in the space
+/// of the pass (raylib's world in the 3D pass, top-left screen pixels in the 2D pass).
+/// </summary>
+internal readonly record struct QuadFrame(Vector3 Origin, Vector3 AxisX, Vector3 AxisY)
+{
+    public Vector3 At(float x, float y) => Origin + AxisX * x + AxisY * y;
+}
+
+/// <summary>
+/// Textured quads through rlgl's batch. One nine-slice routine serves both passes because a quad is
+/// given by its <see cref="QuadFrame"/>.
 /// </summary>
 internal static class QuadBatch
 {
-    /// <summary>One quad: corners at (0,0) (0,1) (1,1) (1,0) of <paramref name="map"/>, texture rows top first.</summary>
-    public static void Quad(Texture2D texture, Func<Vector2, Vector3> map, Rectangle uv, Raylib_cs.Color tint) =>
+    /// <summary>One quad: the unit square placed by <paramref name="map"/>, texture rows top first.</summary>
+    public static void Quad(Texture2D texture, QuadFrame map, Rectangle uv, Raylib_cs.Color tint) =>
         Cell(texture.Id, map, 0, 0, 1, 1, uv.X, uv.Y, uv.X + uv.Width, uv.Y + uv.Height, tint);
 
     /// <summary>
-    /// The sprite over the unit square mapped by <paramref name="map"/>, whose true size is
+    /// The sprite over the unit square placed by <paramref name="map"/>, whose true size is
     /// <paramref name="size"/>; with a border, its edges keep <paramref name="unitsPerPixel"/> per
     /// sprite pixel and only the middle stretches.
     /// </summary>
-    public static void Sprite(Texture2D texture, Sprite? sprite, Vector2 size, float unitsPerPixel, bool sliced, Func<Vector2, Vector3> map, Raylib_cs.Color tint)
+    public static void Sprite(Texture2D texture, Sprite? sprite, Vector2 size, float unitsPerPixel, bool sliced, QuadFrame map, Raylib_cs.Color tint)
     {
         if (sprite == null || !sliced || sprite.Border.IsNone || size.X <= 0 || size.Y <= 0)
         {
@@ -37,16 +45,16 @@ internal static class QuadBatch
     }
 
     /// <summary>Square cell x0..x1, y0..y1 with texture u0..u1 and v-top..v-bottom.</summary>
-    private static void Cell(uint textureId, Func<Vector2, Vector3> map, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom, Raylib_cs.Color tint)
+    private static void Cell(uint textureId, QuadFrame map, float x0, float y0, float x1, float y1, float u0, float vTop, float u1, float vBottom, Raylib_cs.Color tint)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Vertex(map(new Vector2(x0, y1)), u0, vTop);
-        Vertex(map(new Vector2(x0, y0)), u0, vBottom);
-        Vertex(map(new Vector2(x1, y0)), u1, vBottom);
-        Vertex(map(new Vector2(x1, y1)), u1, vTop);
+        Vertex(map.At(x0, y1), u0, vTop);
+        Vertex(map.At(x0, y0), u0, vBottom);
+        Vertex(map.At(x1, y0), u1, vBottom);
+        Vertex(map.At(x1, y1), u1, vTop);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -23,15 +23,6 @@ internal sealed class UiRenderer
         _text = text;
     }
 
-    public static bool IsUnderCanvas(SceneObject o)
-    {
-        for (var t = o.Transform; t != null; t = t.Parent)
-        {
-            if (t.Owner.GetComponent<Canvas>() != null) return true;
-        }
-        return false;
-    }
-
     public void Draw(World world)
     {
         _screenHeight = world.Screen.Height;
@@ -85,8 +76,11 @@ internal sealed class UiRenderer
         if (rect.Width <= 0 || rect.Height <= 0) return;
         var m = rt.LocalToCanvas * extra;
         var tex = image.Sprite != null ? _textures.Get(image.Sprite) : _textures.White;
-        Vector3 Map(Vector2 u) => ToScreen(canvas, Vector2.Transform(new Vector2(rect.X + u.X * rect.Width, rect.Y + u.Y * rect.Height), m));
-        QuadBatch.Sprite(tex, image.Sprite, rect.Size, image.BorderScale, image.Type == ImageType.Sliced, Map, Gpu.ToRl(colour));
+        var origin = ToScreen(canvas, Vector2.Transform(rect.Min, m));
+        var frame = new QuadFrame(origin,
+            ToScreen(canvas, Vector2.Transform(rect.Min + new Vector2(rect.Width, 0), m)) - origin,
+            ToScreen(canvas, Vector2.Transform(rect.Min + new Vector2(0, rect.Height), m)) - origin);
+        QuadBatch.Sprite(tex, image.Sprite, rect.Size, image.BorderScale, image.Type == ImageType.Sliced, frame, Gpu.ToRl(colour));
     }
 
     private void DrawLabel(Label label, RectTransform rt, Canvas canvas, Matrix3x2 extra)
@@ -166,8 +160,9 @@ internal sealed class UiRenderer
             var centre = system.SimulationSpace == SimulationSpace.Local ? Vector2.Transform(at, m) : Vector2.Transform(at, extra);
             var half = system.SizeOf(p) / 2;
             var col = system.ColorOf(p);
-            Vector3 Map(Vector2 u) => ToScreen(canvas, centre + new Vector2((u.X * 2 - 1) * half, (u.Y * 2 - 1) * half));
-            QuadBatch.Quad(tex, Map, new Rectangle(0, 0, 1, 1), Gpu.ToRl(col with { A = col.A * alpha }));
+            var origin = ToScreen(canvas, centre - new Vector2(half));
+            var frame = new QuadFrame(origin, ToScreen(canvas, centre + new Vector2(half, -half)) - origin, ToScreen(canvas, centre + new Vector2(-half, half)) - origin);
+            QuadBatch.Quad(tex, frame, new Rectangle(0, 0, 1, 1), Gpu.ToRl(col with { A = col.A * alpha }));
         }
     }
 }

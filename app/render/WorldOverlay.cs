@@ -25,7 +25,7 @@ internal sealed class WorldOverlay
         _text = text;
     }
 
-    public void Draw(World world, Camera camera)
+    public void Draw(RenderList list, Camera camera)
     {
         var ct = camera.Transform;
         _camPos = ct.Position;
@@ -33,9 +33,9 @@ internal sealed class WorldOverlay
         _camRight = ct.Right;
         _camUp = ct.Up;
         _items.Clear();
-        foreach (var s in world.FindAll<SpriteRenderer>()) Add(s, s.SortingOrder);
-        foreach (var t in world.FindAll<WorldText>()) Add(t, t.SortingOrder);
-        foreach (var p in world.FindAll<ParticleSystem>()) Add(p, 0);
+        foreach (var s in list.Sprites) Add(s, s.SortingOrder);
+        foreach (var t in list.Texts) Add(t, t.SortingOrder);
+        foreach (var p in list.Particles) Add(p, 0);
         if (_items.Count == 0) return;
         _items.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth));
 
@@ -56,7 +56,7 @@ internal sealed class WorldOverlay
 
     private void Add(Behaviour b, int order)
     {
-        if (!b.IsActiveAndEnabled || UiRenderer.IsUnderCanvas(b.Owner)) return;
+        if (!b.IsActiveAndEnabled) return;
         _items.Add((order, Vector3.Dot(b.Transform.Position - _camPos, _camFwd), b));
     }
 
@@ -79,9 +79,9 @@ internal sealed class WorldOverlay
         var centre = s.Transform.Position;
         var size = s.Size;
         var scale = up.Length();
-        Vector3 Map(Vector2 u) => Gpu.ToRl(centre + right * ((u.X - 0.5f) * size.X) + up * ((u.Y - 0.5f) * size.Y));
+        var frame = new QuadFrame(Gpu.ToRl(centre - right * (size.X / 2) - up * (size.Y / 2)), Gpu.ToRl(right * size.X), Gpu.ToRl(up * size.Y));
         var units = s.BorderScale;
-        QuadBatch.Sprite(tex, s.Sprite, size * MathF.Max(scale, 1e-6f), units * MathF.Max(scale, 1e-6f), s.DrawMode == SpriteDrawMode.Sliced, Map, Gpu.ToRl(s.Color));
+        QuadBatch.Sprite(tex, s.Sprite, size * MathF.Max(scale, 1e-6f), units * MathF.Max(scale, 1e-6f), s.DrawMode == SpriteDrawMode.Sliced, frame, Gpu.ToRl(s.Color));
     }
 
     private unsafe void DrawText(WorldText t)
@@ -118,12 +118,12 @@ internal sealed class WorldOverlay
                     {
                         var a = k * MathF.PI / 4;
                         var off = rn * MathF.Cos(a) + un * MathF.Sin(a);
-                        QuadBatch.Quad(font.Texture, u => Gpu.ToRl(topLeft + off + w * u.X - h * (1 - u.Y)), uv, outlineColour);
+                        QuadBatch.Quad(font.Texture, new QuadFrame(Gpu.ToRl(topLeft + off - h), Gpu.ToRl(w), Gpu.ToRl(h)), uv, outlineColour);
                     }
                 }
                 else
                 {
-                    QuadBatch.Quad(font.Texture, u => Gpu.ToRl(topLeft + w * u.X - h * (1 - u.Y)), uv, Gpu.ToRl(t.LetterColor(i)));
+                    QuadBatch.Quad(font.Texture, new QuadFrame(Gpu.ToRl(topLeft - h), Gpu.ToRl(w), Gpu.ToRl(h)), uv, Gpu.ToRl(t.LetterColor(i)));
                 }
                 pen += Advance(font, text[i]) + spacing;
             }
@@ -152,7 +152,7 @@ internal sealed class WorldOverlay
             var angle = p.Rotation.Z * MathF.PI / 180f;
             var r = (_camRight * MathF.Cos(angle) + _camUp * MathF.Sin(angle)) * size;
             var u = (_camUp * MathF.Cos(angle) - _camRight * MathF.Sin(angle)) * size;
-            QuadBatch.Quad(tex, q => Gpu.ToRl(centre + r * (q.X - 0.5f) + u * (q.Y - 0.5f)), new Rectangle(0, 0, 1, 1), Gpu.ToRl(system.ColorOf(p)));
+            QuadBatch.Quad(tex, new QuadFrame(Gpu.ToRl(centre - r / 2 - u / 2), Gpu.ToRl(r), Gpu.ToRl(u)), new Rectangle(0, 0, 1, 1), Gpu.ToRl(system.ColorOf(p)));
         }
     }
 }

@@ -21,6 +21,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly Dictionary<string, Mesh?> _props = new(StringComparer.Ordinal);
 
     private readonly WorldOverlay _overlay;
+    private readonly RenderList _list = new();
 
     public WorldRenderer(WorldOverlay overlay)
     {
@@ -52,7 +53,8 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         _shader.SetFrame(Gpu.ToRl(SunDirection), Gpu.ToRl(pos), new Vector3(bg.R, bg.G, bg.B), 30, Math.Min(camera.FarPlane, 85));
 
-        foreach (var prop in world.FindAll<PropView>())
+        _list.Gather(world);
+        foreach (var prop in _list.Props)
         {
             if (!prop.IsActiveAndEnabled) continue;
             if (PropMesh(prop.Kind) is { } mesh) _shader.Draw(mesh, prop.Tint, prop.Transform.LocalToWorld);
@@ -60,7 +62,7 @@ internal sealed class WorldRenderer : IDisposable
 
         _figures.BeginFrame();
         var time = (float)world.Clock.Time;
-        foreach (var f in world.FindAll<FigureView>())
+        foreach (var f in _list.Figures)
         {
             if (!f.IsActiveAndEnabled) continue;
             var animator = f.GetComponent<Animator>();
@@ -70,7 +72,7 @@ internal sealed class WorldRenderer : IDisposable
                 DrawFigure(FigureCatalog.Get(f.Design), f.Skin, f.State, f.StateTime, time, f, f.Phase + PhaseOf(f));
         }
         // A figure with an animator but no view of ours is drawn by what its animator says it is.
-        foreach (var a in world.FindAll<Animator>())
+        foreach (var a in _list.Animators)
         {
             if (!a.IsActiveAndEnabled || a.Controller == null || a.GetComponent<FigureView>() != null) continue;
             DrawFigure(DesignFor(a), null, a.CurrentState, a.NormalizedTime, time, a, PhaseOf(a));
@@ -78,7 +80,7 @@ internal sealed class WorldRenderer : IDisposable
 
         _figures.EndFrame();
         Rlgl.DrawRenderBatchActive();
-        _overlay.Draw(world, camera);
+        _overlay.Draw(_list, camera);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         return true;
