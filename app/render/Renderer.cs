@@ -24,6 +24,7 @@ internal sealed class Renderer : IDisposable
     {
         _worldPass.Draw(_world);
         _ui.Draw(_world);
+        _textures.EndFrame();
     }
 
     public void Dispose()

@@ -6,16 +6,21 @@ namespace Morlisk.Desktop.Render;
 
 /// <summary>
 /// Engine sprites as GPU textures, each uploaded the first time it is drawn and kept while the
-/// sprite lives. Also the plain white texel and the soft dot particles use when they have no sprite.
+/// sprite lives; textures of sprites the game has let go are freed now and then. Also the plain
+/// white texel and the soft dot particles use when they have no sprite.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    private const int SweepEvery = 600;
     private readonly ConditionalWeakTable<Sprite, Holder> _textures = new();
-    private readonly List<Texture2D> _all = new();
+    private readonly List<(WeakReference<Sprite> Sprite, Texture2D Texture)> _uploaded = new();
+    private readonly List<Texture2D> _own = new();
+    private int _frames;
 
     public TextureCache()
     {
         White = Make(Sprite.Solid("white", 2, 2, Engine.Color.White), TextureFilter.Point);
+        _own.Add(White);
         var size = 32;
         var dot = new Engine.Color[size * size];
         for (var y = 0; y < size; y++)
@@ -27,21 +32,37 @@ internal sealed class TextureCache : IDisposable
             dot[y * size + x] = new Engine.Color(1, 1, 1, MathF.Min(1, a * 1.6f));
         }
         SoftDot = Make(new Sprite("soft-dot", size, size, dot), TextureFilter.Bilinear);
+        _own.Add(SoftDot);
     }
 
     public Texture2D White { get; }
 
     public Texture2D SoftDot { get; }
 
+    public int Count => _uploaded.Count;
+
     public Texture2D Get(Sprite sprite)
     {
         if (_textures.TryGetValue(sprite, out var h)) return h.Texture;
         var t = Make(sprite, TextureFilter.Bilinear);
         _textures.Add(sprite, new Holder(t));
+        _uploaded.Add((new WeakReference<Sprite>(sprite), t));
         return t;
     }
 
-    private unsafe Texture2D Make(Sprite sprite, TextureFilter filter)
+    /// <summary>Called once a frame; every so often frees the textures of collected sprites.</summary>
+    public void EndFrame()
+    {
+        if (++_frames % SweepEvery != 0) return;
+        _uploaded.RemoveAll(e =>
+        {
+            if (e.Sprite.TryGetTarget(out _)) return false;
+            Raylib.UnloadTexture(e.Texture);
+            return true;
+        });
+    }
+
+    private static unsafe Texture2D Make(Sprite sprite, TextureFilter filter)
     {
         var pixels = new Raylib_cs.Color[sprite.Width * sprite.Height];
         for (var i = 0; i < pixels.Length; i++) pixels[i] = Gpu.ToRl(sprite.Pixels[i]);
@@ -60,14 +81,15 @@ internal sealed class TextureCache : IDisposable
         }
         Raylib.SetTextureFilter(texture, filter);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        _all.Add(texture);
         return texture;
     }
 
     public void Dispose()
     {
-        foreach (var t in _all) Raylib.UnloadTexture(t);
-        _all.Clear();
+        foreach (var e in _uploaded) Raylib.UnloadTexture(e.Texture);
+        foreach (var t in _own) Raylib.UnloadTexture(t);
+        _uploaded.Clear();
+        _own.Clear();
     }
 
     private sealed class Holder(Texture2D texture)
