@@ -10,12 +10,17 @@ public sealed class EnemyView : Behaviour
     private ParticleSystem? _hitFx;
     private ParticleSystem? _bleedFx;
     private FigureView? _figure;
+    private Transform? _plate;
+    private IReadOnlyDictionary<EnemyType, float>? _plateHeights;
 
     public Animator Animator => _animator;
 
     public void Setup(Animator animator, AnimatorOverrideSet crawler, AnimatorOverrideSet walker, AnimatorOverrideSet runner,
-        ParticleSystem? hitFx, ParticleSystem? bleedFx, FigureView? figure)
+        ParticleSystem? hitFx, ParticleSystem? bleedFx, FigureView? figure,
+        Transform? plate = null, IReadOnlyDictionary<EnemyType, float>? plateHeights = null)
     {
+        _plate = plate;
+        _plateHeights = plateHeights;
         _animator = animator;
         _crawlerController = crawler;
         _walkerController = walker;
@@ -35,6 +40,11 @@ public sealed class EnemyView : Behaviour
             _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
         };
         if (_figure != null) _figure.Design = type.ToString();
+        // A crawler's head is near the ground: its name floats lower than a walker's.
+        if (_plate != null && _plateHeights != null && _plateHeights.TryGetValue(type, out var height))
+        {
+            _plate.LocalPosition = _plate.LocalPosition with { Y = height };
+        }
     }
 
     public void Move() => _animator.SetBool(StockAnimators.MovingParameter, true);

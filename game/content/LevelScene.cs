@@ -14,7 +14,7 @@ public static class LevelScene
     /// <summary>Near ways run from here towards the player.</summary>
     public const float NearStartZ = 9f;
     public const float NearEndZ = 1.4f;
-    public const float FarStartZ = 24f;
+    public const float FarStartZ = 20f;
 
     public static readonly float[] NearLanes = { -2.2f, 0f, 2.2f };
     public static readonly float[] FarLanes = { -6f, -3f, 0f, 3f, 6f };
@@ -23,6 +23,14 @@ public static class LevelScene
     private static readonly int[] FarToNear = { 0, 0, 1, 2, 2 };
 
     private static readonly string[] ZombieSkins = { "Green", "Rotten", "Pale" };
+
+    /// <summary>Name plates just above each kind's head.</summary>
+    private static readonly Dictionary<EnemyType, float> PlateHeights = new()
+    {
+        [EnemyType.ZombieCrawler] = 1.3f,
+        [EnemyType.ZombieWalker] = 2.15f,
+        [EnemyType.ZombieRunner] = 2.05f,
+    };
 
     public static void Build(Scene scene)
     {
@@ -149,7 +157,8 @@ public static class LevelScene
             defaultColor: Color.White, correctColor: new Color(0.5f, 1f, 0.35f), wrongColor: new Color(1f, 0.3f, 0.25f));
 
         var view = o.AddComponent<EnemyView>();
-        view.Setup(animator, StockAnimators.Crawler(), StockAnimators.Walker(), StockAnimators.Runner(), hitFx, bleedFx, figure);
+        view.Setup(animator, StockAnimators.Crawler(), StockAnimators.Walker(), StockAnimators.Runner(), hitFx, bleedFx, figure,
+            plateObject.Transform, PlateHeights);
         var mover = o.AddComponent<EnemyMover>();
         var enemy = o.AddComponent<Enemy>();
         enemy.Wire(view, plate, mover);

@@ -137,10 +137,10 @@ public sealed class PlayLoopTests
     [Fact]
     public void The_bot_wins_the_first_level_through_the_keyboard()
     {
-        using var game = new BattleFixture(TwoLevels(), beforeOpening: _ => { });
+        using var game = new BattleFixture(TwoLevels());
         var bot = game.Logic.Owner.AddComponent<AutoPlayer>();
         var finished = 0;
-        bot.Setup(game.Logic, seed: 3, charsPerSecond: 6, mistakeRate: 0.1f, levels: 1, onFinished: () => finished++);
+        bot.Setup(game.Logic, seed: 3, charsPerSecond: 6, mistakeRate: 0.3f, levels: 1, onFinished: () => finished++);
         Assert.True(game.Host.StepUntil(() => bot.Finished, 30 * 120));
         Assert.Equal(1, bot.LevelsWon);
         Assert.Equal(1, finished);
