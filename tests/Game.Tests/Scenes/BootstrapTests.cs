@@ -66,9 +66,14 @@ public sealed class BootstrapTests
     [Fact]
     public void A_development_build_refreshes_behind_the_blocker_and_a_failed_refresh_still_starts_the_game()
     {
-        // Nothing listens on the default configuration host, so the refresh fails.
         using var game = new BattleFixture(OneLevel, beforeOpening: w => w.App.IsDevelopmentBuild = true);
         var menu = Assert.IsType<MainMenuLogic>(game.Logic);
+        // A port that was just free: nothing answers there, so the refresh fails.
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        menu.RemoteConfigs.ServerHosts = new Norrow.Wendry.Network.ServiceHosts("unused", "unused") { DevelopmentHost = $"127.0.0.1:{port}" };
         var errors = new List<string>();
         game.World.Log.MessageLogged += (text, _, kind) => { if (kind == LogKind.Error) errors.Add(text); };
         game.Host.Step();
