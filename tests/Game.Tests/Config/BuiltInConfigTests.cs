@@ -66,6 +66,8 @@ public sealed class BuiltInConfigTests
     public void Names_are_distinct_lower_case_letters_the_keyboard_types()
     {
         var names = _configs.EnemiesNameConfigs!.names!;
+        var keys = KeyboardLayout.Characters.ToHashSet();
+        Assert.All(names, n => Assert.All(n, c => Assert.Contains(c, keys)));
         Assert.All(names, n => Assert.Matches("^[a-z]+$", n));
         Assert.Equal(names.Count, names.Distinct().Count());
     }
