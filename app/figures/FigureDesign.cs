@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Morlisk.Desktop.Figures;
 
 /// <summary>
@@ -6,6 +8,10 @@ namespace Morlisk.Desktop.Figures;
 /// </summary>
 public sealed record FigureDesign(string Name, FigureGait Gait, IReadOnlyList<FigureJoint> Joints, IReadOnlyList<FigurePart> Parts)
 {
+    private int[]? _parents;
+    private int[]? _partJoints;
+    private Matrix4x4[]? _partTurns;
+
     public int IndexOf(string joint)
     {
         for (var i = 0; i < Joints.Count; i++)
@@ -14,4 +20,14 @@ public sealed record FigureDesign(string Name, FigureGait Gait, IReadOnlyList<Fi
         }
         return -1;
     }
+
+    /// <summary>Each joint's parent index, -1 for a root; worked out once.</summary>
+    public int[] ParentIndices => _parents ??= Joints.Select(j => j.Parent == null ? -1 : IndexOf(j.Parent)).ToArray();
+
+    /// <summary>Each part's joint index, -1 when the design names a joint it does not have.</summary>
+    public int[] PartJointIndices => _partJoints ??= Parts.Select(p => IndexOf(p.Joint)).ToArray();
+
+    /// <summary>Each part's place on its joint without its size: tilt, then shift to its centre.</summary>
+    public Matrix4x4[] PartTurns => _partTurns ??= Parts.Select(p =>
+        Matrix4x4.CreateFromQuaternion(FigurePose.Euler(p.TiltDegrees.X, p.TiltDegrees.Y, p.TiltDegrees.Z)) * Matrix4x4.CreateTranslation(p.Center)).ToArray();
 }

@@ -47,12 +47,13 @@ public sealed class FigurePose
     public void JointMatrices(Span<Matrix4x4> into)
     {
         var joints = Design.Joints;
+        var parents = Design.ParentIndices;
         var root = Matrix4x4.CreateFromQuaternion(RootRotation) * Matrix4x4.CreateTranslation(RootOffset);
         for (var i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
             var local = Matrix4x4.CreateFromQuaternion(Joints[i]) * Matrix4x4.CreateTranslation(j.Offset);
-            var parent = j.Parent == null ? root : into[Design.IndexOf(j.Parent)];
+            var parent = parents[i] < 0 ? root : into[parents[i]];
             into[i] = local * parent;
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -35,7 +36,8 @@ internal sealed class DynamicBatch : IDisposable
 
     /// <summary>
     /// Adds <paramref name="source"/> placed by <paramref name="toWorld"/>; normals turn by
-    /// <paramref name="turn"/>, which must not scale unevenly, so boxes keep flat faces.
+    /// <paramref name="turn"/>, which must not scale unevenly, so boxes keep flat faces. Normals are
+    /// left unnormalised: the shader normalises them.
     /// </summary>
     public void Add(MeshBuilder source, in Matrix4x4 toWorld, in Matrix4x4 turn, Engine.Color tint)
     {
@@ -46,14 +48,19 @@ internal sealed class DynamicBatch : IDisposable
         var normals = _mesh.NormalsAs<Vector3>();
         var colours = _mesh.ColorsAs<RColor>();
         var c = Gpu.ToRl(tint);
-        var positions = source.Positions;
-        var sourceNormals = source.Normals;
+        var positions = CollectionsMarshal.AsSpan(source.Positions);
+        var sourceNormals = CollectionsMarshal.AsSpan(source.Normals);
+        // Mirroring into raylib's space folds into the matrices: one multiply per vertex.
+        var place = toWorld * Gpu.Mirror;
+        var spin = turn * Gpu.Mirror;
+        var vOut = v.Slice(_count, n);
+        var nOut = normals.Slice(_count, n);
         for (var i = 0; i < n; i++)
         {
-            v[_count + i] = Gpu.ToRl(Vector3.Transform(positions[i], toWorld));
-            normals[_count + i] = Gpu.ToRl(Vector3.Normalize(Vector3.TransformNormal(sourceNormals[i], turn)));
-            colours[_count + i] = c;
+            vOut[i] = Vector3.Transform(positions[i], place);
+            nOut[i] = Vector3.TransformNormal(sourceNormals[i], spin);
         }
+        colours.Slice(_count, n).Fill(c);
         _count += n;
     }
 

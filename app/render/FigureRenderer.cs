@@ -23,7 +23,12 @@ internal sealed class FigureRenderer : IDisposable
         _box.Box(Vector3.Zero, Vector3.One, white);
         _ball.Ball(Vector3.Zero, 0.5f, white);
         _cylinder.Prism(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, 8, white);
-        _shadow.Prism(Vector3.Zero, 0.5f, 0.5f, 0.001f, 10, white);
+        // Only the disc's top: the shadow is seen from above, and every vertex costs on a software renderer.
+        for (var i = 0; i < 10; i++)
+        {
+            float a0 = MathF.Tau * i / 10, a1 = MathF.Tau * (i + 1) / 10;
+            _shadow.Cap(Vector3.Zero, new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * 0.5f, new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * 0.5f, white, Vector3.UnitY);
+        }
         _lit = new DynamicBatch(shader);
         _glow = new DynamicBatch(shader) { Emissive = 1 };
     }
@@ -52,12 +57,15 @@ internal sealed class FigureRenderer : IDisposable
         var ground = Vector3.Transform(Vector3.Zero, objectToWorld).Y + 0.015f;
         var shadow = Matrix4x4.CreateScale(0.75f, 1, 0.75f) * Matrix4x4.CreateTranslation(hips.X, ground, hips.Z);
         _lit.Add(_shadow, shadow, Matrix4x4.Identity, ShadowColour with { A = ShadowColour.A * alpha });
-        foreach (var part in design.Parts)
+        var parts = design.Parts;
+        var partJoints = design.PartJointIndices;
+        var partTurns = design.PartTurns;
+        for (var i = 0; i < parts.Count; i++)
         {
-            var j = design.IndexOf(part.Joint);
+            var j = partJoints[i];
             if (j < 0) continue;
-            var turn = Matrix4x4.CreateFromQuaternion(FigurePose.Euler(part.TiltDegrees.X, part.TiltDegrees.Y, part.TiltDegrees.Z));
-            var placed = turn * Matrix4x4.CreateTranslation(part.Center) * _joints[j] * objectToWorld;
+            var part = parts[i];
+            var placed = partTurns[i] * _joints[j] * objectToWorld;
             var glow = part.Paint == "eyes" && design.Gait != FigureGait.Shooter;
             var colour = skin[part.Paint];
             (glow ? _glow : _lit).Add(SourceOf(part.Shape), Matrix4x4.CreateScale(part.Size) * placed, placed, colour with { A = colour.A * alpha });

@@ -94,7 +94,8 @@ public sealed class MeshBuilder
         }
     }
 
-    private void Cap(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 outward)
+    /// <summary>A triangle whose normal points to <paramref name="outward"/>'s side.</summary>
+    public void Cap(Vector3 a, Vector3 b, Vector3 c, Color color, Vector3 outward)
     {
         Triangle(a, b, c, color);
         if (Vector3.Dot(Normals[^1], outward) < 0) Flip(3);
