@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -12,18 +11,22 @@ namespace Morlisk.Desktop.Render;
 /// </summary>
 internal sealed class DynamicBatch : IDisposable
 {
-    private const int Capacity = 48 * 1024;
+    // 16-bit indices reach this many corners per draw; a fuller batch draws and starts again.
+    private const int Capacity = 60 * 1024;
+    private const int IndexCapacity = Capacity * 2;
     private readonly LitShader _shader;
     private Mesh _mesh;
     private int _count;
+    private int _indexCount;
 
     public DynamicBatch(LitShader shader)
     {
         _shader = shader;
-        _mesh = new Mesh(Capacity, Capacity / 3);
+        _mesh = new Mesh(Capacity, IndexCapacity / 3);
         _mesh.AllocVertices();
         _mesh.AllocNormals();
         _mesh.AllocColors();
+        _mesh.AllocIndices();
         Raylib.UploadMesh(ref _mesh, true);
     }
 
@@ -39,45 +42,46 @@ internal sealed class DynamicBatch : IDisposable
     /// <paramref name="turn"/>, which must not scale unevenly, so boxes keep flat faces. Normals are
     /// left unnormalised: the shader normalises them.
     /// </summary>
-    public void Add(MeshBuilder source, in Matrix4x4 toWorld, in Matrix4x4 turn, Engine.Color tint)
+    public void Add(IndexedShape source, in Matrix4x4 toWorld, in Matrix4x4 turn, Engine.Color tint)
     {
-        var n = source.VertexCount;
-        if (n > Capacity) return;
-        if (_count + n > Capacity) Flush();
-        var v = _mesh.VerticesAs<Vector3>();
-        var normals = _mesh.NormalsAs<Vector3>();
-        var colours = _mesh.ColorsAs<RColor>();
-        var c = Gpu.ToRl(tint);
-        var positions = CollectionsMarshal.AsSpan(source.Positions);
-        var sourceNormals = CollectionsMarshal.AsSpan(source.Normals);
+        var n = source.Positions.Length;
+        var m = source.Indices.Length;
+        if (n > Capacity || m > IndexCapacity) return;
+        if (_count + n > Capacity || _indexCount + m > IndexCapacity) Flush();
         // Mirroring into raylib's space folds into the matrices: one multiply per vertex.
         var place = toWorld * Gpu.Mirror;
         var spin = turn * Gpu.Mirror;
-        var vOut = v.Slice(_count, n);
-        var nOut = normals.Slice(_count, n);
+        var vOut = _mesh.VerticesAs<Vector3>().Slice(_count, n);
+        var nOut = _mesh.NormalsAs<Vector3>().Slice(_count, n);
         for (var i = 0; i < n; i++)
         {
-            vOut[i] = Vector3.Transform(positions[i], place);
-            nOut[i] = Vector3.TransformNormal(sourceNormals[i], spin);
+            vOut[i] = Vector3.Transform(source.Positions[i], place);
+            nOut[i] = Vector3.TransformNormal(source.Normals[i], spin);
         }
-        colours.Slice(_count, n).Fill(c);
+        _mesh.ColorsAs<RColor>().Slice(_count, n).Fill(Gpu.ToRl(tint));
+        var iOut = _mesh.IndicesAs<ushort>().Slice(_indexCount, m);
+        var offset = (ushort)_count;
+        for (var i = 0; i < m; i++) iOut[i] = (ushort)(source.Indices[i] + offset);
         _count += n;
+        _indexCount += m;
     }
 
     public unsafe void Flush()
     {
-        if (_count == 0) return;
+        if (_indexCount == 0) return;
         Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, _mesh.Vertices, _count * sizeof(Vector3), 0);
         Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexNormals, _mesh.Normals, _count * sizeof(Vector3), 0);
         Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, _mesh.Colors, _count * 4, 0);
+        Raylib.UpdateMeshBuffer(_mesh, Mesh.VboIdIndexIndices, _mesh.Indices, _indexCount * sizeof(ushort), 0);
         var draw = _mesh;
         draw.VertexCount = _count;
-        draw.TriangleCount = _count / 3;
+        draw.TriangleCount = _indexCount / 3;
         _shader.SetEmissive(Emissive);
         // The vertices are already in raylib's space; the mirror undoes the one Draw applies.
         _shader.Draw(draw, Engine.Color.White, Gpu.Mirror);
         _shader.SetEmissive(0);
         _count = 0;
+        _indexCount = 0;
         Draws++;
     }
 

@@ -11,7 +11,7 @@ namespace Morlisk.Desktop.Render;
 internal sealed class FigureRenderer : IDisposable
 {
     private static readonly Engine.Color ShadowColour = new(0, 0, 0, 0.32f);
-    private readonly MeshBuilder _box = new(), _ball = new(), _cylinder = new(), _shadow = new();
+    private readonly IndexedShape _box, _ball, _cylinder, _shadow;
     private readonly DynamicBatch _lit, _glow;
     private readonly Dictionary<FigureDesign, FigurePose> _poses = new();
     private readonly Dictionary<(FigureDesign, string), FigureSkin> _skins = new();
@@ -20,15 +20,17 @@ internal sealed class FigureRenderer : IDisposable
     public FigureRenderer(LitShader shader)
     {
         var white = Engine.Color.White;
-        _box.Box(Vector3.Zero, Vector3.One, white);
-        _ball.Ball(Vector3.Zero, 0.5f, white);
-        _cylinder.Prism(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, 8, white);
+        MeshBuilder box = new(), ball = new(), cylinder = new(), shadow = new();
+        box.Box(Vector3.Zero, Vector3.One, white);
+        ball.Ball(Vector3.Zero, 0.5f, white);
+        cylinder.Prism(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, 8, white);
         // Only the disc's top: the shadow is seen from above, and every vertex costs on a software renderer.
         for (var i = 0; i < 10; i++)
         {
             float a0 = MathF.Tau * i / 10, a1 = MathF.Tau * (i + 1) / 10;
-            _shadow.Cap(Vector3.Zero, new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * 0.5f, new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * 0.5f, white, Vector3.UnitY);
+            shadow.Cap(Vector3.Zero, new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * 0.5f, new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * 0.5f, white, Vector3.UnitY);
         }
+        (_box, _ball, _cylinder, _shadow) = (IndexedShape.From(box), IndexedShape.From(ball), IndexedShape.From(cylinder), IndexedShape.From(shadow));
         _lit = new DynamicBatch(shader);
         _glow = new DynamicBatch(shader) { Emissive = 1 };
     }
@@ -80,7 +82,7 @@ internal sealed class FigureRenderer : IDisposable
         _glow.Flush();
     }
 
-    private MeshBuilder SourceOf(PartShape shape) => shape switch
+    private IndexedShape SourceOf(PartShape shape) => shape switch
     {
         PartShape.Sphere => _ball,
         PartShape.Cylinder => _cylinder,
