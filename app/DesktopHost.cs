@@ -30,6 +30,11 @@ public sealed class DesktopHost
     /// <summary>Opens the window, loads <paramref name="scene"/> and runs until closed or the frames asked for are drawn.</summary>
     public int Run(string scene)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"Morlisk: cannot open the window: {problem}.");
+            return 2;
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -47,6 +52,7 @@ public sealed class DesktopHost
             Raylib.SetExitKey(KeyboardKey.Null);
             // Statistics measure what a frame costs, so the cap is off for them.
             Raylib.SetTargetFPS(_options.Stats ? 0 : TargetFps);
+            _world.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().Y;
             using var renderer = new Renderer(_world, FontLocator.Find(_options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), FontLocator.SystemFolders()));
             SyncScreen();
             _world.Scenes.Load(scene);
