@@ -135,6 +135,28 @@ public sealed class PlayLoopTests
     }
 
     [Fact]
+    public void Losing_the_window_focus_pauses_a_running_battle_and_coming_back_leaves_it_paused()
+    {
+        using var game = new BattleFixture(TwoLevels());
+        var pause = game.World.FindFirst<PauseController>()!;
+        game.ToMainScreen();
+        game.World.App.SetPaused(true);
+        Assert.False(pause.IsPaused);
+        game.World.App.SetPaused(false);
+
+        game.Logic.MainScreen.PlayButton.Tap();
+        game.World.App.SetPaused(true);
+        Assert.True(pause.IsPaused);
+        Assert.Equal(0, game.World.Clock.TimeScale);
+        game.World.App.SetPaused(false);
+        game.Host.Step();
+        Assert.True(pause.IsPaused);
+        Assert.True(pause.Owner.World.FindFirst<PauseUI>()!.IsShown);
+        pause.Resume();
+        Assert.Equal(1, game.World.Clock.TimeScale);
+    }
+
+    [Fact]
     public void The_bot_wins_the_first_level_through_the_keyboard()
     {
         using var game = new BattleFixture(TwoLevels());
