@@ -19,7 +19,8 @@ internal sealed class TextPainter : IDisposable
         if (fontPath == null) return;
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60)).Concat(Enumerable.Range(0x400, 0x60)).ToArray();
         var font = Raylib.LoadFontEx(fontPath, AtlasSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        // A file raylib cannot read comes back as its built-in font, not as an error.
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             Console.Error.WriteLine($"Morlisk: could not load the font {fontPath}; using the built-in font.");
             return;
