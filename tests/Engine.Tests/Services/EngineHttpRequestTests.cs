@@ -13,7 +13,7 @@ public class EngineHttpRequestTests : IDisposable
     /// <summary>Waits for the exchange on the wire, checks nothing completed yet, then drains.</summary>
     private void CompleteInNextDrain(EngineHttpRequest request)
     {
-        TestHttpServer.WaitForTheWire(request);
+        HttpWire.WaitFor(request);
         Assert.False(request.IsDone);
         _world.Queue.Drain();
         Assert.True(request.IsDone);
@@ -22,7 +22,7 @@ public class EngineHttpRequestTests : IDisposable
     [Fact]
     public void A_post_is_answered_with_status_body_and_headers_only_when_the_queue_is_drained()
     {
-        using var server = new TestHttpServer(_ => TestHttpServer.Answer(200, "OK", "{\"ok\":true}",
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Http(200, "OK", "{\"ok\":true}",
             ("Content-Type", "application/json"), ("X-Zombie", "walker")));
         var request = _world.Http.CreateRequest("POST", server.Url("/addlog?type=Error"));
         request.SetHeader("X-Token", "abc");
@@ -43,13 +43,13 @@ public class EngineHttpRequestTests : IDisposable
         Assert.Equal("application/json", request.ResponseHeaders["Content-Type"]);
         var sent = Assert.Single(server.Requests);
         Assert.Equal(("POST", "/addlog?type=Error", "abc", "text/plain; charset=utf-8", "hello"),
-            (sent.Method, sent.Path, sent.Headers["X-Token"], sent.Headers["Content-Type"], Encoding.UTF8.GetString(sent.Body)));
+            (sent.Method, sent.Target, sent.Header("X-Token"), sent.Header("Content-Type"), Encoding.UTF8.GetString(sent.Body)));
     }
 
     [Fact]
     public void An_error_status_keeps_its_code_and_body_and_names_the_status_line_as_the_error()
     {
-        using var server = new TestHttpServer(_ => TestHttpServer.Answer(404, "Not Found", "no such config"));
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Http(404, "Not Found", "no such config"));
         var request = _world.Http.CreateRequest("GET", server.Url("/configapi/get/Morlisk"));
 
         request.Send();
@@ -63,7 +63,7 @@ public class EngineHttpRequestTests : IDisposable
     [Fact]
     public void A_head_request_has_headers_but_no_body()
     {
-        using var server = new TestHttpServer(_ => "HTTP/1.1 200 OK\r\nContent-Length: 11\r\nX-Kind: head\r\nConnection: close\r\n\r\n");
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Raw("HTTP/1.1 200 OK\r\nContent-Length: 11\r\nX-Kind: head\r\nConnection: close\r\n\r\n"));
         var request = _world.Http.CreateRequest("HEAD", server.Url("/"));
 
         request.Send();
@@ -77,7 +77,7 @@ public class EngineHttpRequestTests : IDisposable
     [Fact]
     public void A_body_without_a_content_type_goes_as_octet_stream()
     {
-        using var server = new TestHttpServer(_ => TestHttpServer.Answer(204, "No Content", ""));
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Http(204, "No Content", ""));
         var request = _world.Http.CreateRequest("PUT", server.Url("/blob"));
         request.Body = [1, 2, 3];
 
@@ -85,13 +85,13 @@ public class EngineHttpRequestTests : IDisposable
         CompleteInNextDrain(request);
 
         Assert.Equal(204, request.ResponseCode);
-        Assert.Equal("application/octet-stream", Assert.Single(server.Requests).Headers["Content-Type"]);
+        Assert.Equal("application/octet-stream", Assert.Single(server.Requests).Header("Content-Type"));
     }
 
     [Fact]
     public void A_closed_port_gives_status_zero_and_an_error_text()
     {
-        var request = _world.Http.CreateRequest("GET", $"http://127.0.0.1:{TestHttpServer.ClosedPort()}/");
+        var request = _world.Http.CreateRequest("GET", $"http://127.0.0.1:{LoopbackHttpServer.ClosedPort()}/");
 
         request.Send();
         CompleteInNextDrain(request);
@@ -106,7 +106,7 @@ public class EngineHttpRequestTests : IDisposable
     [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 100\r\nConnection: close\r\n\r\nonly part of it")]
     public void A_garbled_or_cut_off_answer_gives_status_zero_not_a_partial_success(string answer)
     {
-        using var server = new TestHttpServer(_ => answer);
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Raw(answer));
         var request = _world.Http.CreateRequest("GET", server.Url("/"));
 
         request.Send();
@@ -120,7 +120,7 @@ public class EngineHttpRequestTests : IDisposable
     [Fact]
     public void A_server_that_never_answers_times_out_after_the_whole_seconds_set()
     {
-        using var server = new TestHttpServer(_ => null);
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Never);
         var request = _world.Http.CreateRequest("GET", server.Url("/slow"));
         request.TimeoutSeconds = 1;
 
@@ -133,7 +133,7 @@ public class EngineHttpRequestTests : IDisposable
     [Fact]
     public void An_aborted_request_completes_once_with_status_zero_even_if_aborted_again()
     {
-        using var server = new TestHttpServer(_ => null);
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Never);
         var request = _world.Http.CreateRequest("GET", server.Url("/slow"));
         var completions = 0;
         request.Completed += _ => completions++;
@@ -152,11 +152,11 @@ public class EngineHttpRequestTests : IDisposable
     [Fact]
     public void Abort_after_the_answer_arrived_but_before_the_drain_wins()
     {
-        using var server = new TestHttpServer(_ => TestHttpServer.Answer(200, "OK", "late"));
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Http(200, "OK", "late"));
         var request = _world.Http.CreateRequest("GET", server.Url("/"));
 
         request.Send();
-        TestHttpServer.WaitForTheWire(request);
+        HttpWire.WaitFor(request);
         request.Abort();
         _world.Queue.Drain();
 

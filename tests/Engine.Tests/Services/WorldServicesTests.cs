@@ -18,7 +18,7 @@ public class WorldServicesTests
     [Fact]
     public void Closing_the_world_aborts_requests_still_in_flight()
     {
-        using var server = new TestHttpServer(_ => null);
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Answer.Never);
         var world = new World();
         world.Log.EchoToStandardError = false;
         var request = world.Http.CreateRequest("GET", server.Url("/"));
@@ -26,7 +26,7 @@ public class WorldServicesTests
 
         world.Dispose();
 
-        TestHttpServer.WaitForTheWire(request);
+        HttpWire.WaitFor(request);
         world.Queue.Drain();
         Assert.Equal(EngineHttpRequest.AbortedError, request.Error);
     }

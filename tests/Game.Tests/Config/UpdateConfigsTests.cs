@@ -8,18 +8,20 @@ public sealed class UpdateConfigsTests : IDisposable
     private const string Path = "/configapi/get/Morlisk";
 
     private readonly ConfigWorld _world = new();
-    private (int, string, byte[]) _answer = LoopbackConfigServer.Ok("");
-    private readonly LoopbackConfigServer _server;
+    private LoopbackHttpServer.Answer _answer = Ok("");
+    private readonly LoopbackHttpServer _server;
     private readonly RemoteConfigsService _configs;
 
     public UpdateConfigsTests()
     {
-        _server = new LoopbackConfigServer(path => path == Path ? _answer : (404, "Not Found", []));
+        _server = new LoopbackHttpServer(r => r.Target == Path ? _answer : LoopbackHttpServer.Answer.Http(404, "Not Found", ""));
         _world.World.App.IsDevelopmentBuild = true;
         _world.UseBuiltInConfig(ConfigAnswers.Answer(("levels", ConfigAnswers.Levels)));
         _configs = _world.StartConfigs();
         _configs.ServerHosts = new ServiceHosts("UNUSED_DEV_HOST", "UNUSED_PROD_HOST") { DevelopmentHost = _server.Host };
     }
+
+    private static LoopbackHttpServer.Answer Ok(string body) => LoopbackHttpServer.Answer.Http(200, "OK", body);
 
     public void Dispose()
     {
@@ -46,12 +48,12 @@ public sealed class UpdateConfigsTests : IDisposable
         // Blanks, key order and an unknown record are kept as the server sent them.
         var body = "{ \"data\" : {\"b\":{\"ident\":\"chests\",\"projectIdent\":\"Morlisk\",\"data\":\"{\\\"MinCoins\\\":42}\"},"
                    + "\"a\":{\"ident\":\"unknown\",\"data\":\"x\"}} }\n";
-        _answer = LoopbackConfigServer.Ok(body);
+        _answer = Ok(body);
 
         var task = Complete(_configs.UpdateConfigs());
 
         Assert.Equal(TesselTaskStatus.Resolved, task.Status);
-        Assert.Equal(["GET " + Path + " HTTP/1.1"], _server.RequestLines);
+        Assert.Equal(["GET " + Path], _server.Requests.Select(r => r.Method + " " + r.Target));
         Assert.Equal(42, _configs.ChestsConfig!.MinCoins);
         Assert.Equal(body, _world.Prefs.GetString(Saved));
         Assert.Contains(_world.Messages, m => m is { Kind: LogKind.Message } && m.Text == "Recieved configs:" + body);
@@ -74,7 +76,7 @@ public sealed class UpdateConfigsTests : IDisposable
         var expected = Complete(probe.Task).Error!.Message;
         Assert.Contains("404", expected);
 
-        _answer = (404, "Not Found", "{\"error\":1}"u8.ToArray());
+        _answer = LoopbackHttpServer.Answer.Http(404, "Not Found", "{\"error\":1}");
         var task = Complete(_configs.UpdateConfigs());
 
         Assert.Equal(TesselTaskStatus.Rejected, task.Status);
@@ -99,7 +101,7 @@ public sealed class UpdateConfigsTests : IDisposable
     public void A_bad_levels_document_fails_after_the_entries_before_it_and_saves_nothing()
     {
         var body = ConfigAnswers.Answer(("enemy", ConfigAnswers.Enemy), ("levels", "{\"levels\":[{]}"), ("chests", ConfigAnswers.Chests));
-        _answer = LoopbackConfigServer.Ok(body);
+        _answer = Ok(body);
         var parseError = Record.Exception(() => new RemoteConfigsService().ParceConfigCollection(body))!.Message;
 
         var task = Complete(_configs.UpdateConfigs());

@@ -3,12 +3,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Wendry.Tests.Network;
+namespace TestSupport;
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 and an ephemeral port that records the exact bytes of every
 /// request it reads. The handler decides the answer: raw bytes, a close without answering, or holding the
-/// connection open until the server is disposed.
+/// connection open until the server is disposed. Shared by the test projects (linked source).
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
@@ -30,6 +30,9 @@ public sealed class LoopbackHttpServer : IDisposable
     public ConcurrentQueue<Received> Requests { get; } = new();
 
     public string Url(string pathAndQuery = "/") => $"http://127.0.0.1:{Port}{pathAndQuery}";
+
+    /// <summary>Host and port, as a service-hosts setting takes them.</summary>
+    public string Host => $"127.0.0.1:{Port}";
 
     /// <summary>One request as it came off the wire.</summary>
     public sealed record Received(byte[] Raw, string Method, string Target, IReadOnlyList<(string Name, string Value)> Headers, byte[] Body)
