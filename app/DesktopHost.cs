@@ -71,7 +71,7 @@ public sealed class DesktopHost
         var last = clock.Elapsed.TotalSeconds;
         // Screenshots step fixed frames so the same command draws the same picture.
         var fixedStep = _options.ScreenshotPath != null;
-        while (!Raylib.WindowShouldClose() && !_world.App.QuitRequested)
+        while (!Raylib.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = frames == 0 || fixedStep ? 1f / TargetFps : (float)(now - last);
@@ -86,7 +86,8 @@ public sealed class DesktopHost
             Raylib.BeginDrawing();
             renderer.Draw();
             frames++;
-            var done = _options.Frames is { } n && frames >= n;
+            // The game may end the run itself (the bot's last level): the picture asked for is still taken.
+            var done = (_options.Frames is { } n && frames >= n) || _world.App.QuitRequested;
             if (done && _options.ScreenshotPath != null)
             {
                 Rlgl.DrawRenderBatchActive();

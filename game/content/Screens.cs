@@ -75,7 +75,7 @@ public static class Screens
         Ui.Image(dim, BuiltInSprites.White, new Color(0.02f, 0.02f, 0.05f, 0.55f), sliced: false);
         var panel = Ui.Node(screen.Transform, "Panel", new Vector2(0.5f), new Vector2(900, 700), new Vector2(0, 150));
         Ui.Image(panel, BuiltInSprites.Panel);
-        Ui.Label(panel.Transform, "Title", title, 100, titleColor, new Vector2(0.5f, 1), new Vector2(860, 160), new Vector2(0, -130),
+        Ui.Label(panel.Transform, "Title", title, 86, titleColor, new Vector2(0.5f, 1), new Vector2(860, 160), new Vector2(0, -130),
             outline: new Color(0.2f, 0.08f, 0.05f), outlineWidth: 9);
         var detail = Ui.Label(panel.Transform, "Detail", "", 70, Ui.Ink, new Vector2(0.5f), new Vector2(800, 110), new Vector2(0, 20));
         var button = Ui.Button(panel.Transform, "Button", buttonSprite, caption, new Vector2(0.5f, 0), new Vector2(560, 180), new Vector2(0, 150), 84);

@@ -69,7 +69,8 @@ public sealed class AutoPlayer : Behaviour
 
     private bool TryTap(Button button)
     {
-        if (!button.Owner.ActiveInHierarchy) return false;
+        // The result screen's button works only once the screen has faded in; the bot waits for it.
+        if (!button.Owner.ActiveInHierarchy || !button.IsTappableInHierarchy) return false;
         if (_levels > 0 && LevelsWon + LevelsLost >= _levels)
         {
             // The last level's result stays on screen; whoever started the bot decides what next.
