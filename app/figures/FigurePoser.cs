@@ -10,13 +10,14 @@ namespace Morlisk.Desktop.Figures;
 /// </summary>
 public static class FigurePoser
 {
-    public const string Idle = "idle";
-    public const string Walk = "walk";
-    public const string Attack = "attack";
-    public const string Hit = "hit";
-    public const string Die = "die";
-    public const string Shoot = "shoot";
-    public const string Dance = "dance";
+    // The animator's state names are the vocabulary the poser understands.
+    public const string Idle = Engine.StockAnimators.Idle;
+    public const string Walk = Engine.StockAnimators.Walk;
+    public const string Attack = Engine.StockAnimators.Attack;
+    public const string Hit = Engine.StockAnimators.Hit;
+    public const string Die = Engine.StockAnimators.Die;
+    public const string Shoot = Engine.StockAnimators.Shoot;
+    public const string Dance = Engine.StockAnimators.Dance;
 
     public static void Pose(FigurePose pose, string? state, float normalizedTime, float time, float phase = 0)
     {
