@@ -20,19 +20,33 @@ public sealed class ParticleAttraction : Behaviour
         _system ??= GetComponent<ParticleSystem>();
         if (_system == null) return;
         var count = _system.ReadParticles(_particles);
-        var target = Target.Position;
+        var target = TargetInSystemSpace();
         var targetEuler = Target.EulerAngles;
         for (var i = 0; i < count; i++)
         {
             ref var p = ref _particles[i];
             var life = p.StartLifetime <= 0 ? 1f : 1f - p.RemainingLifetime / p.StartLifetime;
             var t = Math.Clamp(Curve(life), 0f, 1f);
-            p.Position += (ToSystemSpace(target) - p.Position) * t;
+            p.Position += (target - p.Position) * t;
             p.Rotation += (targetEuler - p.Rotation) * t;
         }
         _system.WriteParticles(_particles, count);
     }
 
-    private Vector3 ToSystemSpace(Vector3 world) =>
-        _system!.SimulationSpace == SimulationSpace.World ? world : _system.Transform.InverseTransformPoint(world);
+    /// <summary>
+    /// The target where the particles live: a system on a screen rectangle simulates in canvas units,
+    /// so a screen target (the coin counter) is taken through the canvas, not the world.
+    /// </summary>
+    private Vector3 TargetInSystemSpace()
+    {
+        var system = _system!;
+        var world = system.SimulationSpace == SimulationSpace.World;
+        if (system.GetComponent<RectTransform>() is { } rect && Target!.Owner.GetComponent<RectTransform>() is { } targetRect)
+        {
+            var canvas = Vector2.Transform(Vector2.Zero, targetRect.LocalToCanvas);
+            if (world) return new Vector3(canvas, 0);
+            return Matrix3x2.Invert(rect.LocalToCanvas, out var toLocal) ? new Vector3(Vector2.Transform(canvas, toLocal), 0) : Vector3.Zero;
+        }
+        return world ? Target!.Position : system.Transform.InverseTransformPoint(Target!.Position);
+    }
 }

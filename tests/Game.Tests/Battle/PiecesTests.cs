@@ -181,4 +181,33 @@ public sealed class PiecesTests : IDisposable
         counter.Hide();
         Assert.False(counter.Owner.ActiveSelf);
     }
+
+    [Fact]
+    public void The_coins_of_a_kill_burst_where_the_zombie_stood_and_fly_to_the_counter()
+    {
+        var screens = Screens.Build(_world);
+        var counter = screens.Coins;
+        var icon = counter.Owner.Transform.Find("Icon")!.Owner.RequireComponent<RectTransform>();
+        var fx = _world.FindFirst<ParticleSystem>(includeInactive: true)!;
+        var models = new SceneObject(_world, "models").AddComponent<PlayerModelService>();
+        models.Init(new SceneObject(_world, "configs").AddComponent<RemoteConfigsService>());
+        counter.Show(models);
+
+        counter.CollectCoins(new Vector3(0.25f, 0.4f, 8), 6);
+        _host.Step();
+        Assert.Equal(6, fx.ParticleCount);
+        var buffer = new Particle[16];
+        var iconPoint = Vector2.Transform(Vector2.Zero, icon.LocalToCanvas);
+        float Distance()
+        {
+            var n = fx.ReadParticles(buffer);
+            return buffer.Take(n).Average(p => Vector2.Distance(new Vector2(fx.WorldPositionOf(p).X, fx.WorldPositionOf(p).Y), iconPoint));
+        }
+        var start = Distance();
+        Assert.True(start > 500, $"the burst starts at the kill, {start} canvas units from the counter");
+        // Every coin lives at least 0.7 s; by 0.6 s the pull has carried them to the counter.
+        _host.StepSeconds(0.6f);
+        Assert.Equal(6, fx.ParticleCount);
+        Assert.True(Distance() < 80, $"the coins are still {Distance()} canvas units from the counter");
+    }
 }
