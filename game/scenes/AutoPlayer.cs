@@ -13,6 +13,9 @@ public sealed class AutoPlayer : Behaviour
     private float _interval = 0.22f;
     private float _mistakeRate;
     private float _wait = 0.6f;
+    private int _levels;
+    private Action? _onFinished;
+    private LevelController? _counted;
 
     public int KeysTyped { get; private set; }
 
@@ -22,16 +25,13 @@ public sealed class AutoPlayer : Behaviour
 
     public int LevelsLost { get; private set; }
 
-    private int _levels;
-    private Action? _onFinished;
-
     public bool Finished { get; private set; }
 
     public void Setup(PlayFlowLogic logic, int seed, float charsPerSecond, float mistakeRate, int levels = 0, Action? onFinished = null)
     {
+        _logic = logic;
         _levels = levels;
         _onFinished = onFinished;
-        _logic = logic;
         _random = new Random(seed);
         _interval = 1f / Math.Max(0.5f, charsPerSecond);
         _mistakeRate = Math.Clamp(mistakeRate, 0f, 0.9f);
@@ -55,8 +55,6 @@ public sealed class AutoPlayer : Behaviour
         }
         if (level is { State: LevelStateType.Started }) Type(level);
     }
-
-    private LevelController? _counted;
 
     private void CountOutcome(LevelController? level)
     {
