@@ -57,13 +57,13 @@ public static class FigureCatalog
             ["gun"] = Hex("#2e3236"),
             ["metal"] = Hex("#9aa3ab"),
         };
-        var hue = StableHue(skin);
+        var hue = Color.StableHue(skin);
         if (design.Gait == FigureGait.Shooter)
         {
             paints["skin"] = Hex("#e0ac7e");
             paints["hair"] = Hex("#4a3020");
             paints["shirt"] = string.IsNullOrEmpty(skin) || skin.Equals("Default", StringComparison.OrdinalIgnoreCase)
-                ? Hex("#2f6fb8") : FromHsv(hue, 0.65f, 0.75f);
+                ? Hex("#2f6fb8") : Color.FromHsv(hue, 0.65f, 0.75f);
             paints["vest"] = Hex("#3f4a2e");
             paints["pants"] = Hex("#2c3440");
             paints["patch"] = paints["vest"];
@@ -71,7 +71,7 @@ public static class FigureCatalog
         else
         {
             var flesh = skin != null && ZombieFlesh.TryGetValue(skin, out var f) ? f
-                : string.IsNullOrEmpty(skin) ? ZombieFlesh["Green"] : FromHsv(0.22f + hue * 0.12f, 0.45f, 0.62f);
+                : string.IsNullOrEmpty(skin) ? ZombieFlesh["Green"] : Color.FromHsv(0.22f + hue * 0.12f, 0.45f, 0.62f);
             paints["skin"] = flesh;
             paints["patch"] = Color.Lerp(flesh, Hex("#4d6b2f"), 0.45f);
             paints["eyes"] = Hex("#f2e94e");
@@ -147,30 +147,5 @@ public static class FigureCatalog
         return new FigureDesign(name, gait, joints, parts);
     }
 
-    private static float StableHue(string? text)
-    {
-        if (string.IsNullOrEmpty(text)) return 0;
-        uint h = 2166136261;
-        foreach (var c in text) h = (h ^ c) * 16777619;
-        return (h % 360) / 360f;
-    }
-
     private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : FigureSkin.Fallback;
-
-    private static Color FromHsv(float h, float s, float v)
-    {
-        h = (h % 1 + 1) % 1 * 6;
-        var i = (int)h;
-        var f = h - i;
-        float p = v * (1 - s), q = v * (1 - s * f), t = v * (1 - s * (1 - f));
-        return i switch
-        {
-            0 => new Color(v, t, p),
-            1 => new Color(q, v, p),
-            2 => new Color(p, v, t),
-            3 => new Color(p, q, v),
-            4 => new Color(t, p, v),
-            _ => new Color(v, p, q),
-        };
-    }
 }

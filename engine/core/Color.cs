@@ -34,4 +34,34 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     }
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>Hue (0..1, wrapping), saturation and value to a colour.</summary>
+    public static Color FromHsv(float h, float s, float v)
+    {
+        h = (h % 1 + 1) % 1 * 6;
+        var i = (int)h;
+        var f = h - i;
+        float p = v * (1 - s), q = v * (1 - s * f), t = v * (1 - s * (1 - f));
+        return i switch
+        {
+            0 => new Color(v, t, p),
+            1 => new Color(q, v, p),
+            2 => new Color(p, v, t),
+            3 => new Color(p, q, v),
+            4 => new Color(t, p, v),
+            _ => new Color(v, p, q),
+        };
+    }
+
+    /// <summary>
+    /// A hue (0..1) that a text always gets, on every run and machine (FNV-1a; string.GetHashCode
+    /// changes per run), so a skin's icon and figure share their colours.
+    /// </summary>
+    public static float StableHue(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        var h = 2166136261u;
+        foreach (var c in text) h = (h ^ c) * 16777619u;
+        return h % 360 / 360f;
+    }
 }

@@ -50,30 +50,12 @@ internal static class SkinIcons
         _ => HashPalette(id),
     };
 
-    // A stable colour for skins the shipped set does not know (FNV-1a: string.GetHashCode changes per run).
+    // A stable colour for skins the shipped set does not know.
     private static (Color, Color, Color) HashPalette(string id)
     {
-        var h = 2166136261u;
-        foreach (var c in id) h = (h ^ c) * 16777619u;
-        var hue = h % 360 / 360f;
-        var top = FromHue(hue, 0.55f, 1f);
-        return (top, SpritePainter.Shade(top, 0.6f), FromHue((hue + 0.5f) % 1f, 0.7f, 0.85f));
-    }
-
-    private static Color FromHue(float h, float s, float v)
-    {
-        var i = (int)(h * 6) % 6;
-        var f = h * 6 - MathF.Floor(h * 6);
-        float p = v * (1 - s), q = v * (1 - f * s), t = v * (1 - (1 - f) * s);
-        return i switch
-        {
-            0 => new Color(v, t, p),
-            1 => new Color(q, v, p),
-            2 => new Color(p, v, t),
-            3 => new Color(p, q, v),
-            4 => new Color(t, p, v),
-            _ => new Color(v, p, q),
-        };
+        var hue = Color.StableHue(id);
+        var top = Color.FromHsv(hue, 0.55f, 1f);
+        return (top, SpritePainter.Shade(top, 0.6f), Color.FromHsv((hue + 0.5f) % 1f, 0.7f, 0.85f));
     }
 
     private static void Body(SpritePainter p, Color shirt, string id)
