@@ -111,6 +111,23 @@ public sealed class PlayLoopTests
     }
 
     [Fact]
+    public void Clicking_the_on_screen_keys_types_like_the_keyboard()
+    {
+        using var game = new BattleFixture(TwoLevels());
+        game.Play();
+        var target = game.VisibleEnemy()!;
+        foreach (var c in target.Name)
+        {
+            var rect = game.Logic.KeyboardScreen.Keyboard.Keys[c].RectTransform;
+            var point = rect.Canvas!.CanvasToScreenPoint(System.Numerics.Vector2.Transform(rect.LocalRect.Center, rect.LocalToCanvas));
+            game.World.Pointer.QueueTap(point);
+            game.Host.Step();
+        }
+        Assert.False(target.IsAlive);
+        Assert.Equal(target.Name.Length * ((int)target.Type + 1), game.Models.CoinsModel.CoinsCount);
+    }
+
+    [Fact]
     public void Escape_pauses_the_battle_and_freezes_the_zombies_until_resumed()
     {
         using var game = new BattleFixture(TwoLevels());
