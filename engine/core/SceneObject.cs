@@ -8,6 +8,8 @@ public sealed class SceneObject
 {
     private readonly List<Behaviour> _components = new();
     private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private long _activeStamp = -1;
 
     public SceneObject(World world, string name = "Object", Transform? parent = null)
     {
@@ -36,13 +38,34 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroying && (Transform.Parent?.Owner.ActiveInHierarchy ?? true);
+    /// <summary>
+    /// Active itself and under active parents. Asked for every component twice a frame, so the walk up
+    /// the parents is remembered until anything in the world's hierarchy changes.
+    /// </summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            var stamp = World.HierarchyStamp;
+            if (_activeStamp != stamp)
+            {
+                _activeInHierarchy = _activeSelf && !IsDestroying && (Transform.Parent?.Owner.ActiveInHierarchy ?? true);
+                _activeStamp = stamp;
+            }
+            return _activeInHierarchy;
+        }
+    }
 
     public bool IsDestroying { get; private set; }
 
     public bool IsDestroyed { get; private set; }
 
-    public void SetActive(bool active) => _activeSelf = active;
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        World.HierarchyChanged();
+    }
 
     public T AddComponent<T>() where T : Behaviour, new() => AddComponent(new T());
 
@@ -116,6 +139,7 @@ public sealed class SceneObject
 
     internal void OnParentChanged()
     {
+        World.HierarchyChanged();
         var parent = Transform.Parent;
         if (parent == null)
         {
@@ -142,6 +166,7 @@ public sealed class SceneObject
     private void MarkDestroying()
     {
         IsDestroying = true;
+        World.HierarchyChanged();
         foreach (var c in _components) c.MarkDestroying();
         foreach (var child in Transform.Children) child.Owner.MarkDestroying();
     }

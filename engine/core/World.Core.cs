@@ -13,6 +13,11 @@ public sealed partial class World
 
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>Changes whenever an object is switched on or off, re-parented or destroyed.</summary>
+    internal long HierarchyStamp { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyStamp++;
+
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; private set; }
 

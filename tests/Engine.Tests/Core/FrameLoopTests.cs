@@ -114,6 +114,32 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
+    public void Active_in_hierarchy_follows_every_switch_reparenting_and_destruction_at_once()
+    {
+        var root = new SceneObject(_world, "root");
+        var mid = new SceneObject(_world, "mid", root.Transform);
+        var leaf = new SceneObject(_world, "leaf", mid.Transform);
+        var other = new SceneObject(_world, "other");
+        Assert.True(leaf.ActiveInHierarchy);
+
+        root.SetActive(false);
+        Assert.False(leaf.ActiveInHierarchy);
+        root.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        other.SetActive(false);
+        leaf.Transform.SetParent(other.Transform);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(mid.ActiveInHierarchy);
+        leaf.Transform.SetParent(mid.Transform);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        mid.Destroy();
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(root.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void An_error_in_one_callback_is_reported_and_the_frame_goes_on()
     {
         var errors = new List<Exception>();
