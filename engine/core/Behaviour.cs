@@ -49,7 +49,7 @@ public abstract class Behaviour
         var routine = new Routine(this, body);
         _routines.Add(routine);
         // Runs to its first yield now; the engine steps it from the next frame on.
-        if (routine.Step(World)) World.Routines.Add(routine);
+        if (routine.Step(World)) World.AddRoutine(routine);
         return routine;
     }
 

@@ -102,7 +102,7 @@ public sealed class SceneManager
             root.Destroy();
             root.FinishDestroy();
         }
-        _world.FinishPendingDestroysOf(scene);
+        _world.DropFinishedDestroys();
         scene.IsLoaded = false;
         _loaded.Remove(scene);
     }

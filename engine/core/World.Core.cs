@@ -5,6 +5,7 @@ public sealed partial class World
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _toStart = new();
     private readonly List<Routine> _newRoutines = new();
+    private readonly List<Behaviour> _deferredStarts = new();
     private readonly List<Routine> _routines = new();
     private readonly List<object> _toDestroy = new();
     private readonly Dictionary<FrameStage, List<Action<World>>> _systems = new();
@@ -27,12 +28,9 @@ public sealed partial class World
     /// </summary>
     public Action<Exception>? ErrorSink { get; set; }
 
-    internal RoutineList Routines { get; private set; } = null!;
-
     partial void InitCore()
     {
         Scenes = new SceneManager(this);
-        Routines = new RoutineList(_newRoutines);
     }
 
     /// <summary>Adds a system called once per frame at <paramref name="stage"/>, in the order added.</summary>
@@ -141,8 +139,11 @@ public sealed partial class World
         _toStart.Remove(b);
     }
 
-    /// <summary>A scene unloaded outside the end-of-frame pass: drop its queued destroys too.</summary>
-    internal void FinishPendingDestroysOf(Scene scene) =>
+    /// <summary>Routines started this frame; they are stepped from the next frame on.</summary>
+    internal void AddRoutine(Routine routine) => _newRoutines.Add(routine);
+
+    /// <summary>Objects already finished outside the end-of-frame pass (a scene unload): drop their queued destroys.</summary>
+    internal void DropFinishedDestroys() =>
         _toDestroy.RemoveAll(t => t switch
         {
             SceneObject o => o.IsDestroyed,
@@ -190,8 +191,6 @@ public sealed partial class World
         }
     }
 
-    private readonly List<Behaviour> _deferredStarts = new();
-
     private void ForEachLive(Action<Behaviour> call)
     {
         // Walk a snapshot: callbacks add and destroy components freely.
@@ -213,9 +212,10 @@ public sealed partial class World
         {
             // A routine started during this frame already ran its first part: it goes on next frame.
             if (r.StartFrame >= Clock.FrameCount) continue;
-            if (!r.Step(this)) _routines.Remove(r);
+            r.Step(this);
         }
-        _routines.RemoveAll(r => r.IsFinished);
+        // A routine that stops (itself or by its component) is finished: drop them in one pass.
+        _routines.RemoveAll(static r => r.IsFinished);
     }
 
     private void RunDestroys()
@@ -234,14 +234,5 @@ public sealed partial class World
                 }
             }
         }
-    }
-
-    internal sealed class RoutineList
-    {
-        private readonly List<Routine> _sink;
-
-        public RoutineList(List<Routine> sink) => _sink = sink;
-
-        public void Add(Routine r) => _sink.Add(r);
     }
 }
