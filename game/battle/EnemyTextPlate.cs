@@ -59,7 +59,7 @@ public sealed class EnemyTextPlate : Behaviour
         var n = name.Length;
         for (var i = 0; i < n; i++)
         {
-            var letter = World.Instantiate(new Template("letter", w => CopyPrototype(w)), Transform);
+            var letter = CopyPrototype();
             letter.SetActive(true);
             letter.Transform.LocalPosition = new Vector3(_letterWidth * ((n - 1) * 0.5f - i), 0, 0);
             letter.RequireComponent<WorldText>().Text = name[i].ToString();
@@ -68,10 +68,11 @@ public sealed class EnemyTextPlate : Behaviour
         _textPlate.Size = new Vector2(_minTextPlateWidth + _letterWidth * n, 0.5f);
     }
 
-    private SceneObject CopyPrototype(World w)
+    /// <summary>A fresh letter under the plate, looking like the prototype.</summary>
+    private SceneObject CopyPrototype()
     {
         var proto = _textPrototype.RequireComponent<WorldText>();
-        var o = new SceneObject(w, "Letter");
+        var o = new SceneObject(World, "Letter", Transform);
         var text = o.AddComponent<WorldText>();
         text.Color = proto.Color;
         text.OutlineColor = proto.OutlineColor;

@@ -75,9 +75,10 @@ public sealed class LevelController : Behaviour
         }
         else
         {
-            GetEnemiesInfo(levels, remoteConfigsService.EnemyConfig, curLevel);
+            var entry = GetLevelEntry(levels, curLevel);
+            GetEnemiesInfo(entry, remoteConfigsService.EnemyConfig);
             if (_enemiesInfo.Count == 0) World.Log.LogError($"Level {curLevel} has no zombies: it counts as won on Play.");
-            SpawnStartEnemies(levels, curLevel);
+            SpawnStartEnemies(entry);
         }
         gameKeyboardUi.OnKeyInput += PlayerInput_OnKeyInput;
         _gameUi.SetEnemiesLeft(enemiesLeft);
@@ -106,9 +107,8 @@ public sealed class LevelController : Behaviour
         return levels.levels[i];
     }
 
-    private void GetEnemiesInfo(LevelsConfig levels, EnemyConfig? enemyConfig, int levelIndex)
+    private void GetEnemiesInfo(LevelConfig entry, EnemyConfig? enemyConfig)
     {
-        var entry = GetLevelEntry(levels, levelIndex);
         foreach (var spawn in entry.enemies ?? new List<EnemySpawnConfig>())
         {
             var speed = spawn.type switch
@@ -139,9 +139,8 @@ public sealed class LevelController : Behaviour
         }
     }
 
-    private void SpawnStartEnemies(LevelsConfig levels, int levelIndex)
+    private void SpawnStartEnemies(LevelConfig entry)
     {
-        var entry = GetLevelEntry(levels, levelIndex);
         for (var i = 0; i < entry.startEnemiesCount; i++) SpawnEnemy(true);
         var k = Math.Min(_ways.Count, _enemiesInfo.Count - enemiesSpawned);
         for (var i = 0; i < k; i++) SpawnEnemy(false);

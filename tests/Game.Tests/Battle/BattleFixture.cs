@@ -20,6 +20,10 @@ public sealed class BattleFixture : IDisposable
         World = new World(new ManualWallClock(new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc)));
         Host = new HeadlessHost(World, Frame);
         World.Log.EchoToStandardError = false;
+        World.Log.MessageLogged += (text, _, kind) =>
+        {
+            if (kind == LogKind.Error) Errors.Add(text);
+        };
         World.Random.Reseed(seed);
         World.Screen.Resize(540, 960);
         GameContent.Register(World);
@@ -35,6 +39,7 @@ public sealed class BattleFixture : IDisposable
 
     public PlayerModelService Models => Logic.PlayerModels;
 
+    /// <summary>Every error written to the console log, from the opening scene on.</summary>
     public List<string> Errors { get; } = new();
 
     /// <summary>Steps until the level scene has loaded and the main screen shows.</summary>

@@ -136,12 +136,10 @@ public sealed class LevelControllerTests
     public void A_level_entry_without_zombies_counts_as_won_on_play_with_an_error_logged()
     {
         using var game = new BattleFixture(Levels(BattleFixture.Entry(0), BattleFixture.Entry(0)));
-        var errors = new List<string>();
-        game.World.Log.MessageLogged += (text, _, kind) => { if (kind == LogKind.Error) errors.Add(text); };
         game.ToMainScreen();
         game.Logic.MainScreen.PlayButton.Tap();
         Assert.Equal(LevelStateType.Completed, game.Level.State);
-        Assert.Contains(errors, e => e.Contains("no zombies"));
+        Assert.Contains(game.Errors, e => e.Contains("no zombies"));
         Assert.True(game.Logic.WinScreen.IsShown);
         Assert.Equal(2, game.Models.LevelsModel.CurLevel);
     }
@@ -161,11 +159,9 @@ public sealed class LevelControllerTests
         // Two names of length 3 share the first letter: only one can be alive at a time; length 5 has none.
         var config = BattleFixture.Config(new[] { BattleFixture.Entry(0), BattleFixture.Entry(2, (2, 0, 3), (1, 0, 5)) }, names: new[] { "ant", "axe" });
         using var game = new BattleFixture(config);
-        var errors = new List<string>();
-        game.World.Log.MessageLogged += (text, _, kind) => { if (kind == LogKind.Error) errors.Add(text); };
         game.ToMainScreen();
         var level = game.Level;
-        Assert.Contains(errors, e => e.StartsWith("Not enough names. Length: ", StringComparison.Ordinal));
+        Assert.Contains(game.Errors, e => e.StartsWith("Not enough names. Length: ", StringComparison.Ordinal));
         game.Logic.MainScreen.PlayButton.Tap();
         Assert.True(game.Host.StepUntil(() => level.State != LevelStateType.Started || game.VisibleEnemy() != null, 3000));
         while (level.State == LevelStateType.Started) game.KillNext();

@@ -74,19 +74,17 @@ public sealed class BootstrapTests
         var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
         menu.RemoteConfigs.ServerHosts = new Norrow.Wendry.Network.ServiceHosts("unused", "unused") { DevelopmentHost = $"127.0.0.1:{port}" };
-        var errors = new List<string>();
-        game.World.Log.MessageLogged += (text, _, kind) => { if (kind == LogKind.Error) errors.Add(text); };
         game.Host.Step();
         Assert.True(menu.InputBlocker.ActiveSelf);
 
         // The answer comes from a real socket: drain the posting queue until it arrives, bounded in real time.
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!errors.Contains("Can't load configs") && clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (!game.Errors.Contains("Can't load configs") && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             game.World.Queue.Drain();
             Thread.Yield();
         }
-        Assert.Contains("Can't load configs", errors);
+        Assert.Contains("Can't load configs", game.Errors);
         game.ToMainScreen();
         Assert.True(menu.InputBlocker.ActiveSelf);
         game.StepSeconds(2.5f);
