@@ -16,10 +16,11 @@ public static class KeyboardLayout
     /// <summary>Builds the key panel under <paramref name="parent"/> and wires every key to the script.</summary>
     public static KeyboardScript Build(Transform parent, GameKeyboardUI screen)
     {
-        var panel = Ui.Node(parent, "Keyboard", new Vector2(0.5f, 0), new Vector2(1080, PanelHeight), Vector2.Zero, new Vector2(0.5f, 0));
-        panel.RequireComponent<RectTransform>().AnchorMin = new Vector2(0, 0);
-        panel.RequireComponent<RectTransform>().AnchorMax = new Vector2(1, 0);
-        panel.RequireComponent<RectTransform>().SizeDelta = new Vector2(0, PanelHeight);
+        // Across the whole bottom edge, whatever the canvas width.
+        var panel = Ui.Node(parent, "Keyboard", new Vector2(0.5f, 0), new Vector2(0, PanelHeight), Vector2.Zero, new Vector2(0.5f, 0));
+        var rect = panel.RequireComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.UnitX;
         Ui.Image(panel, BuiltInSprites.PanelDark);
         var script = screen.Owner.AddComponent<KeyboardScript>();
         script.Setup(panel);
