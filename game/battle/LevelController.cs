@@ -40,6 +40,9 @@ public sealed class LevelController : Behaviour
 
     public int CurrentCombo => _currentCombo;
 
+    /// <summary>Wrong letters typed at an aimed zombie since the level started; 0 means a flawless level.</summary>
+    public int MissedLetters { get; private set; }
+
     public Camera Camera => _camera;
 
     public sealed record EnemyInfo(int nameLength, float speed, EnemyType type);
@@ -87,6 +90,7 @@ public sealed class LevelController : Behaviour
     public void StartLevel()
     {
         _gameKeyboardUi.Show();
+        MissedLetters = 0;
         State = LevelStateType.Started;
         _gameUi.Show();
         if (enemiesLeft <= 0)
@@ -276,7 +280,11 @@ public sealed class LevelController : Behaviour
         if (_currentEnemy.Name.Length == _currentCombo) OnEnemyKill();
     }
 
-    private void OnEnemyMissed() => _currentEnemy!.HitLetter(false);
+    private void OnEnemyMissed()
+    {
+        MissedLetters += 1;
+        _currentEnemy!.HitLetter(false);
+    }
 
     private void OnEnemyKill()
     {

@@ -61,6 +61,8 @@ public sealed class LevelControllerTests
         Assert.Null(game.Level.CurrentEnemy);
         game.Type("q");
         Assert.Null(game.Level.CurrentEnemy);
+        // A letter that aims at nothing is no miss: only wrong letters at an aimed zombie count.
+        Assert.Equal(0, game.Level.MissedLetters);
         game.Type(near.Name[..1]);
         Assert.Same(near, game.Level.CurrentEnemy);
     }
@@ -72,8 +74,10 @@ public sealed class LevelControllerTests
         game.Play();
         var target = game.VisibleEnemy()!;
         game.Type(target.Name[..1]);
+        Assert.Equal(0, game.Level.MissedLetters);
         var wrong = "qxz".First(c => c != target.Name[1]);
         game.Type(wrong.ToString());
+        Assert.Equal(1, game.Level.MissedLetters);
 
         Assert.Same(target, game.Level.CurrentEnemy);
         Assert.Equal(1, game.Level.CurrentCombo);
@@ -85,6 +89,7 @@ public sealed class LevelControllerTests
         game.Type(target.Name[1..]);
         Assert.False(target.IsAlive);
         Assert.Equal(3, game.Models.CoinsModel.CoinsCount);
+        Assert.Equal(1, game.Level.MissedLetters);
     }
 
     [Fact]
