@@ -23,6 +23,9 @@ public sealed partial class World
 
     public HttpService Http { get; private set; } = null!;
 
+    /// <summary>Sound effects and music; silent until the host gives it a device.</summary>
+    public AudioService Audio { get; private set; } = null!;
+
     /// <summary>Opens the preference store kept in <paramref name="filePath"/>.</summary>
     public Prefs UsePrefsFile(string filePath)
     {
@@ -48,6 +51,9 @@ public sealed partial class World
         App = new AppInfo(Log);
         Random = new RandomSource();
         Http = new HttpService(this);
+        Audio = new AudioService(Log);
+        // Sound runs on unscaled time: a paused game still hears its (lowered) music.
+        AddSystem(FrameStage.EndOfFrame, static w => w.Audio.Pump(w.Clock.UnscaledDeltaTime));
         ErrorSink ??= Log.LogException;
         App.PauseChanged += BroadcastPause;
         // A paused app may be closed without warning; keep what was changed.
@@ -60,6 +66,7 @@ public sealed partial class World
     partial void DisposeServices()
     {
         Http.AbortAll();
+        Audio.Dispose();
         _prefs.Save();
         Log.Dispose();
     }

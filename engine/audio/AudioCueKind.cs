@@ -1,0 +1,8 @@
+namespace Engine;
+
+public enum AudioCueKind
+{
+    Effect,
+    MusicStart,
+    MusicStop,
+}

@@ -1,0 +1,228 @@
+namespace Engine;
+
+/// <summary>
+/// Mixes the playing effects and the music loop into mono samples. A fixed pool of voices keeps a
+/// fast typist's twenty shots a second from piling up: a sound already playing
+/// <see cref="MaxVoicesPerClip"/> times gives up its oldest voice, and a full pool gives up the
+/// oldest voice of all. Every start and stop ramps over a few milliseconds so nothing clicks, and a
+/// soft limiter keeps the sum below full scale, so the output never clips.
+/// </summary>
+public sealed class AudioMixer
+{
+    public const int SampleRate = 44100;
+    public const int MaxVoices = 16;
+    public const int MaxVoicesPerClip = 4;
+
+    /// <summary>Length of the fade of a voice that is stopped or taken over (about 3 ms).</summary>
+    public const int DeclickSamples = 128;
+
+    /// <summary>Below this the limiter leaves the signal alone; above it bends the peak softly towards 1.</summary>
+    public const float LimiterKnee = 0.7f;
+
+    private readonly Voice[] _voices = new Voice[MaxVoices];
+    private MusicChannel _music;
+    private MusicChannel _leaving;
+    private long _started;
+
+    /// <summary>Gain of every effect voice, 0..1.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>Gain of the music, 0..1, on top of its fade level.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    public int ActiveVoices
+    {
+        get
+        {
+            var n = 0;
+            foreach (var v in _voices) if (v.Clip != null) n++;
+            return n;
+        }
+    }
+
+    public SoundClip? Music => _music.Clip;
+
+    /// <summary>Starts an effect at <paramref name="gain"/>.</summary>
+    public void Play(SoundClip clip, float gain = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var sameClip = 0;
+        var oldestSame = -1;
+        var free = -1;
+        var oldest = 0;
+        for (var i = 0; i < _voices.Length; i++)
+        {
+            ref var v = ref _voices[i];
+            if (v.Clip == null)
+            {
+                if (free < 0) free = i;
+                continue;
+            }
+            if (v.Started < _voices[oldest].Started || _voices[oldest].Clip == null) oldest = i;
+            if (v.Clip == clip && !v.Releasing)
+            {
+                sameClip++;
+                if (oldestSame < 0 || v.Started < _voices[oldestSame].Started) oldestSame = i;
+            }
+        }
+        if (sameClip >= MaxVoicesPerClip) _voices[oldestSame].Release();
+        // A full pool: the oldest voice is cut (it has had the longest to be heard).
+        var slot = free >= 0 ? free : oldest;
+        _voices[slot] = new Voice(clip, Math.Clamp(gain, 0f, 4f), ++_started);
+    }
+
+    /// <summary>Fades every effect out within <see cref="DeclickSamples"/>.</summary>
+    public void StopEffects()
+    {
+        for (var i = 0; i < _voices.Length; i++)
+        {
+            if (_voices[i].Clip != null) _voices[i].Release();
+        }
+    }
+
+    /// <summary>Starts a loop, fading in over <paramref name="fadeSeconds"/> while a different loop fades out.</summary>
+    public void StartMusic(SoundClip clip, float fadeSeconds, float level = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (_music.Clip == clip)
+        {
+            _music.FadeTo(level, fadeSeconds);
+            return;
+        }
+        if (_music.Clip != null)
+        {
+            _leaving = _music;
+            _leaving.FadeOut(fadeSeconds);
+        }
+        _music = new MusicChannel(clip);
+        _music.FadeTo(level, fadeSeconds);
+    }
+
+    /// <summary>Moves the music to <paramref name="level"/> (0..1) over <paramref name="seconds"/>, e.g. lower while paused; 0 keeps it running silently.</summary>
+    public void FadeMusic(float level, float seconds) => _music.FadeTo(level, seconds);
+
+    public void StopMusic(float fadeSeconds)
+    {
+        if (_music.Clip == null) return;
+        _leaving = _music;
+        _leaving.FadeOut(fadeSeconds);
+        _music = default;
+    }
+
+    public void Render(Span<float> output)
+    {
+        output.Clear();
+        for (var i = 0; i < _voices.Length; i++)
+        {
+            if (_voices[i].Clip != null) _voices[i].MixInto(output, EffectsVolume);
+        }
+        _music.MixInto(output, MusicVolume);
+        _leaving.MixInto(output, MusicVolume);
+        for (var i = 0; i < output.Length; i++) output[i] = Limit(output[i]);
+    }
+
+    /// <summary>Linear below the knee, then a tanh bend that approaches but never reaches full scale.</summary>
+    public static float Limit(float x)
+    {
+        var a = MathF.Abs(x);
+        if (a <= LimiterKnee) return x;
+        const float room = 1f - LimiterKnee;
+        var y = LimiterKnee + room * MathF.Tanh((a - LimiterKnee) / room);
+        // Single precision rounds tanh of a large value to exactly 1.
+        return MathF.CopySign(MathF.Min(y, 0.9999f), x);
+    }
+
+    /// <summary>A playing effect. A mutable struct in an array: change it through a ref, never a copy.</summary>
+    private struct Voice
+    {
+        public SoundClip? Clip;
+        public int Position;
+        public float Gain;
+        public long Started;
+        public bool Releasing;
+        private int _ramp;
+
+        public Voice(SoundClip clip, float gain, long started)
+        {
+            Clip = clip;
+            Gain = gain;
+            Started = started;
+            Position = 0;
+            Releasing = false;
+            _ramp = 0;
+        }
+
+        public void Release()
+        {
+            if (Releasing) return;
+            Releasing = true;
+            _ramp = DeclickSamples;
+        }
+
+        public void MixInto(Span<float> output, float volume)
+        {
+            var clip = Clip!;
+            var gain = Gain * volume;
+            for (var i = 0; i < output.Length; i++)
+            {
+                if (Position >= clip.Length || (Releasing && _ramp <= 0))
+                {
+                    Clip = null;
+                    return;
+                }
+                var g = gain;
+                // Fade in over the first samples too: a sound that starts away from zero would click.
+                if (Position < DeclickSamples) g *= (float)Position / DeclickSamples;
+                if (Releasing) g *= (float)_ramp-- / DeclickSamples;
+                output[i] += clip[Position++] * g;
+            }
+        }
+    }
+
+    /// <summary>A looping music clip with its fade. A mutable struct: change it through the field, never a copy.</summary>
+    private struct MusicChannel
+    {
+        public SoundClip? Clip;
+        private int _position;
+        private float _gain;
+        private float _target;
+        private float _step;
+        private bool _ending;
+
+        public MusicChannel(SoundClip clip)
+        {
+            Clip = clip;
+            _position = 0;
+            _gain = 0;
+            _target = 0;
+            _step = 1f / DeclickSamples;
+            _ending = false;
+        }
+
+        public void FadeOut(float seconds)
+        {
+            FadeTo(0, seconds);
+            _ending = true;
+        }
+
+        public void FadeTo(float level, float seconds)
+        {
+            _target = Math.Clamp(level, 0f, 1f);
+            var samples = Math.Max(DeclickSamples, seconds * SampleRate);
+            _step = 1f / samples;
+        }
+
+        public void MixInto(Span<float> output, float volume)
+        {
+            if (Clip == null) return;
+            for (var i = 0; i < output.Length; i++)
+            {
+                if (_gain < _target) _gain = MathF.Min(_target, _gain + _step);
+                else if (_gain > _target) _gain = MathF.Max(_target, _gain - _step);
+                output[i] += Clip[_position] * _gain * volume;
+                if (++_position >= Clip.Length) _position = 0;
+            }
+            if (_ending && _gain <= 0) Clip = null;
+        }
+    }
+}
