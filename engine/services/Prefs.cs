@@ -22,6 +22,8 @@ public sealed class Prefs
     private const int FormatVersion = 1;
     private const string TempSuffix = ".tmp";
 
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly EngineLog? _log;
     private bool _dirty;
@@ -188,18 +190,21 @@ public sealed class Prefs
     {
         // A leftover temporary file is a save that never finished; the file itself is the last good state.
         if (FilePath == null || !File.Exists(FilePath)) return;
-        byte[] bytes;
+        Dictionary<string, object> values;
+        string problem;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            var bytes = File.ReadAllBytes(FilePath);
+            if (!TryParse(bytes, out values, out problem)) values = null!;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            _log?.LogError($"Preferences file {FilePath} could not be read ({e.Message}); starting with empty preferences.");
-            MoveAside();
-            return;
+            // Whatever stops the file from reading (the disk, the parser, a text it cannot decode) makes
+            // it a corrupt file: kept aside, never a failed start.
+            values = null!;
+            problem = $"{e.GetType().Name}: {e.Message}";
         }
-        if (!TryParse(bytes, out var values, out var problem))
+        if (values == null)
         {
             _log?.LogError($"Preferences file {FilePath} is corrupt ({problem}); starting with empty preferences.");
             MoveAside();
@@ -212,38 +217,35 @@ public sealed class Prefs
     {
         values = new Dictionary<string, object>(StringComparer.Ordinal);
         problem = "";
-        try
+        // A byte-order mark is how some editors save UTF-8; it is not damage.
+        var content = bytes.AsMemory();
+        if (content.Span.StartsWith(Utf8Bom)) content = content[Utf8Bom.Length..];
+        using var document = JsonDocument.Parse(content);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) return Fail("not a JSON object", out problem);
+        if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version) || version != FormatVersion)
+            return Fail("unknown format", out problem);
+        if (root.TryGetProperty("text", out var texts))
         {
-            using var document = JsonDocument.Parse(bytes);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return Fail("not a JSON object", out problem);
-            if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version) || version != FormatVersion)
-                return Fail("unknown format", out problem);
-            if (root.TryGetProperty("text", out var texts))
+            if (texts.ValueKind != JsonValueKind.Object) return Fail("\"text\" is not an object", out problem);
+            foreach (var entry in texts.EnumerateObject())
             {
-                if (texts.ValueKind != JsonValueKind.Object) return Fail("\"text\" is not an object", out problem);
-                foreach (var entry in texts.EnumerateObject())
-                {
-                    if (entry.Value.ValueKind != JsonValueKind.String) return Fail($"text value of \"{entry.Name}\" is not a string", out problem);
-                    values[entry.Name] = entry.Value.GetString()!;
-                }
+                if (entry.Value.ValueKind != JsonValueKind.String) return Fail($"text value of \"{entry.Name}\" is not a string", out problem);
+                // Throws for an escaped lone surrogate, which no UTF-16 text can hold as written.
+                values[entry.Name] = entry.Value.GetString()!;
             }
-            if (root.TryGetProperty("int", out var ints))
-            {
-                if (ints.ValueKind != JsonValueKind.Object) return Fail("\"int\" is not an object", out problem);
-                foreach (var entry in ints.EnumerateObject())
-                {
-                    if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var number))
-                        return Fail($"integer value of \"{entry.Name}\" is not a 32-bit integer", out problem);
-                    values[entry.Name] = number;
-                }
-            }
-            return true;
         }
-        catch (JsonException e)
+        if (root.TryGetProperty("int", out var ints))
         {
-            return Fail(e.Message, out problem);
+            if (ints.ValueKind != JsonValueKind.Object) return Fail("\"int\" is not an object", out problem);
+            foreach (var entry in ints.EnumerateObject())
+            {
+                if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var number))
+                    return Fail($"integer value of \"{entry.Name}\" is not a 32-bit integer", out problem);
+                values[entry.Name] = number;
+            }
         }
+        return true;
     }
 
     private static bool Fail(string reason, out string problem)

@@ -12,6 +12,9 @@ public sealed class RemoteConfigsService : Behaviour
     public const string CONFIG_FROM_RESOURCES_PATH = "config";
     public const string CONFIG_FROM_PREFS_KEY = "savedconfigs";
 
+    /// <summary>Where a saved copy that failed at start is kept, for the maker to look at; never read back.</summary>
+    public const string REJECTED_CONFIG_PREFS_KEY = "savedconfigs.rejected";
+
     public GameConfigs? GameConfigs;
     public EnemiesNameConfigs? EnemiesNameConfigs;
     public LevelsConfig? LevelsConfig;
@@ -19,13 +22,6 @@ public sealed class RemoteConfigsService : Behaviour
     public SkinCollectionConfig? SkinCollection;
     public ChestsConfig? ChestsConfig;
     public PeriodicGiftConfig? PeriodicGiftConfig;
-
-    private static readonly string[] AllIdents =
-    {
-        StaticConfigs.SERVER_MAIN_CONFIG_IDENT, StaticConfigs.SERVER_SKINS_CONFIG_IDENT, StaticConfigs.SERVER_CHESTS_CONFIG_IDENT,
-        StaticConfigs.SERVER_PERIODIC_GIFT_CONFIG_IDENT, StaticConfigs.ENEMY_NAMES_CONFIG_IDENT, StaticConfigs.LEVELS_CONFIG_IDENT,
-        StaticConfigs.ENEMY_CONFIG_IDENT,
-    };
 
     private static readonly JsonSerializerSettings JsonSettings = new()
     {
@@ -75,7 +71,7 @@ public sealed class RemoteConfigsService : Behaviour
             return;
         }
         var body = request.ResponseText;
-        log.Log("Recieved configs:" + body);
+        log.Log("Recieved configs:" + LogExcerpt(body));
         try
         {
             ParceConfigCollection(body);
@@ -95,7 +91,9 @@ public sealed class RemoteConfigsService : Behaviour
 
     /// <summary>
     /// Fills the records from the saved copy, or from the built-in one on the first start, after an
-    /// update of the application and while no refresh has succeeded.
+    /// update of the application and while no refresh has succeeded. A saved copy that does not read or
+    /// does not pass the checks is set aside under <see cref="REJECTED_CONFIG_PREFS_KEY"/> and the
+    /// built-in copy is used, so a bad answer cannot break every start from then on.
     /// </summary>
     public void Init(bool applicationUpdated)
     {
@@ -115,81 +113,120 @@ public sealed class RemoteConfigsService : Behaviour
             if (!fromSaved) return;
             // Only a successful refresh writes the saved copy, so an empty one is damage, not data.
             log.LogWarning("The saved configs are empty; the built-in configs are used.");
-            TryReadAnswer(builtIn, onlyMissing: false);
+            TryReadAnswer(builtIn);
             return;
         }
-        if (TryReadAnswer(text, onlyMissing: false) != null || !fromSaved) return;
-        // A damaged saved copy must not leave the game without levels: what it did not give comes from
-        // the built-in copy.
-        var filled = TryReadAnswer(builtIn, onlyMissing: true);
-        if (filled is { Count: > 0 })
-            log.LogWarning("The saved configs did not read; taken from the built-in configs instead: " + string.Join(", ", filled));
+        if (TryReadAnswer(text) || !fromSaved) return;
+        prefs.SetString(REJECTED_CONFIG_PREFS_KEY, text);
+        prefs.DeleteKey(CONFIG_FROM_PREFS_KEY);
+        prefs.Save();
+        log.LogWarning($"The saved configs were set aside under the preference key \"{REJECTED_CONFIG_PREFS_KEY}\"; the built-in configs are used.");
+        TryReadAnswer(builtIn);
     }
 
     /// <summary>
-    /// Reads one answer into the records, entry by entry in document order. An error stops the loop and
-    /// reaches the caller; the records read before it stay replaced.
+    /// Reads one answer into the records, entry by entry in document order, and checks them
+    /// (<see cref="ConfigChecks"/>). A read error stops the loop and reaches the caller, with the
+    /// records read before it replaced if they pass the checks; records that fail the checks replace
+    /// nothing, and the error names what failed.
     /// </summary>
-    public void ParceConfigCollection(string rawJson) => ReadAnswer(rawJson, onlyMissing: false);
-
-    /// <summary>
-    /// Reads an answer at start-up and gives the idents it read; a failure is logged with the whole text
-    /// and gives null. With <paramref name="onlyMissing"/> only records still missing are read.
-    /// </summary>
-    private List<string>? TryReadAnswer(string? text, bool onlyMissing)
+    public void ParceConfigCollection(string rawJson)
     {
-        if (string.IsNullOrEmpty(text)) return null;
+        var staged = Records();
+        Exception? readError = null;
         try
         {
-            return ReadAnswer(text, onlyMissing);
+            ReadAnswer(rawJson, staged);
         }
         catch (Exception e)
         {
-            World.Log.LogError("Confog parcing failed source:" + text + " error:" + e.Message);
-            return null;
+            readError = e;
+        }
+        var problems = ConfigChecks.Find(staged);
+        if (problems.Count == 0)
+        {
+            Apply(staged);
+            foreach (var weakness in ConfigChecks.FindWeaknesses(staged)) World.CurrentOrNull?.Log.LogWarning("Configs: " + weakness);
+        }
+        if (readError != null) throw readError;
+        if (problems.Count > 0) throw new InvalidDataException("The configs cannot be played: " + string.Join("; ", problems));
+    }
+
+    /// <summary>At most this many characters of a configuration text go into a log message.</summary>
+    public const int LoggedTextLength = 300;
+
+    /// <summary>A text for a log message: its length and its first <see cref="LoggedTextLength"/> characters.</summary>
+    public static string LogExcerpt(string? text)
+    {
+        if (text == null) return "(none)";
+        if (text.Length <= LoggedTextLength) return text;
+        // Never cut a surrogate pair in two.
+        var cut = char.IsHighSurrogate(text[LoggedTextLength - 1]) ? LoggedTextLength - 1 : LoggedTextLength;
+        return $"({text.Length} characters) {text[..cut]}...";
+    }
+
+    /// <summary>Reads an answer at start-up; a failure is logged and gives false.</summary>
+    private bool TryReadAnswer(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        try
+        {
+            ParceConfigCollection(text);
+            return true;
+        }
+        catch (Exception e)
+        {
+            World.Log.LogError("Confog parcing failed source:" + LogExcerpt(text) + " error:" + e.Message);
+            return false;
         }
     }
 
-    private List<string> ReadAnswer(string? rawJson, bool onlyMissing)
+    /// <summary>An answer's records without the checks, laid over none; for looking at what a document holds.</summary>
+    internal static ConfigRecords ReadRecords(string rawJson)
+    {
+        var records = new ConfigRecords();
+        ReadAnswer(rawJson, records);
+        return records;
+    }
+
+    private static void ReadAnswer(string? rawJson, ConfigRecords records)
     {
         var answer = JsonConvert.DeserializeObject<ServerConfigsAnswer>(rawJson ?? "", JsonSettings);
         if (answer?.data == null) throw new JsonSerializationException("The configs answer has no \"data\" object.");
-        // Decided before reading, so a record that occurs twice still ends as the later one.
-        var missing = onlyMissing ? AllIdents.Where(ident => !IsPresent(ident)).ToHashSet() : null;
-        var read = new List<string>();
         foreach (var (key, entry) in answer.data)
         {
             if (entry == null) throw new JsonSerializationException($"The configs answer entry \"{key}\" is null.");
-            if (entry.ident == null || (missing != null && !missing.Contains(entry.ident))) continue;
-            if (ParceConfigFromCollection(entry.ident, entry.data)) read.Add(entry.ident);
+            if (entry.ident != null) ParceConfigFromCollection(records, entry.ident, entry.data);
         }
-        return read;
     }
 
-    /// <summary>Reads one record document by its ident; false for an ident the game does not know.</summary>
-    private bool ParceConfigFromCollection(string configIdent, string? jsonData)
+    /// <summary>Reads one record document by its ident; an ident the game does not know is ignored.</summary>
+    private static void ParceConfigFromCollection(ConfigRecords records, string configIdent, string? jsonData)
     {
-        if (configIdent == StaticConfigs.SERVER_MAIN_CONFIG_IDENT) GameConfigs = Read<GameConfigs>(configIdent, jsonData);
-        else if (configIdent == StaticConfigs.SERVER_SKINS_CONFIG_IDENT) SkinCollection = Read<SkinCollectionConfig>(configIdent, jsonData);
-        else if (configIdent == StaticConfigs.SERVER_CHESTS_CONFIG_IDENT) ChestsConfig = Read<ChestsConfig>(configIdent, jsonData);
-        else if (configIdent == StaticConfigs.SERVER_PERIODIC_GIFT_CONFIG_IDENT) PeriodicGiftConfig = Read<PeriodicGiftConfig>(configIdent, jsonData);
-        else if (configIdent == StaticConfigs.ENEMY_NAMES_CONFIG_IDENT) EnemiesNameConfigs = Read<EnemiesNameConfigs>(configIdent, jsonData);
-        else if (configIdent == StaticConfigs.LEVELS_CONFIG_IDENT) LevelsConfig = Read<LevelsConfig>(configIdent, jsonData);
-        else if (configIdent == StaticConfigs.ENEMY_CONFIG_IDENT) EnemyConfig = Read<EnemyConfig>(configIdent, jsonData);
-        else return false;
-        return true;
+        if (configIdent == StaticConfigs.SERVER_MAIN_CONFIG_IDENT) records.GameConfigs = Read<GameConfigs>(configIdent, jsonData);
+        else if (configIdent == StaticConfigs.SERVER_SKINS_CONFIG_IDENT) records.SkinCollection = Read<SkinCollectionConfig>(configIdent, jsonData);
+        else if (configIdent == StaticConfigs.SERVER_CHESTS_CONFIG_IDENT) records.ChestsConfig = Read<ChestsConfig>(configIdent, jsonData);
+        else if (configIdent == StaticConfigs.SERVER_PERIODIC_GIFT_CONFIG_IDENT) records.PeriodicGiftConfig = Read<PeriodicGiftConfig>(configIdent, jsonData);
+        else if (configIdent == StaticConfigs.ENEMY_NAMES_CONFIG_IDENT) records.EnemiesNameConfigs = Read<EnemiesNameConfigs>(configIdent, jsonData);
+        else if (configIdent == StaticConfigs.LEVELS_CONFIG_IDENT) records.LevelsConfig = Read<LevelsConfig>(configIdent, jsonData);
+        else if (configIdent == StaticConfigs.ENEMY_CONFIG_IDENT) records.EnemyConfig = Read<EnemyConfig>(configIdent, jsonData);
     }
 
-    private bool IsPresent(string configIdent)
+    private ConfigRecords Records() => new()
     {
-        if (configIdent == StaticConfigs.SERVER_MAIN_CONFIG_IDENT) return GameConfigs != null;
-        if (configIdent == StaticConfigs.SERVER_SKINS_CONFIG_IDENT) return SkinCollection != null;
-        if (configIdent == StaticConfigs.SERVER_CHESTS_CONFIG_IDENT) return ChestsConfig != null;
-        if (configIdent == StaticConfigs.SERVER_PERIODIC_GIFT_CONFIG_IDENT) return PeriodicGiftConfig != null;
-        if (configIdent == StaticConfigs.ENEMY_NAMES_CONFIG_IDENT) return EnemiesNameConfigs != null;
-        if (configIdent == StaticConfigs.LEVELS_CONFIG_IDENT) return LevelsConfig != null;
-        if (configIdent == StaticConfigs.ENEMY_CONFIG_IDENT) return EnemyConfig != null;
-        return false;
+        GameConfigs = GameConfigs, EnemiesNameConfigs = EnemiesNameConfigs, LevelsConfig = LevelsConfig, EnemyConfig = EnemyConfig,
+        SkinCollection = SkinCollection, ChestsConfig = ChestsConfig, PeriodicGiftConfig = PeriodicGiftConfig,
+    };
+
+    private void Apply(ConfigRecords records)
+    {
+        GameConfigs = records.GameConfigs;
+        EnemiesNameConfigs = records.EnemiesNameConfigs;
+        LevelsConfig = records.LevelsConfig;
+        EnemyConfig = records.EnemyConfig;
+        SkinCollection = records.SkinCollection;
+        ChestsConfig = records.ChestsConfig;
+        PeriodicGiftConfig = records.PeriodicGiftConfig;
     }
 
     private static T Read<T>(string configIdent, string? jsonData) where T : class

@@ -17,6 +17,7 @@ public abstract class PlayFlowLogic : BaseSceneLogic
 
     private LevelController? _activeLevel;
     private bool _isLevelLoaded;
+    private bool _setupFailed;
     private int _coinsAtStart;
 
     public LevelController? ActiveLevel => _activeLevel;
@@ -59,13 +60,29 @@ public abstract class PlayFlowLogic : BaseSceneLogic
         World.Scenes.SceneLoaded -= OnSceneLoaded;
         _activeLevel = World.FindFirst<LevelController>();
         if (_activeLevel == null) throw new InvalidOperationException("Loaded level " + scene.Name + " not contain LevelController!!!");
-        _activeLevel.Initialize(_remoteConfigsService, _playerModelService, _keyboardUi, _coinsCounterUI, OnLevelCompleted, OnLevelFailed);
+        _setupFailed = false;
+        try
+        {
+            _activeLevel.Initialize(_remoteConfigsService, _playerModelService, _keyboardUi, _coinsCounterUI, OnLevelCompleted, OnLevelFailed);
+        }
+        catch (Exception e)
+        {
+            // A level that cannot be set up fails on its own; the game and the player's progress go on.
+            _setupFailed = true;
+            World.Log.LogError($"Level {_playerModelService.LevelsModel.CurLevel} could not be set up: {EngineLog.ExceptionText(e)}");
+        }
         _isLevelLoaded = true;
     }
 
     public void PlayLastLevel()
     {
         if (!_isLevelLoaded || _activeLevel == null) return;
+        if (_setupFailed)
+        {
+            _mainUI.Hide();
+            OnLevelFailed();
+            return;
+        }
         _coinsAtStart = _playerModelService.CoinsModel.CoinsCount;
         _activeLevel.StartLevel();
         _mainUI.Hide();

@@ -102,16 +102,34 @@ public class PrefsTests : IDisposable
         Assert.Equal(8, Prefs.Open(PrefsPath, _log.Log).GetInt("level"));
     }
 
-    public static TheoryData<string, byte[]> CorruptFiles => new()
+    public static TheoryData<string, byte[]> CorruptFiles()
     {
-        { "broken JSON", Encoding.UTF8.GetBytes("{\"format\":1,\"text\":{\"a\":") },
-        { "empty file", [] },
-        { "array root", Encoding.UTF8.GetBytes("[1,2]") },
-        { "no format", Encoding.UTF8.GetBytes("{\"text\":{\"a\":\"b\"}}") },
-        { "text in the integers", Encoding.UTF8.GetBytes("{\"format\":1,\"int\":{\"a\":\"12\"}}") },
-        { "integer too large", Encoding.UTF8.GetBytes("{\"format\":1,\"int\":{\"a\":4294967296}}") },
-        { "binary noise", [0xFF, 0xFE, 0x00, 0x13, 0x37] },
-    };
+        var data = new TheoryData<string, byte[]>
+        {
+            { "broken JSON", Encoding.UTF8.GetBytes("{\"format\":1,\"text\":{\"a\":") },
+            { "array root", Encoding.UTF8.GetBytes("[1,2]") },
+            { "no format", Encoding.UTF8.GetBytes("{\"text\":{\"a\":\"b\"}}") },
+            { "text in the integers", Encoding.UTF8.GetBytes("{\"format\":1,\"int\":{\"a\":\"12\"}}") },
+            { "integer too large", Encoding.UTF8.GetBytes("{\"format\":1,\"int\":{\"a\":4294967296}}") },
+            { "binary noise", [0xFF, 0xFE, 0x00, 0x13, 0x37] },
+            { "a lone surrogate in a key", Encoding.UTF8.GetBytes("{\"format\":1,\"text\":{\"\\udc00\":\"b\"}}") },
+        };
+        foreach (var (name, bytes) in BrokenStores.PrefsFiles()) data.Add(name, bytes);
+        return data;
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_reads()
+    {
+        var saved = SavedStore();
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(PrefsPath)]);
+
+        var reopened = Prefs.Open(PrefsPath, _log.Log);
+
+        Assert.Equal((Coins, 7), (reopened.GetString("CoinsModel"), reopened.GetInt("level")));
+        Assert.Empty(_log.Errors);
+        GC.KeepAlive(saved);
+    }
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]

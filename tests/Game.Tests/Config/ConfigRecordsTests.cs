@@ -2,12 +2,8 @@ using Newtonsoft.Json;
 
 public sealed class ConfigRecordsTests
 {
-    private static RemoteConfigsService ReadAnswer(string answer)
-    {
-        var service = new RemoteConfigsService();
-        service.ParceConfigCollection(answer);
-        return service;
-    }
+    // The records as read, before the checks that decide whether the game can play them.
+    private static ConfigRecords ReadAnswer(string answer) => RemoteConfigsService.ReadRecords(answer);
 
     [Fact]
     public void A_record_ignores_keys_it_does_not_know_and_leaves_missing_ones_empty()
@@ -76,7 +72,8 @@ public sealed class ConfigRecordsTests
     [Fact]
     public void An_answer_replaces_only_the_records_it_carries_and_ignores_unknown_idents()
     {
-        var service = ReadAnswer(ConfigAnswers.Answer(("levels", ConfigAnswers.Levels), ("weather", "not json at all")));
+        var service = new RemoteConfigsService();
+        service.ParceConfigCollection(ConfigAnswers.Answer(("levels", ConfigAnswers.Levels), ("weather", "not json at all")));
         Assert.Equal(1, service.LevelsConfig!.levels![0].startEnemiesCount);
         Assert.Null(service.EnemyConfig);
         Assert.Null(service.SkinCollection);

@@ -44,7 +44,7 @@ public sealed class RemoteConfigsStartTests : IDisposable
     }
 
     [Fact]
-    public void A_saved_copy_that_does_not_read_is_logged_whole_and_the_missing_records_come_from_the_built_in_copy()
+    public void A_saved_copy_that_does_not_read_is_logged_set_aside_and_the_built_in_copy_is_used()
     {
         _world.UseBuiltInConfig(BuiltInAnswer);
         var broken = ConfigAnswers.Answer(("chests", """{"MinCoins":77}"""), ("levels", "{\"levels\":"), ("enemy", """{"runnerSpeed":9}"""));
@@ -53,13 +53,17 @@ public sealed class RemoteConfigsStartTests : IDisposable
         var configs = _world.StartConfigs();
 
         Assert.Equal(ReadError(broken), Assert.Single(_world.Errors));
-        Assert.Equal(77, configs.ChestsConfig!.MinCoins);
+        Assert.Equal(10, configs.ChestsConfig!.MinCoins);
         Assert.Equal(1, configs.LevelsConfig!.levels![0].startEnemiesCount);
         Assert.Equal(2f, configs.EnemyConfig!.runnerSpeed);
-        var warning = Assert.Single(_world.Warnings);
-        Assert.Contains("levels", warning);
-        Assert.DoesNotContain("chests", warning);
-        Assert.Equal(broken, _world.Prefs.GetString(Saved));
+        Assert.Contains(RemoteConfigsService.REJECTED_CONFIG_PREFS_KEY, Assert.Single(_world.Warnings));
+        Assert.False(_world.Prefs.HasKey(Saved));
+        Assert.Equal(broken, _world.Prefs.GetString(RemoteConfigsService.REJECTED_CONFIG_PREFS_KEY));
+
+        // The next start no longer meets it.
+        _world.Messages.Clear();
+        Assert.Equal(10, _world.StartConfigs().ChestsConfig!.MinCoins);
+        Assert.Empty(_world.Messages);
     }
 
     [Fact]

@@ -117,6 +117,22 @@ public sealed class UpdateConfigsTests : IDisposable
     }
 
     [Fact]
+    public void An_unplayable_answer_is_neither_applied_nor_saved_and_the_error_names_what_failed()
+    {
+        _world.Prefs.SetString(Saved, "earlier answer");
+        var levels = _configs.LevelsConfig;
+        _answer = Ok(BrokenStores.Configs(BuiltInConfig.Text()).First(c => c.Name == "zombie type 99").Answer);
+
+        var task = Complete(_configs.UpdateConfigs());
+
+        Assert.Equal(TesselTaskStatus.Rejected, task.Status);
+        Assert.Contains("zombie type 99 is not a known type", task.Error!.Message);
+        Assert.Same(levels, _configs.LevelsConfig);
+        Assert.Null(_configs.EnemiesNameConfigs);
+        Assert.Equal("earlier answer", _world.Prefs.GetString(Saved));
+    }
+
+    [Fact]
     public void A_release_build_asks_the_production_endpoint_over_https()
     {
         _world.World.App.IsDevelopmentBuild = false;
