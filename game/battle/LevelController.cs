@@ -26,6 +26,7 @@ public sealed class LevelController : Behaviour
     private readonly List<Enemy> _enemies = new();
     private int _currentCombo;
     private Enemy? _currentEnemy;
+    private readonly TypingTracker _typing = new(KeyboardLayout.Characters);
 
     public int enemiesSpawned;
     public int enemiesLeft;
@@ -44,6 +45,9 @@ public sealed class LevelController : Behaviour
     public int MissedLetters { get; private set; }
 
     public Camera Camera => _camera;
+
+    /// <summary>How this level is being typed.</summary>
+    public TypingTracker Typing => _typing;
 
     public sealed record EnemyInfo(int nameLength, float speed, EnemyType type);
 
@@ -92,6 +96,7 @@ public sealed class LevelController : Behaviour
         _gameKeyboardUi.Show();
         MissedLetters = 0;
         State = LevelStateType.Started;
+        _typing.Start(World.Clock.Time);
         _gameUi.Show();
         if (enemiesLeft <= 0)
         {
@@ -248,6 +253,7 @@ public sealed class LevelController : Behaviour
         if (State != LevelStateType.Started) return;
         if (_currentEnemy != null)
         {
+            _typing.Letter(c, _currentCombo < _currentEnemy.Name.Length ? _currentEnemy.Name[_currentCombo] : null);
             if (_currentCombo < _currentEnemy.Name.Length && c == _currentEnemy.Name[_currentCombo]) OnEnemyHit();
             else OnEnemyMissed();
             return;
@@ -256,10 +262,13 @@ public sealed class LevelController : Behaviour
         {
             if (enemy.IsNameVisible && enemy.Name.Length > 0 && enemy.Name[0] == c)
             {
+                _typing.Letter(c, c);
                 OnNewEnemyAim(enemy);
                 return;
             }
         }
+        // A letter that starts no name in sight is a wrong letter, with nothing that was expected.
+        _typing.Letter(c, null);
     }
 
     private void OnNewEnemyAim(Enemy enemy)
@@ -290,6 +299,7 @@ public sealed class LevelController : Behaviour
     {
         var enemy = _currentEnemy!;
         _currentCombo = 0;
+        _typing.Kill();
         enemy.Kill();
         _enemies.Remove(enemy);
 
@@ -316,6 +326,7 @@ public sealed class LevelController : Behaviour
         World.Log.Log("Level <color=green>complete</color>");
         _player.Dance(_camera.Transform.Position);
         State = LevelStateType.Completed;
+        _typing.Stop(World.Clock.Time);
         _onLevelCompleted?.Invoke();
     }
 
@@ -325,6 +336,7 @@ public sealed class LevelController : Behaviour
         World.Log.Log("Level <color=red>failed</color>");
         _player.Die();
         State = LevelStateType.Failed;
+        _typing.Stop(World.Clock.Time);
         _onLevelFailed?.Invoke();
     }
 

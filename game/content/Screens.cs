@@ -73,13 +73,32 @@ public static class Screens
         var group = screen.Owner.AddComponent<CanvasGroup>();
         var dim = Ui.Fill(screen.Transform, "Dim");
         Ui.Image(dim, BuiltInSprites.White, new Color(0.02f, 0.02f, 0.05f, 0.55f), sliced: false);
-        var panel = Ui.Node(screen.Transform, "Panel", new Vector2(0.5f), new Vector2(900, 700), new Vector2(0, 150));
+        var panel = Ui.Node(screen.Transform, "Panel", new Vector2(0.5f), new Vector2(900, 1060), new Vector2(0, 150));
         Ui.Image(panel, BuiltInSprites.Panel);
         Ui.Label(panel.Transform, "Title", title, 86, titleColor, new Vector2(0.5f, 1), new Vector2(860, 160), new Vector2(0, -130),
             outline: new Color(0.2f, 0.08f, 0.05f), outlineWidth: 9);
-        var detail = Ui.Label(panel.Transform, "Detail", "", 70, Ui.Ink, new Vector2(0.5f), new Vector2(800, 110), new Vector2(0, 20));
+        var detail = Ui.Label(panel.Transform, "Detail", "", 70, Ui.Ink, new Vector2(0.5f, 1), new Vector2(800, 110), new Vector2(0, -270));
+        screen.TypingPanel = BuildTyping(panel.Transform);
         var button = Ui.Button(panel.Transform, "Button", buttonSprite, caption, new Vector2(0.5f, 0), new Vector2(560, 180), new Vector2(0, 150), 84);
         screen.Setup(button, group, delay, detail);
+    }
+
+    private static TypingResultsPanel BuildTyping(Transform parent)
+    {
+        var block = Ui.Node(parent, "Typing", new Vector2(0.5f, 1), new Vector2(820, 4 * 88), new Vector2(0, -540));
+        var names = new[] { "ACCURACY", "SPEED", "LONGEST RUN", "WORDS" };
+        var values = new Label[4];
+        var bests = new Label[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var y = 4 * 88 / 2f - 44 - i * 88;
+            Ui.Label(block.Transform, "Name" + i, names[i], 44, new Color(0.35f, 0.3f, 0.28f), new Vector2(0.5f), new Vector2(300, 80), new Vector2(-260, y), TextAlignment.Left);
+            values[i] = Ui.Label(block.Transform, "Value" + i, "", 54, Ui.Ink, new Vector2(0.5f), new Vector2(260, 80), new Vector2(40, y));
+            bests[i] = Ui.Label(block.Transform, "Best" + i, "", 36, new Color(0.4f, 0.36f, 0.34f), new Vector2(0.5f), new Vector2(300, 80), new Vector2(265, y), TextAlignment.Right);
+        }
+        var panel = block.AddComponent<TypingResultsPanel>();
+        panel.Setup(values, bests);
+        return panel;
     }
 
     private static CoinsCounterUI BuildCoins(Canvas canvas)

@@ -47,10 +47,14 @@ public abstract class BaseModel
         }
         catch (Exception e)
         {
-            World.Current.Log.LogError("Wrong json " + text + " from key " + key + " Exception:" + e.Message);
+            ReportBrokenText(key, text, e);
             InitByDefaultValues();
         }
     }
+
+    /// <summary>Says that the stored text did not read; the progress models report it as an error.</summary>
+    protected virtual void ReportBrokenText(string key, string text, Exception e) =>
+        World.Current.Log.LogError("Wrong json " + text + " from key " + key + " Exception:" + e.Message);
 
     /// <summary>Runs after a stored text was read, to mend fields the text left without a value.</summary>
     protected virtual void OnLoaded()

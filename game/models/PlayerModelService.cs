@@ -1,6 +1,6 @@
 using Engine;
 
-/// <summary>Creates, loads and holds the six player models for as long as it lives.</summary>
+/// <summary>Creates, loads and holds the player models for as long as it lives.</summary>
 public sealed class PlayerModelService : Behaviour
 {
     public GameSettingsModel GameSettingsModel = null!;
@@ -9,6 +9,8 @@ public sealed class PlayerModelService : Behaviour
     public SkinsModel SkinsModel = null!;
     public ChestsModel ChestsModel = null!;
     public PeriodicGiftModel PeriodicGiftModel = null!;
+    public TypingResultsModel TypingResultsModel = null!;
+    public KeyMapModel KeyMapModel = null!;
 
     /// <summary>Call after the configuration is loaded: the gift model's defaults read it.</summary>
     public void Init(RemoteConfigsService remoteConfigsService)
@@ -26,5 +28,9 @@ public sealed class PlayerModelService : Behaviour
         ChestsModel.Load();
         PeriodicGiftModel = new PeriodicGiftModel(remoteConfigsService, CoinsModel, SkinsModel);
         PeriodicGiftModel.Load();
+        TypingResultsModel = new TypingResultsModel();
+        TypingResultsModel.Load();
+        KeyMapModel = new KeyMapModel();
+        KeyMapModel.Load();
     }
 }

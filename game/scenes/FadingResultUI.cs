@@ -14,8 +14,15 @@ public abstract class FadingResultUI : BaseUI
     private float _showDelay;
     private Action? _onClick;
     private Label? _detailText;
+    private TypingResultsPanel? _typingPanel;
 
     public Button ActionButton => _button;
+
+    public TypingResultsPanel? TypingPanel
+    {
+        get => _typingPanel;
+        set => _typingPanel = value;
+    }
 
     public CanvasGroup Group => _canvasGroup;
 
@@ -45,6 +52,9 @@ public abstract class FadingResultUI : BaseUI
     {
         if (_detailText != null) _detailText.Text = text;
     }
+
+    /// <summary>The typing of the level just played, against the best before it.</summary>
+    public void SetTyping(TypingResult result, TypingBest? before) => _typingPanel?.Show(result, before);
 
     private void OnClick()
     {

@@ -91,6 +91,7 @@ public abstract class PlayFlowLogic : BaseSceneLogic
     public void OnLevelCompleted()
     {
         _keyboardUi.Hide();
+        RecordTyping(_winUI);
         _winUI.SetDetail($"+{_playerModelService.CoinsModel.CoinsCount - _coinsAtStart} coins");
         _winUI.Show(InitNextLevelProcess);
         _playerModelService.LevelsModel.NextLevel();
@@ -99,8 +100,19 @@ public abstract class PlayFlowLogic : BaseSceneLogic
     public void OnLevelFailed()
     {
         _keyboardUi.Hide();
+        RecordTyping(_loseUI);
         _loseUI.SetDetail($"Level {_playerModelService.LevelsModel.CurLevel}");
         _loseUI.Show(InitNextLevelProcess);
+    }
+
+    /// <summary>Keeps the level's typing (best results, key map) and shows it; before the level number moves on.</summary>
+    private void RecordTyping(FadingResultUI screen)
+    {
+        if (_activeLevel == null) return;
+        var result = _activeLevel.Typing.Result(World.Clock.Time);
+        var before = _playerModelService.TypingResultsModel.Submit(_playerModelService.LevelsModel.CurLevel, result);
+        _playerModelService.KeyMapModel.Add(_activeLevel.Typing.Keys);
+        screen.SetTyping(result, before);
     }
 
     protected void KeepAlive()

@@ -1,0 +1,60 @@
+using Engine;
+
+/// <summary>
+/// Every letter typed in battle, per key and across sessions: how often it was right, how often it
+/// was missed (expected, another typed) and how often it was typed wrongly. Only keyboard letters are
+/// kept; anything else in a stored text is dropped on reading.
+/// </summary>
+public sealed class KeyMapModel : BaseModel
+{
+    public Dictionary<string, KeyTally> Keys = new();
+
+    public override string GetPrefsKey() => "KeyMapModel";
+
+    protected override void InitByDefaultValues() => Keys = new Dictionary<string, KeyTally>();
+
+    public KeyTally Of(char key) => Keys.TryGetValue(key.ToString(), out var t) ? t : new KeyTally();
+
+    /// <summary>Adds one level's tallies and saves once (not per letter: a save writes the store to disk).</summary>
+    public void Add(IReadOnlyDictionary<char, KeyTally> level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (level.Count == 0) return;
+        foreach (var (c, tally) in level)
+        {
+            if (!IsKeyboardKey(c)) continue;
+            var key = c.ToString();
+            if (!Keys.TryGetValue(key, out var kept)) Keys[key] = kept = new KeyTally();
+            kept.Add(tally);
+        }
+        Save();
+    }
+
+    /// <summary>The letters missed most, most first (ties in keyboard order), only those missed at all.</summary>
+    public IReadOnlyList<char> MostMissed(int count) =>
+        KeyboardLayout.Characters.Where(c => Of(c).Missed > 0)
+            .OrderByDescending(c => Of(c).Missed).ThenByDescending(c => Of(c).MissRate)
+            .Take(count).ToList();
+
+    protected override void OnLoaded()
+    {
+        Keys ??= new Dictionary<string, KeyTally>();
+        foreach (var key in Keys.Keys.ToList())
+        {
+            var t = Keys[key];
+            if (t == null || key.Length != 1 || !IsKeyboardKey(key[0]))
+            {
+                Keys.Remove(key);
+                continue;
+            }
+            t.Right = Math.Max(0, t.Right);
+            t.Missed = Math.Max(0, t.Missed);
+            t.Wrong = Math.Max(0, t.Wrong);
+        }
+    }
+
+    protected override void ReportBrokenText(string key, string text, Exception e) =>
+        World.Current.Log.LogWarning($"The key map under {key} does not read ({e.Message}): starting from none.");
+
+    private static bool IsKeyboardKey(char c) => KeyboardLayout.Characters.Contains(c);
+}

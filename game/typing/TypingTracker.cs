@@ -1,0 +1,74 @@
+/// <summary>
+/// Follows the typing of one level: the level controller tells it every letter with the letter that
+/// was expected, every kill, and when the battle ran. Time is the frame clock's scaled time, which
+/// stands still while the game is paused, so a pause does not lower the speed.
+/// </summary>
+public sealed class TypingTracker
+{
+    private readonly Dictionary<char, KeyTally> _keys = new();
+    private readonly HashSet<char> _keyboard;
+    private double _startTime;
+    private double _endTime;
+    private bool _running;
+    private int _letters;
+    private int _right;
+    private int _run;
+    private int _longestRun;
+    private int _kills;
+
+    /// <param name="keyboard">The letters on the keyboard; anything else typed is not a letter and is not counted.</param>
+    public TypingTracker(IEnumerable<char> keyboard) => _keyboard = new HashSet<char>(keyboard);
+
+    /// <summary>Per key of this level.</summary>
+    public IReadOnlyDictionary<char, KeyTally> Keys => _keys;
+
+    public bool HasStarted { get; private set; }
+
+    public void Start(double time)
+    {
+        _startTime = _endTime = time;
+        _running = HasStarted = true;
+    }
+
+    public void Stop(double time)
+    {
+        if (!_running) return;
+        _endTime = time;
+        _running = false;
+    }
+
+    /// <summary>
+    /// A letter typed while the battle ran. <paramref name="expected"/> is the letter the aimed zombie
+    /// waited for (the typed one itself when it aimed), or null when it matched no zombie at all.
+    /// </summary>
+    public void Letter(char typed, char? expected)
+    {
+        if (!_running || !_keyboard.Contains(typed)) return;
+        _letters++;
+        if (expected == typed)
+        {
+            _right++;
+            _longestRun = Math.Max(_longestRun, ++_run);
+            Tally(typed).Right++;
+            return;
+        }
+        _run = 0;
+        Tally(typed).Wrong++;
+        if (expected is { } e && _keyboard.Contains(e)) Tally(e).Missed++;
+    }
+
+    public void Kill()
+    {
+        if (_running) _kills++;
+    }
+
+    /// <summary>The result so far; <paramref name="now"/> is used while the level still runs.</summary>
+    public TypingResult Result(double now) =>
+        new(_letters, _right, Math.Max(0, (_running ? now : _endTime) - _startTime), _longestRun, _kills);
+
+    private KeyTally Tally(char c)
+    {
+        if (!_keys.TryGetValue(c, out var tally)) _keys[c] = tally = new KeyTally();
+        return tally;
+    }
+}

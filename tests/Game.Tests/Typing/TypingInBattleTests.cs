@@ -1,0 +1,50 @@
+using Game.Tests.Battle;
+
+namespace Game.Tests.Typing;
+
+public sealed class TypingInBattleTests
+{
+    [Fact]
+    public void A_level_typed_with_two_misses_shows_its_accuracy_and_speed_without_the_paused_time()
+    {
+        var config = BattleFixture.Config(new[] { BattleFixture.Entry(0), BattleFixture.Entry(1, (1, 0, 4)) }, speed: 0.3f);
+        using var game = new BattleFixture(config);
+        game.ToMainScreen();
+        var startFrame = game.World.Clock.FrameCount;
+        game.Logic.MainScreen.PlayButton.Tap();
+        Enemy? target = null;
+        Assert.True(game.Host.StepUntil(() => (target = game.VisibleEnemy()) != null, 600));
+        var name = target!.Name;
+        char Wrong(char expected) => expected == 'q' ? 'j' : 'q';
+
+        game.Type(name[..2]);
+        game.Type(Wrong(name[2]).ToString());
+        var pause = game.World.FindFirst<PauseController>()!;
+        pause.Pause();
+        game.Host.StepFrames(90);
+        pause.Resume();
+        game.Type(name[2].ToString());
+        game.Type(Wrong(name[3]).ToString());
+        game.Type(name[3].ToString());
+
+        Assert.Equal(LevelStateType.Completed, game.Level.State);
+        var runningFrames = game.World.Clock.FrameCount - startFrame - 90;
+        var seconds = runningFrames * BattleFixture.Frame;
+        var result = game.Level.Typing.Result(game.World.Clock.Time);
+        Assert.Equal((6, 4, 2, 1), (result.Letters, result.RightLetters, result.LongestRun, result.WordsKilled));
+        Assert.Equal(4 / 6.0, result.Accuracy, 6);
+        Assert.Equal(4 * 60 / seconds, result.LettersPerMinute, 3);
+
+        var panel = game.Logic.WinScreen.TypingPanel!;
+        Assert.True(panel.Owner.ActiveInHierarchy);
+        Assert.Equal("66%", panel.Values[0].Text);
+        Assert.Equal($"{Math.Round(4 * 60 / seconds)} / min", panel.Values[1].Text);
+        Assert.Equal("first play", panel.Bests[0].Text);
+
+        // Kept for the level just played, with the misses under the letters that were expected.
+        Assert.Equal(4 / 6.0, game.Models.TypingResultsModel.BestOf(1)!.Accuracy, 6);
+        Assert.Equal(1, game.Models.KeyMapModel.Of(name[2]).Missed);
+        Assert.Equal(1, game.Models.KeyMapModel.Of(name[3]).Missed);
+        Assert.Contains("\"Missed\":1", game.World.Prefs.GetString("KeyMapModel", ""));
+    }
+}
