@@ -77,13 +77,18 @@ public static class AnalyticsConstants
     public const string ArrTd8Postfix = "/arrtd8";
     public const string ArrTd16Postfix = "/arrtd16";
 
-    /// <summary>The service's hosts, from WENDRY_ANALYTICS_DEV_HOST and WENDRY_ANALYTICS_HOST.</summary>
-    public static readonly ServiceHosts Hosts = new("WENDRY_ANALYTICS_DEV_HOST", "WENDRY_ANALYTICS_HOST");
+    public const string StatsSendPath = "/event";
 
-    /// <summary>The development endpoint, plain http.</summary>
-    public static string StatsSendEndpointDev => "http://" + Hosts.DevelopmentHost + "/event";
+    /// <summary>The development endpoint at the analytics service's development address.</summary>
+    public static string StatsSendEndpointDev(ServiceAddresses addresses) =>
+        Checked(addresses).Url(ServiceKind.Analytics, production: false, StatsSendPath);
 
-    public static string StatsSendEndpointProd => "https://" + Hosts.ProductionHost + "/event";
+    /// <summary>The production endpoint (https unless the address is this machine).</summary>
+    public static string StatsSendEndpointProd(ServiceAddresses addresses) =>
+        Checked(addresses).Url(ServiceKind.Analytics, production: true, StatsSendPath);
+
+    private static ServiceAddresses Checked(ServiceAddresses addresses) =>
+        addresses ?? throw new ArgumentNullException(nameof(addresses));
 
     /// <summary>
     /// The environment name of a platform. Only the macOS and Windows desktops count as "Desktop"; every

@@ -8,11 +8,10 @@ public static class YarrowConsts
     public const string CrashLogType = "crash";
     public const string LogPath = "/addlog";
 
-    /// <summary>The service's hosts, from WENDRY_YARROW_DEV_HOST and WENDRY_YARROW_HOST.</summary>
-    public static readonly ServiceHosts Hosts = new("WENDRY_YARROW_DEV_HOST", "WENDRY_YARROW_HOST");
+    /// <summary>The production endpoint at the remote log service's production address.</summary>
+    public static string ProductionEndpoint(ServiceAddresses addresses) =>
+        (addresses ?? throw new ArgumentNullException(nameof(addresses))).Url(ServiceKind.RemoteLog, production: true, LogPath);
 
-    /// <summary>Plain http, as the service expects.</summary>
-    public static string ProductionEndpoint => "http://" + Hosts.ProductionHost + LogPath;
-
-    public static string DevelopmentEndpoint => "http://" + Hosts.DevelopmentHost + LogPath;
+    public static string DevelopmentEndpoint(ServiceAddresses addresses) =>
+        (addresses ?? throw new ArgumentNullException(nameof(addresses))).Url(ServiceKind.RemoteLog, production: false, LogPath);
 }

@@ -29,22 +29,22 @@ public sealed class RemoteConfigsService : Behaviour
         DateParseHandling = DateParseHandling.None,
     };
 
-    private ServiceHosts? _serverHosts;
+    private ServiceAddresses? _serverAddresses;
 
-    /// <summary>The configuration server's hosts; read from the settings when first needed.</summary>
-    public ServiceHosts ServerHosts
+    /// <summary>Where the configuration server lives; the world's service settings unless set.</summary>
+    public ServiceAddresses ServerAddresses
     {
-        get => _serverHosts ??= ConfigServerSettings.LoadDefault(World.Log.LogWarning);
-        set => _serverHosts = value ?? throw new ArgumentNullException(nameof(value));
+        get => _serverAddresses ?? ServiceSettings.For(World);
+        set => _serverAddresses = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>
-    /// The address of all records of the project: the development endpoint over plain HTTP in a
-    /// development build, the production endpoint over HTTPS otherwise.
+    /// The address of all records of the project: the development endpoint in a development build, the
+    /// production endpoint otherwise.
     /// </summary>
     public string ServerUrl => World.App.IsDevelopmentBuild
-        ? "http://" + ServerHosts.DevelopmentHost + "/configapi/get/" + StaticConfigs.SERVER_CONFIG_PROJECT_IDENT
-        : "https://" + ServerHosts.ProductionHost + "/prodconfig/download/?projectIdent=" + StaticConfigs.SERVER_CONFIG_PROJECT_IDENT;
+        ? ServerAddresses.Url(ServiceKind.Configuration, false, "/configapi/get/" + StaticConfigs.SERVER_CONFIG_PROJECT_IDENT)
+        : ServerAddresses.Url(ServiceKind.Configuration, true, "/prodconfig/download/?projectIdent=" + StaticConfigs.SERVER_CONFIG_PROJECT_IDENT);
 
     /// <summary>
     /// Fetches a complete answer from the configuration server. The task resolves once the answer was

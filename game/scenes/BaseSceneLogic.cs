@@ -2,16 +2,23 @@ using Engine;
 
 /// <summary>
 /// Base of every scene logic. On creation it makes sure the long-lived services exist, in a fixed
-/// order (configuration before the models that read it), reusing any found in the loaded scenes.
+/// order (configuration before the models that read it, the remote log before the statistics that are
+/// given it), reusing any found in the loaded scenes.
 /// </summary>
 public abstract class BaseSceneLogic : Behaviour
 {
     protected RemoteConfigsService _remoteConfigsService = null!;
     protected PlayerModelService _playerModelService = null!;
+    protected YarrowManager _yarrowManager = null!;
+    protected StatisticsManager _statisticsManager = null!;
 
     public RemoteConfigsService RemoteConfigs => _remoteConfigsService;
 
     public PlayerModelService PlayerModels => _playerModelService;
+
+    public YarrowManager RemoteLog => _yarrowManager;
+
+    public StatisticsManager Statistics => _statisticsManager;
 
     protected override void OnCreate()
     {
@@ -37,6 +44,22 @@ public abstract class BaseSceneLogic : Behaviour
             models.Init(_remoteConfigsService);
         }
         _playerModelService = models;
+
+        var yarrow = World.FindFirst<YarrowManager>(includeInactive: true);
+        if (yarrow == null)
+        {
+            yarrow = ChildService<YarrowManager>("YarrowManager");
+            yarrow.Init();
+        }
+        _yarrowManager = yarrow;
+
+        var statistics = World.FindFirst<StatisticsManager>(includeInactive: true);
+        if (statistics == null)
+        {
+            statistics = ChildService<StatisticsManager>("StatisticsManager");
+            statistics.Init(_yarrowManager);
+        }
+        _statisticsManager = statistics;
     }
 
     private T ChildService<T>(string name) where T : Behaviour, new() =>

@@ -28,6 +28,8 @@ public sealed class BattleFixture : IDisposable
         World.Screen.Resize(540, 960);
         GameContent.Register(World);
         World.Resources.RegisterText(RemoteConfigsService.CONFIG_FROM_RESOURCES_PATH, configJson);
+        // Statistics and error reports go to a port nobody listens on, never to a backend the maker runs.
+        ServiceSettings.Use(World, Norrow.Wendry.Network.ServiceAddresses.All($"127.0.0.1:{LoopbackHttpServer.ClosedPort()}"));
         beforeOpening?.Invoke(World);
         World.Scenes.Load(GameContent.OpeningScene);
         Logic = World.FindFirst<PlayFlowLogic>()!;

@@ -18,7 +18,7 @@ public sealed class UpdateConfigsTests : IDisposable
         _world.World.App.IsDevelopmentBuild = true;
         _world.UseBuiltInConfig(ConfigAnswers.Answer(("levels", ConfigAnswers.Levels)));
         _configs = _world.StartConfigs();
-        _configs.ServerHosts = new ServiceHosts("UNUSED_DEV_HOST", "UNUSED_PROD_HOST") { DevelopmentHost = _server.Host };
+        _configs.ServerAddresses = ServiceAddresses.All(_server.Host);
     }
 
     private static LoopbackHttpServer.Answer Ok(string body) => LoopbackHttpServer.Answer.Http(200, "OK", body);
@@ -136,7 +136,7 @@ public sealed class UpdateConfigsTests : IDisposable
     public void A_release_build_asks_the_production_endpoint_over_https()
     {
         _world.World.App.IsDevelopmentBuild = false;
-        _configs.ServerHosts.ProductionHost = "configs.example.com:8443";
+        _configs.ServerAddresses = _configs.ServerAddresses.With(ServiceKind.Configuration, production: true, "configs.example.com:8443");
         Assert.Equal("https://configs.example.com:8443/prodconfig/download/?projectIdent=Morlisk", _configs.ServerUrl);
     }
 }

@@ -29,6 +29,11 @@ public sealed class BootstrapTests
         var second = new SceneObject(game.World, "AnotherLogic").AddComponent<GameLogic>();
         Assert.Same(game.Logic.RemoteConfigs, second.RemoteConfigs);
         Assert.Same(game.Models, second.PlayerModels);
+        Assert.Same(game.Logic.RemoteLog, second.RemoteLog);
+        Assert.Same(game.Logic.Statistics, second.Statistics);
+        Assert.Same(game.Logic.RemoteLog, second.Statistics.RemoteLog);
+        Assert.Single(game.World.FindAll<StatisticsManager>(includeInactive: true));
+        Assert.Equal(1, second.Statistics.Sessions.SessionId);
         Assert.Single(game.World.FindAll<PlayerModelService>(includeInactive: true));
         Assert.Equal(7, second.PlayerModels.CoinsModel.CoinsCount);
         Assert.False(new ApplicationUpdatedService(game.World).VersionUpdated);
@@ -73,7 +78,7 @@ public sealed class BootstrapTests
         probe.Start();
         var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
-        menu.RemoteConfigs.ServerHosts = new Norrow.Wendry.Network.ServiceHosts("unused", "unused") { DevelopmentHost = $"127.0.0.1:{port}" };
+        menu.RemoteConfigs.ServerAddresses = Norrow.Wendry.Network.ServiceAddresses.All($"127.0.0.1:{port}");
         game.Host.Step();
         Assert.True(menu.InputBlocker.ActiveSelf);
 

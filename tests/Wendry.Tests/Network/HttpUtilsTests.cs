@@ -140,19 +140,3 @@ public class HttpUtilsTests
         return content;
     }
 }
-
-public class ServiceHostsTests
-{
-    [Fact]
-    public void Hosts_default_to_the_local_machine_and_refuse_anything_but_a_host_and_port()
-    {
-        var hosts = new ServiceHosts("WENDRY_TEST_UNSET_DEV_HOST", "WENDRY_TEST_UNSET_HOST");
-
-        Assert.Equal("127.0.0.1", hosts.DevelopmentHost);
-        Assert.Equal("127.0.0.1", hosts.ProductionHost);
-        hosts.ProductionHost = "logs.example.com:8080";
-        Assert.Equal("logs.example.com:8080", hosts.ProductionHost);
-        foreach (var bad in new[] { "", "h/path", "user@h", "h?x=1", "h#f", "a b" })
-            Assert.ThrowsAny<ArgumentException>(() => hosts.DevelopmentHost = bad);
-    }
-}

@@ -1,0 +1,113 @@
+using System.Text;
+using Engine;
+using Newtonsoft.Json.Linq;
+
+namespace Game.Tests.Stats;
+
+public sealed class StatsQueueTests
+{
+    private const string Key = StatsEventSender.SAVED_NOTSENDED_STAT_EVENTS_KEY;
+
+    private static JArray Saved(StatsWorld w) => (JArray)JObject.Parse(w.Prefs.GetString(Key))["Events"]!;
+
+    private static string Type(JToken entry) => (string)entry["StatParamEntries"]!.First(p => (string)p["key"]! == "type")["date"]!;
+
+    [Fact]
+    public void Undelivered_events_are_saved_offline_and_drain_newest_first_one_request_each_once_a_send_succeeds()
+    {
+        using var w = new StatsWorld { Respond = StatsWorld.Fail };
+        var (_, stats) = w.Launch();
+        w.Settle();
+        w.Clock.Advance(TimeSpan.FromSeconds(30));
+        w.World.App.SetPaused(true);
+        w.Clock.Advance(TimeSpan.FromSeconds(120));
+        w.World.App.SetPaused(false);
+        w.Settle();
+
+        var saved = Saved(w);
+        Assert.Equal(5, saved.Count);
+        // The saved shape: key, date (the value as text), postfix; offline in online's place, then the failure time.
+        var first = saved[0]["StatParamEntries"]!;
+        Assert.Equal(new[] { "key", "date", "postfix" }, ((JObject)first[0]!).Properties().Select(p => p.Name));
+        Assert.Equal(("offline", "/pd8"), ((string)first.First(p => (string)p["key"]! == "user_status")["date"]!, (string)first.First(p => (string)p["key"]! == "user_status")["postfix"]!));
+        Assert.Equal(w.Prefs.GetString(Key).Replace(" ", ""), w.Prefs.GetString(Key));
+        var sessionEnd2 = saved.Select(e => e["StatParamEntries"]!).Last(e => e.Any(p => (string)p["date"]! == "session_end"));
+        Assert.Equal((new DateTime(2026, 6, 1, 8, 2, 30, DateTimeKind.Utc) - DateTime.UnixEpoch).TotalSeconds.ToString(),
+            (string)sessionEnd2.Last()["date"]!);
+        var expectedOrder = saved.Reverse().Select(e => e.ToString(Newtonsoft.Json.Formatting.None)).ToList();
+        var failedRequests = w.Server.Requests.Count;
+
+        w.Respond = StatsWorld.Ok;
+        stats.SendRegistration();
+        w.Settle();
+
+        Assert.False(w.Prefs.HasKey(Key));
+        var resent = w.Events(skip: failedRequests - w.Logs.Count + 1);
+        Assert.Equal(5, resent.Count);
+        // Each resend carries exactly what was saved, as text and in its order, and the saved build details.
+        for (var i = 0; i < 5; i++)
+        {
+            var entry = JObject.Parse(expectedOrder[i])["StatParamEntries"]!;
+            Assert.Equal(entry.Select(p => (string)p["key"]! + (string)p["postfix"]!), resent[i].Properties().Select(p => p.Name));
+            Assert.Equal(entry.Select(p => (string)p["date"]!), resent[i].Properties().Select(p => (string)p.Value!));
+        }
+        Assert.Equal("offline", (string)resent[0]["user_status/pd8"]!);
+    }
+
+    [Fact]
+    public void Three_sends_succeeding_together_at_launch_resend_every_saved_event_exactly_once()
+    {
+        using var w = new StatsWorld { Respond = StatsWorld.Fail };
+        w.Launch();
+        w.Settle();
+        // The three fail in whatever order their answers come; the resends go newest first.
+        var newestFirst = Saved(w).Select(Type).Reverse().ToArray();
+        Assert.Equal(3, newestFirst.Length);
+        var prefs = w.Prefs;
+
+        using var next = new StatsWorld(prefs);
+        next.Launch();
+        next.Settle();
+
+        Assert.False(prefs.HasKey(Key));
+        var resentTypes = next.Events().Where(e => (string)e["user_status/pd8"]! == "offline").Select(e => (string)e["type"]!).ToList();
+        Assert.Equal(newestFirst, resentTypes);
+        Assert.Equal(3 + 2, next.Events().Count);
+    }
+
+    [Fact]
+    public void An_event_saved_while_a_resend_is_on_the_wire_is_kept_and_sent_and_the_resent_one_is_the_one_removed()
+    {
+        using var gate = new SemaphoreSlim(0);
+        using var w = new StatsWorld { Respond = StatsWorld.Fail };
+        var (_, stats) = w.Launch();
+        w.Settle();
+        w.Prefs.DeleteKey(Key);
+        stats.SendRegistration();
+        w.Settle();
+        Assert.Single(Saved(w));
+
+        w.Respond = r =>
+        {
+            var body = Encoding.UTF8.GetString(r.Body);
+            // The resend of the saved registration waits until the test lets it through.
+            if (body.Contains("\"offline\"") && body.Contains("\"registration\"")) gate.Wait(TimeSpan.FromSeconds(20));
+            if (body.Contains("\"user_progression\"") && body.Contains("\"online\"")) return StatsWorld.Fail(r);
+            return StatsWorld.Ok(r);
+        };
+        stats.SendSessionStart();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!stats.EventsSender.IsResending && DateTime.UtcNow < deadline) w.World.Queue.Drain();
+        Assert.True(stats.EventsSender.IsResending);
+        stats.SendUserProgression(1, "one", StatisticsManager.UserProgressionReason.lost, 1, 1, 1);
+        while (!(w.Prefs.HasKey(Key) && Saved(w).Count == 2) && DateTime.UtcNow < deadline) w.World.Queue.Drain();
+        Assert.Equal(new[] { "registration", "user_progression" }, Saved(w).Select(Type));
+
+        gate.Release();
+        w.Settle();
+
+        Assert.False(w.Prefs.HasKey(Key));
+        var offline = w.Events().Where(e => (string)e["user_status/pd8"]! == "offline").Select(e => (string)e["type"]!).ToList();
+        Assert.Equal(new[] { "registration", "user_progression" }, offline.TakeLast(2));
+    }
+}
