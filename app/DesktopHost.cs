@@ -48,6 +48,7 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetWindowMinSize(180, 240);
+            if (!MouseButtonHook.Install()) Console.Error.WriteLine($"Morlisk: a click shorter than a frame may be missed ({MouseButtonHook.Problem}).");
             // Escape belongs to the game's keyboard, not to closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             // Statistics measure what a frame costs, so the cap is off for them.

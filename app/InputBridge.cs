@@ -31,19 +31,76 @@ public static class InputBridge
         return char.ConvertFromUtf32(codepoint);
     }
 
+    private static readonly Dictionary<int, Key> ByRaylibKey = NamedKeys.ToDictionary(k => (int)k.Raylib, k => k.Engine);
+    private static readonly List<(bool Down, Vector2 Position)> MouseEvents = new();
+    private static readonly Dictionary<KeyboardKey, int> PressCounts = new();
+
     /// <summary>Queues this frame's window input; called once per frame before the world steps.</summary>
     public static void Queue(World world)
     {
-        var p = ToScreen(Raylib.GetMousePosition(), world.Screen.Height);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) world.Pointer.QueueDown(p);
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.GetMouseDelta() != Vector2.Zero) world.Pointer.QueueMove(p);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) world.Pointer.QueueUp(p);
+        var height = world.Screen.Height;
+        var p = ToScreen(Raylib.GetMousePosition(), height);
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (MouseButtonHook.Installed)
+        {
+            // Every press and release in the order they came, so a click inside one frame is a click.
+            MouseButtonHook.Drain(MouseEvents);
+            QueueMouse(world.Pointer, MouseEvents, height, held && Raylib.GetMouseDelta() != Vector2.Zero, p);
+        }
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) world.Pointer.QueueDown(p);
+            else if (held && Raylib.GetMouseDelta() != Vector2.Zero) world.Pointer.QueueMove(p);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) world.Pointer.QueueUp(p);
+        }
 
         for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) world.Keys.QueueText(CharText(cp));
+
+        // The window's queue of pressed keys keeps a press even when the release followed within the
+        // frame, where the key's state alone would show nothing.
+        PressCounts.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (!ByRaylibKey.ContainsKey(k)) continue;
+            var rk = (KeyboardKey)k;
+            PressCounts[rk] = PressCounts.GetValueOrDefault(rk) + 1;
+        }
         foreach (var (rk, key) in NamedKeys)
         {
-            if (Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk)) world.Keys.QueueKeyDown(key);
-            if (Raylib.IsKeyReleased(rk)) world.Keys.QueueKeyUp(key);
+            QueueKey(world.Keys, key, PressCounts.GetValueOrDefault(rk), Raylib.IsKeyPressedRepeat(rk), Raylib.IsKeyReleased(rk), Raylib.IsKeyDown(rk));
         }
+    }
+
+    /// <summary>
+    /// The recorded button events as pointer events at their own positions, then a move to where
+    /// the pointer is now when it is held and moved.
+    /// </summary>
+    public static void QueueMouse(PointerInput pointer, IReadOnlyList<(bool Down, Vector2 Position)> events, int screenHeight, bool heldAndMoved, Vector2 now)
+    {
+        foreach (var (down, at) in events)
+        {
+            var s = ToScreen(at, screenHeight);
+            if (down) pointer.QueueDown(s);
+            else pointer.QueueUp(s);
+        }
+        if (heldAndMoved) pointer.QueueMove(now);
+    }
+
+    /// <summary>
+    /// One named key's frame: <paramref name="presses"/> from the pressed-key queue, an auto-repeat,
+    /// whether its state shows a release since the last frame and whether it is down now. A press
+    /// whose key is already up again counts as a press and a release.
+    /// </summary>
+    public static void QueueKey(KeyboardInput keys, Key key, int presses, bool repeated, bool releasedByState, bool downNow)
+    {
+        // An earlier hold ended before this frame's presses.
+        if (releasedByState && presses > 0) keys.QueueKeyUp(key);
+        for (var i = 0; i < presses; i++)
+        {
+            keys.QueueKeyDown(key);
+            if (i < presses - 1) keys.QueueKeyUp(key);
+        }
+        if (repeated) keys.QueueKeyDown(key);
+        if (presses > 0 ? !downNow : releasedByState) keys.QueueKeyUp(key);
     }
 }

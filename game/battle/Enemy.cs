@@ -98,6 +98,14 @@ public sealed class Enemy : Behaviour
         _textPlate.HitLetter(_hits, isCorrect);
     }
 
+    /// <summary>No longer the target: the typed letters are forgotten and the plate looks idle again.</summary>
+    public void DropAim()
+    {
+        _hits = 0;
+        _textPlate.SetSelected(false);
+        _textPlate.HitLetter(0, true);
+    }
+
     public void Kill()
     {
         _view.PlayDieAnimation();

@@ -10,6 +10,9 @@ public sealed class KeyboardScript : Behaviour
     private SceneObject _keyboard = null!;
     private readonly Dictionary<char, Button> _keys = new();
 
+    /// <summary>The key text of the key that lets go of the aimed zombie; no name holds it.</summary>
+    public const string DropAimKey = "\b";
+
     /// <summary>Listeners take the pressed key's text.</summary>
     public event Action<string>? _onKeyPress;
 
@@ -36,14 +39,29 @@ public sealed class KeyboardScript : Behaviour
     public bool PressPhysical(char c) => _keys.TryGetValue(c, out var button) && button.Tap();
 
     // Subscribed from creation: the screen starts hidden, and the first key after showing it must count.
-    protected override void OnCreate() => World.Keys.CharTyped += OnCharTyped;
+    protected override void OnCreate()
+    {
+        World.Keys.CharTyped += OnCharTyped;
+        World.Keys.KeyPressed += OnKeyPressed;
+    }
 
-    protected override void OnDestroyed() => World.Keys.CharTyped -= OnCharTyped;
+    protected override void OnDestroyed()
+    {
+        World.Keys.CharTyped -= OnCharTyped;
+        World.Keys.KeyPressed -= OnKeyPressed;
+    }
+
+    private bool TakesTyping => Owner.ActiveInHierarchy && _keyboard.ActiveInHierarchy && World.Clock.TimeScale != 0;
+
+    private void OnKeyPressed(Key key)
+    {
+        if (key == Key.Backspace && TakesTyping) PressPhysical(DropAimKey[0]);
+    }
 
     private void OnCharTyped(char c)
     {
         // A hidden keyboard or a frozen (paused) game takes no typing.
-        if (!Owner.ActiveInHierarchy || !_keyboard.ActiveInHierarchy || World.Clock.TimeScale == 0) return;
+        if (!TakesTyping) return;
         // The keys are lower case; a held shift or caps lock still means the same letter.
         if (!PressPhysical(c)) PressPhysical(char.ToLowerInvariant(c));
     }

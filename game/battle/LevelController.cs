@@ -251,6 +251,12 @@ public sealed class LevelController : Behaviour
     public void PlayerInput_OnKeyInput(char c)
     {
         if (State != LevelStateType.Started) return;
+        if (c == KeyboardScript.DropAimKey[0])
+        {
+            // A wrong first letter aims at the wrong zombie; this lets go of it for one key press.
+            if (_currentEnemy != null) DropAim();
+            return;
+        }
         if (_currentEnemy != null)
         {
             _typing.Letter(c, _currentCombo < _currentEnemy.Name.Length ? _currentEnemy.Name[_currentCombo] : null);
@@ -287,6 +293,13 @@ public sealed class LevelController : Behaviour
         _currentEnemy!.HitLetter(true);
         _player.Shoot(_currentEnemy.Transform.Position);
         if (_currentEnemy.Name.Length == _currentCombo) OnEnemyKill();
+    }
+
+    private void DropAim()
+    {
+        _currentEnemy!.DropAim();
+        _currentEnemy = null;
+        _currentCombo = 0;
     }
 
     private void OnEnemyMissed()

@@ -40,6 +40,16 @@ public static class KeyboardLayout
                 script.AddKey(button, key);
             }
         }
+        // Lets go of the aimed zombie; to the right of the last row, under the top row's last keys.
+        var topWidth = Rows[0].Length * KeyWidth + (Rows[0].Length - 1) * Gap;
+        var lastWidth = Rows[^1].Length * KeyWidth + (Rows[^1].Length - 1) * Gap;
+        var dropWidth = (topWidth - lastWidth) / 2 - Gap;
+        var dropY = PanelHeight - 30 - KeyHeight / 2 - (Rows.Length - 1) * (KeyHeight + Gap) - Gap;
+        var drop = Ui.Button(panel.Transform, "Key_Backspace", BuiltInSprites.KeyCap, "", new Vector2(0.5f, 0),
+            new Vector2(dropWidth, KeyHeight), new Vector2(topWidth / 2 - dropWidth / 2, dropY));
+        Ui.Label(drop.Transform, "Letter", "DEL", 54, Ui.Ink, new Vector2(0.5f), new Vector2(dropWidth, KeyHeight), new Vector2(0, 8));
+        drop.PressedScale = 0.9f;
+        script.AddKey(drop, KeyboardScript.DropAimKey);
         screen.Setup(script);
         return script;
     }

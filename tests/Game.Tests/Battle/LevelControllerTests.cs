@@ -92,6 +92,40 @@ public sealed class LevelControllerTests
         Assert.Equal(1, game.Level.MissedLetters);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Backspace_lets_go_of_the_aimed_zombie_so_the_next_letter_aims_afresh(bool onScreenKey)
+    {
+        using var game = new BattleFixture(SlowLevels(BattleFixture.Entry(0), BattleFixture.Entry(2, (2, 0, 3))));
+        game.Play();
+        var visible = game.Level.Enemies.Where(e => e.IsNameVisible).ToArray();
+        Assert.Equal(2, visible.Length);
+        var (wrong, meant) = (visible[0], visible[1]);
+        game.Type(wrong.Name[..2]);
+        Assert.Same(wrong, game.Level.CurrentEnemy);
+
+        if (onScreenKey) Assert.True(game.Logic.KeyboardScreen.Keyboard.PressPhysical(KeyboardScript.DropAimKey[0]));
+        else game.World.Keys.QueuePress(Key.Backspace);
+        game.Host.Step();
+
+        Assert.Null(game.Level.CurrentEnemy);
+        Assert.Equal(0, game.Level.CurrentCombo);
+        Assert.Equal(0, wrong.Hits);
+        Assert.False(wrong.TextPlate.IsSelected);
+        Assert.All(wrong.TextPlate.Letters, l => Assert.Equal(Color.White, l.RequireComponent<WorldText>().Color));
+        // Letting go is no miss, and with nothing aimed it does nothing at all.
+        Assert.Equal(0, game.Level.MissedLetters);
+        game.World.Keys.QueuePress(Key.Backspace);
+        game.Host.Step();
+
+        game.Type(meant.Name);
+        Assert.False(meant.IsAlive);
+        Assert.True(wrong.IsAlive);
+        game.Type(wrong.Name);
+        Assert.False(wrong.IsAlive);
+    }
+
     [Fact]
     public void An_aimed_zombie_stays_the_target_when_its_plate_hides()
     {

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The app running in its window on a display, driven as a person would: X pointer and key events
+/// sent with xdotool, the window read back with ImageMagick's import. The app is a real-time
+/// process, so what it shows is waited for with a deadline.
+/// </summary>
+public sealed class LiveApp : IDisposable
+{
+    private readonly Process _app;
+    private readonly string _display;
+    private readonly string _shot;
+    private readonly Task<string> _stderr;
+
+    public LiveApp(string display, string dir, params string[] args)
+    {
+        _display = display;
+        _shot = Path.Combine(dir, "live.png");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(AppRun.AppDll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        _app = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
+        _app.StandardOutput.ReadToEndAsync();
+        _stderr = _app.StandardError.ReadToEndAsync();
+        var found = "";
+        Assert.True(Until(() => (found = Tool("xdotool", "search", "--name", "^Morlisk$").Trim()).Length > 0, 40), "the window did not open");
+        Window = found.Split('\n')[0].Trim();
+    }
+
+    /// <summary>Tools the live tests need besides the display.</summary>
+    public static bool ToolsAvailable => OnPath("xdotool") && OnPath("import");
+
+    public string Window { get; }
+
+    public static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, tool)));
+
+    /// <summary>What the window shows now; null while it cannot be read (not mapped yet).</summary>
+    public PngImage? Shot()
+    {
+        File.Delete(_shot);
+        Tool("import", "-window", Window, "-depth", "8", "PNG24:" + _shot);
+        return File.Exists(_shot) ? PngImage.Read(_shot) : null;
+    }
+
+    /// <summary>Waits for the window to show what <paramref name="look"/> accepts.</summary>
+    public bool Shows(Func<PngImage, bool> look, double seconds = 5) => Until(() => Shot() is { } png && look(png), seconds);
+
+    /// <summary>A click with no hold: press and release sent back to back, at a window point (rows from the top).</summary>
+    public void QuickClick(int x, int y) =>
+        Tool("xdotool", "mousemove", "--window", Window, x.ToString(), y.ToString(), "mousedown", "1", "mouseup", "1");
+
+    /// <summary>A key tap with no hold.</summary>
+    public void QuickTap(string key) => Tool("xdotool", "keydown", "--delay", "0", key, "keyup", "--delay", "0", key);
+
+    /// <summary>Waits up to <paramref name="seconds"/> real seconds for the condition; false when it never held.</summary>
+    public bool Until(Func<bool> condition, double seconds = 5)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed.TotalSeconds < seconds)
+        {
+            if (_app.HasExited) throw new InvalidOperationException($"the app exited with {_app.ExitCode}: {_stderr.Result}");
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
+    }
+
+    private string Tool(string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(start) ?? throw new InvalidOperationException($"{tool} did not start");
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(20_000);
+        return output;
+    }
+
+    public void Dispose()
+    {
+        if (!_app.HasExited)
+        {
+            _app.Kill(true);
+            _app.WaitForExit(10_000);
+        }
+        _app.Dispose();
+    }
+}
