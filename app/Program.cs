@@ -26,6 +26,12 @@ public static class Program
         {
             world.UseDataDirectory(options.PrefsDirectory ?? Engine.Prefs.DefaultDirectory());
         }
+        catch (PrefsFolderInUseException e)
+        {
+            // Two copies on one folder tear the file and lose progress; the second one does not start.
+            Console.Error.WriteLine($"Morlisk: {e.Message}");
+            return 75;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             // Progress then lives in memory for this run; the game still starts.

@@ -5,6 +5,7 @@ namespace Engine;
 public sealed partial class World
 {
     private Prefs _prefs = Prefs.InMemory();
+    private PrefsFolderLock? _folderLock;
 
     /// <summary>The preference store; in memory until the host opens a file.</summary>
     public Prefs Prefs
@@ -34,11 +35,18 @@ public sealed partial class World
         return Prefs;
     }
 
-    /// <summary>Keeps the preferences, the log file and the device identifier in <paramref name="directory"/>.</summary>
+    /// <summary>
+    /// Keeps the preferences, the log file and the device identifier in <paramref name="directory"/>,
+    /// locked for this world's whole life against a second copy of the game.
+    /// </summary>
+    /// <exception cref="PrefsFolderInUseException">Another running copy holds the folder; nothing was changed.</exception>
     public void UseDataDirectory(string directory)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(directory);
         var folder = Path.GetFullPath(directory);
+        var folderLock = PrefsFolderLock.Acquire(folder);
+        _folderLock?.Dispose();
+        _folderLock = folderLock;
         Log.LogFilePath = Path.Combine(folder, EngineLog.DefaultFileName);
         UsePrefsFile(Path.Combine(folder, Prefs.FileName));
         App.DataDirectory = folder;
@@ -69,5 +77,6 @@ public sealed partial class World
         Audio.Dispose();
         _prefs.Save();
         Log.Dispose();
+        _folderLock?.Dispose();
     }
 }

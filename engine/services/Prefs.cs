@@ -21,10 +21,20 @@ public sealed class Prefs
 
     private const int FormatVersion = 1;
     private const string TempSuffix = ".tmp";
+    private const string ValueFileMarker = ".value-";
+    private const string ValueFileExtension = ".txt";
 
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+    private static readonly System.Text.UTF8Encoding Utf8Strict = new(false, true);
+    private static readonly System.Text.UTF8Encoding Utf8Lenient = new(false, false);
+
+    /// <summary>A text longer than this is kept in a file of its own, written only when it changes.</summary>
+    public const int LargeValueLength = 16 * 1024;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    // Key -> the file (in the store's folder) that holds its large text as last saved or loaded.
+    private readonly Dictionary<string, string> _valueFiles = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changedLarge = new(StringComparer.Ordinal);
     private readonly EngineLog? _log;
     private bool _dirty;
     private bool _saveBlocked;
@@ -90,7 +100,7 @@ public sealed class Prefs
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, value);
+        Set(key, WholeUtf16(key, value));
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -136,27 +146,80 @@ public sealed class Prefs
             _log?.LogError($"Preferences not saved: {FilePath} could not be read or moved aside, so it is kept as it is.");
             return;
         }
-        var temp = FilePath + TempSuffix;
+        // Unique per save, so two writers (which the folder lock keeps out) could never share one.
+        var temp = $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid():N}{TempSuffix}";
+        var written = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            var folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var bytes = Serialize();
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var folder = Path.GetDirectoryName(FilePath)!;
+            Directory.CreateDirectory(folder);
+            // A large text goes to a new file of its own first; the store's file names it only once
+            // that file is on disk, and the old one goes once the store's file no longer names it.
+            foreach (var key in _changedLarge)
             {
-                var stream = SaveStreamWrapper?.Invoke(file) ?? file;
-                stream.Write(bytes);
-                stream.Flush();
-                file.Flush(flushToDisk: true);
+                if (_values.GetValueOrDefault(key) is not string { Length: > LargeValueLength } text) continue;
+                var name = NewValueFileName();
+                WriteDurably(Path.Combine(folder, name), Utf8Strict.GetBytes(text));
+                written[key] = name;
             }
+            var files = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (key, value) in _values)
+                if (value is string { Length: > LargeValueLength })
+                    files[key] = written.TryGetValue(key, out var fresh) ? fresh : _valueFiles[key];
+            WriteDurably(temp, Serialize(files), SaveStreamWrapper);
             File.Move(temp, FilePath, overwrite: true);
+            DirectoryFlush.Flush(folder);
             _dirty = false;
+            _changedLarge.Clear();
+            foreach (var (key, name) in _valueFiles)
+                if (!files.TryGetValue(key, out var kept) || kept != name) TryDelete(Path.Combine(folder, name));
+            _valueFiles.Clear();
+            foreach (var (key, name) in files) _valueFiles[key] = name;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log?.LogError($"Preferences not saved to {FilePath}: {e.Message}");
             TryDelete(temp);
+            foreach (var name in written.Values) TryDelete(Path.Combine(Path.GetDirectoryName(FilePath)!, name));
         }
+    }
+
+    private string NewValueFileName() => Path.GetFileNameWithoutExtension(FilePath) + ValueFileMarker + Guid.NewGuid().ToString("N") + ValueFileExtension;
+
+    private bool IsValueFileName(string name) =>
+        name.StartsWith(Path.GetFileNameWithoutExtension(FilePath) + ValueFileMarker, StringComparison.Ordinal)
+        && name.EndsWith(ValueFileExtension, StringComparison.Ordinal)
+        && name.IndexOfAny(['/', '\\', ':']) < 0 && name == Path.GetFileName(name);
+
+    private static void WriteDurably(string path, byte[] bytes, Func<Stream, Stream>? wrapper = null)
+    {
+        using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        var stream = wrapper?.Invoke(file) ?? file;
+        stream.Write(bytes);
+        stream.Flush();
+        file.Flush(flushToDisk: true);
+    }
+
+    // A lone surrogate cannot be written as UTF-8 nor read back from the file: it becomes U+FFFD here
+    // rather than making the whole file unreadable.
+    private string WholeUtf16(string key, string value)
+    {
+        if (value.AsSpan().ContainsAnyInRange('\uD800', '\uDFFF') && HasLoneSurrogate(value))
+        {
+            _log?.LogWarning($"Preference \"{key}\" held a broken UTF-16 character; it is stored as U+FFFD.");
+            return Utf8Lenient.GetString(Utf8Lenient.GetBytes(value));
+        }
+        return value;
+    }
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(text[i])) return true;
+        }
+        return false;
     }
 
     private void Set(string key, object value)
@@ -164,9 +227,10 @@ public sealed class Prefs
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
         _dirty = true;
+        if (value is string { Length: > LargeValueLength }) _changedLarge.Add(key);
     }
 
-    private byte[] Serialize()
+    private byte[] Serialize(Dictionary<string, string> files)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -175,8 +239,16 @@ public sealed class Prefs
             json.WriteNumber("format", FormatVersion);
             json.WriteStartObject("text");
             foreach (var (key, value) in _values)
-                if (value is string text) json.WriteString(key, text);
+                if (value is string text && !files.ContainsKey(key)) json.WriteString(key, text);
             json.WriteEndObject();
+            if (files.Count > 0)
+            {
+                // Read by this build and later ones; an older build skips the object and so only
+                // misses the large texts.
+                json.WriteStartObject("files");
+                foreach (var (key, name) in files) json.WriteString(key, name);
+                json.WriteEndObject();
+            }
             json.WriteStartObject("int");
             foreach (var (key, value) in _values)
                 if (value is int number) json.WriteNumber(key, number);
@@ -190,32 +262,71 @@ public sealed class Prefs
     {
         // A leftover temporary file is a save that never finished; the file itself is the last good state.
         if (FilePath == null || !File.Exists(FilePath)) return;
-        Dictionary<string, object> values;
+        Dictionary<string, object>? values = null;
+        Dictionary<string, string>? files = null;
         string problem;
         try
         {
             var bytes = File.ReadAllBytes(FilePath);
-            if (!TryParse(bytes, out values, out problem)) values = null!;
+            if (TryParse(bytes, out var read, out var named, out problem))
+            {
+                values = read;
+                files = named;
+            }
         }
         catch (Exception e)
         {
             // Whatever stops the file from reading (the disk, the parser, a text it cannot decode) makes
             // it a corrupt file: kept aside, never a failed start.
-            values = null!;
             problem = $"{e.GetType().Name}: {e.Message}";
         }
-        if (values == null)
+        if (values == null || files == null)
         {
             _log?.LogError($"Preferences file {FilePath} is corrupt ({problem}); starting with empty preferences.");
             MoveAside();
             return;
         }
         foreach (var (key, value) in values) _values[key] = value;
+        LoadValueFiles(files);
     }
 
-    private static bool TryParse(byte[] bytes, out Dictionary<string, object> values, out string problem)
+    /// <summary>
+    /// Reads the large texts kept in files of their own. One that is missing or does not read loses that
+    /// key only, with an error; the rest of the store stands. Files no store names (a save cut off before
+    /// its rename) are removed.
+    /// </summary>
+    private void LoadValueFiles(Dictionary<string, string> files)
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        foreach (var (key, name) in files)
+        {
+            try
+            {
+                if (!IsValueFileName(name)) throw new InvalidDataException($"\"{name}\" is not a value file of this store");
+                _values[key] = Utf8Strict.GetString(File.ReadAllBytes(Path.Combine(folder, name)));
+                _valueFiles[key] = name;
+            }
+            catch (Exception e)
+            {
+                _values.Remove(key);
+                _log?.LogError($"Preference \"{key}\" could not be read from {name} ({e.Message}); it is left out.");
+            }
+        }
+        try
+        {
+            var pattern = Path.GetFileNameWithoutExtension(FilePath) + ValueFileMarker + "*" + ValueFileExtension;
+            foreach (var path in Directory.GetFiles(folder, pattern))
+                if (!_valueFiles.ContainsValue(Path.GetFileName(path)) && !files.ContainsValue(Path.GetFileName(path))) TryDelete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static bool TryParse(byte[] bytes, out Dictionary<string, object> values, out Dictionary<string, string> files, out string problem)
     {
         values = new Dictionary<string, object>(StringComparer.Ordinal);
+        files = new Dictionary<string, string>(StringComparer.Ordinal);
         problem = "";
         // A byte-order mark is how some editors save UTF-8; it is not damage.
         var content = bytes.AsMemory();
@@ -243,6 +354,15 @@ public sealed class Prefs
                 if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var number))
                     return Fail($"integer value of \"{entry.Name}\" is not a 32-bit integer", out problem);
                 values[entry.Name] = number;
+            }
+        }
+        if (root.TryGetProperty("files", out var named))
+        {
+            if (named.ValueKind != JsonValueKind.Object) return Fail("\"files\" is not an object", out problem);
+            foreach (var entry in named.EnumerateObject())
+            {
+                if (entry.Value.ValueKind != JsonValueKind.String) return Fail($"file name of \"{entry.Name}\" is not a string", out problem);
+                files[entry.Name] = entry.Value.GetString()!;
             }
         }
         return true;

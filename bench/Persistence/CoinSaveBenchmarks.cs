@@ -1,0 +1,47 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+
+namespace Bench.Persistence;
+
+/// <summary>
+/// One coin's save (the model's text, then the whole store written, flushed and renamed) with a
+/// 1 MB saved configuration in the store, as after a large answer from the configuration server.
+/// The store's file must not carry the large text, or every coin rewrites it.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class CoinSaveBenchmarks
+{
+    private string _folder = "";
+    private World _world = null!;
+    private CoinsModel _coins = null!;
+
+    [Params(0, 1024 * 1024)]
+    public int SavedConfigLength { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "morlisk-bench-" + Guid.NewGuid().ToString("N"));
+        _world = new World().MakeCurrent();
+        _world.Log.EchoToStandardError = false;
+        _world.UseDataDirectory(_folder);
+        if (SavedConfigLength > 0)
+        {
+            _world.Prefs.SetString(RemoteConfigsService.CONFIG_FROM_PREFS_KEY, "{\"data\":\"" + new string('z', SavedConfigLength) + "\"}");
+            _world.Prefs.Save();
+        }
+        _coins = new CoinsModel();
+        _coins.Load();
+    }
+
+    [Benchmark]
+    public void AddOneCoin() => _coins.AddCoins(1);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _world.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
