@@ -47,6 +47,7 @@ public sealed class AutoPlayer : Behaviour
         var level = _logic.ActiveLevel;
         CountOutcome(level);
         if (TryTap(_logic.WinScreen.ActionButton) || TryTap(_logic.LoseScreen.ActionButton)) return;
+        if (_logic.WinBonusScreen is { IsShown: true } bonus && TryTap(bonus.MainClaimButton)) return;
         if (_logic.MainScreen.IsShown && _logic.IsLevelLoaded)
         {
             _logic.MainScreen.PlayButton.Tap();

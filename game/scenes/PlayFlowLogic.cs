@@ -4,7 +4,7 @@ using Engine;
 /// The play loop shared by both opening scene logics: load the level scene, hand it the services,
 /// Play, then the win or lose screen, whose button loads the level scene again.
 /// </summary>
-public abstract class PlayFlowLogic : BaseSceneLogic
+public abstract partial class PlayFlowLogic : BaseSceneLogic
 {
     public const string LevelSceneName = nameof(ScenesEnum.Scene_1);
 
@@ -53,6 +53,7 @@ public abstract class PlayFlowLogic : BaseSceneLogic
         World.Scenes.LoadAsync(LevelSceneName);
         _mainUI.SetLevel(_playerModelService.LevelsModel.CurLevel);
         _mainUI.Show(PlayLastLevel);
+        ShowMenuMeta();
     }
 
     public void OnSceneLoaded(Scene scene)
@@ -84,6 +85,7 @@ public abstract class PlayFlowLogic : BaseSceneLogic
             return;
         }
         _coinsAtStart = _playerModelService.CoinsModel.CoinsCount;
+        HideMenuMeta();
         _activeLevel.StartLevel();
         _mainUI.Hide();
     }
@@ -93,7 +95,7 @@ public abstract class PlayFlowLogic : BaseSceneLogic
         _keyboardUi.Hide();
         RecordTyping(_winUI);
         _winUI.SetDetail($"+{_playerModelService.CoinsModel.CoinsCount - _coinsAtStart} coins");
-        _winUI.Show(InitNextLevelProcess);
+        _winUI.Show(ContinueAfterWin);
         _playerModelService.LevelsModel.NextLevel();
     }
 

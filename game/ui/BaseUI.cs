@@ -14,6 +14,8 @@ public abstract class BaseUI : Behaviour
 
     public virtual void Show()
     {
+        // Shown again while open: the old showing's waits and loops end, so they never run twice.
+        if (_cancellationTocken is { IsCancellationRequested: false }) _cancellationTocken.Cancel();
         Owner.SetActive(true);
         _cancellationTocken = new CancellationTokenSource();
     }

@@ -32,6 +32,7 @@ public static class BuiltInSprites
     public const string Question = "question";
     public const string Gift = "gift";
     public const string Star = "star";
+    public const string Gear = "gear";
     public const string Spinner = "spinner";
     public const string SoftCircle = "soft_circle";
     public const string Circle = "circle";
@@ -102,6 +103,7 @@ public static class BuiltInSprites
         yield return Icons.Question(Question);
         yield return Icons.Gift(Gift);
         yield return Icons.Star(Star);
+        yield return Icons.Gear(Gear);
         yield return Icons.Spinner(Spinner);
         yield return Icons.SoftCircle(SoftCircle);
         yield return Icons.HardCircle(Circle);

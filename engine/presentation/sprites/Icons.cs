@@ -126,6 +126,23 @@ internal static class Icons
         return p.ToSprite(name);
     }
 
+    /// <summary>A white gear: eight teeth round a ring.</summary>
+    public static Sprite Gear(string name)
+    {
+        var p = new SpritePainter(128, 128);
+        var c = V(64, 64);
+        float Distance(Vector2 v)
+        {
+            var d = v - c;
+            var tooth = Math.Clamp(MathF.Cos(8 * MathF.Atan2(d.Y, d.X)) * 2.5f + 0.5f, 0, 1);
+            var outer = d.Length() - (42 + 14 * tooth);
+            return Math.Max(outer, -(d.Length() - 19));
+        }
+        p.Shape(Distance, new Rect(4, 4, 120, 120), SpritePainter.VerticalGradient(new Rect(4, 4, 120, 120), Color.White, new Color(0.78f, 0.82f, 0.9f)),
+            new Color(0.12f, 0.14f, 0.22f), 3);
+        return p.ToSprite(name);
+    }
+
     public static Sprite Star(string name)
     {
         var p = new SpritePainter(64, 64);

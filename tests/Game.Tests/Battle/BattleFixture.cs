@@ -82,20 +82,53 @@ public sealed class BattleFixture : IDisposable
         return target;
     }
 
-    public static string Config(object levels, object? names = null, float speed = 1.5f) =>
-        JsonConvert.SerializeObject(new
+    /// <param name="records">More records by ident, e.g. "periodicGift" or "skins".</param>
+    public static string Config(object levels, object? names = null, float speed = 1.5f, IDictionary<string, object>? records = null)
+    {
+        var data = new Dictionary<string, object>
         {
-            data = new Dictionary<string, object>
+            ["levels"] = Entry("levels", new { levels }),
+            ["enemy"] = Entry("enemy", new { crawlerSpeed = speed, walkerSpeed = speed, runnerSpeed = speed }),
+            ["enemy_names"] = Entry("enemy_names", new
             {
-                ["levels"] = Entry("levels", new { levels }),
-                ["enemy"] = Entry("enemy", new { crawlerSpeed = speed, walkerSpeed = speed, runnerSpeed = speed }),
-                ["enemy_names"] = Entry("enemy_names", new
-                {
-                    names = names ?? new[] { "ant", "bee", "cat", "dog", "eel", "fox", "gnu", "hen", "owl", "yak", "wasp", "moth", "crab" },
-                }),
-                ["main"] = Entry("main", new { }),
-            },
-        });
+                names = names ?? new[] { "ant", "bee", "cat", "dog", "eel", "fox", "gnu", "hen", "owl", "yak", "wasp", "moth", "crab" },
+            }),
+            ["main"] = Entry("main", new { }),
+        };
+        foreach (var (ident, record) in records ?? new Dictionary<string, object>()) data[ident] = Entry(ident, record);
+        return JsonConvert.SerializeObject(new { data });
+    }
+
+    /// <summary>Clicks a button through the pointer queue, as a player would: whatever lies above it catches the click.</summary>
+    public void Click(Button button)
+    {
+        var rect = button.RectTransform;
+        var point = rect.Canvas!.CanvasToScreenPoint(System.Numerics.Vector2.Transform(rect.LocalRect.Center, rect.LocalToCanvas));
+        World.Pointer.QueueTap(point);
+        Host.Step();
+    }
+
+    public void Press(Key key)
+    {
+        World.Keys.QueuePress(key);
+        Host.Step();
+    }
+
+    /// <summary>Wins the level being played by typing every name.</summary>
+    public void WinLevel()
+    {
+        while (Level.State == LevelStateType.Started) KillNext();
+        Assert.Equal(LevelStateType.Completed, Level.State);
+    }
+
+    /// <summary>Waits for the win screen's Continue and presses it.</summary>
+    public void Continue()
+    {
+        var button = Logic.WinScreen.ActionButton;
+        Assert.True(Host.StepUntil(() => button.IsTappableInHierarchy, 300), "the win screen never became tappable");
+        Assert.True(button.Tap());
+        Host.Step();
+    }
 
     private static object Entry(string ident, object record) =>
         new { ident, projectIdent = "Morlisk", data = JsonConvert.SerializeObject(record) };

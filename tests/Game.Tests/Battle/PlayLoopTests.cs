@@ -93,6 +93,9 @@ public sealed class PlayLoopTests
         Assert.Equal(1f, win.Group.Alpha);
         Assert.True(win.ActionButton.Tap());
         Assert.False(win.IsShown);
+        // The level paid coins: the bonus offer comes before the next level.
+        game.Host.Step();
+        Assert.True(game.Logic.WinBonusScreen!.ClaimWithoutMultiplyerButton.Tap());
         game.ToMainScreen();
         Assert.NotSame(level, game.Level);
     }

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The economy's screens of the play loop: the gift widget and the settings button on the menu, and
+/// the windows (gift, settings, win bonus) on a canvas above the screens and below the coin counter,
+/// so the counter is seen counting up while a window pays.
+/// </summary>
+public static class MenuMetaScreens
+{
+    public const int MenuCanvasOrder = 11;
+    public const int WindowsCanvasOrder = 15;
+
+    public static void Build(World world, Transform holder, PlayFlowLogic logic)
+    {
+        var menu = Ui.Canvas(world, "MenuMetaCanvas", MenuCanvasOrder, holder).Transform;
+        var windows = Ui.Canvas(world, "WindowsCanvas", WindowsCanvasOrder, holder).Transform;
+        var gift = GiftScreens.Build(menu, windows, new Vector2(0, 0.5f), new Vector2(150, 60));
+        var settingsButton = SettingsScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(100, -100));
+        settingsButton.Owner.SetActive(false);
+        var settings = SettingsScreens.Build(windows).Screen;
+        var bonus = RewardScreens.Build(windows);
+        logic.SetMetaScreens(gift.Widget, gift.Window, settings, settingsButton, bonus);
+    }
+}

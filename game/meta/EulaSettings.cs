@@ -1,0 +1,63 @@
+using Newtonsoft.Json.Linq;
+using Norrow.Wendry.Network;
+
+/// <summary>
+/// Where the licence agreement lives: always https and the path /en/eula/; only the host (with an
+/// optional port) is a setting. The environment variable wins over the settings file beside the
+/// game, which wins over the default, the local machine, like the game's other hosts.
+/// </summary>
+/// <remarks>The settings file: <c>{"eula":{"host":"..."}}</c>.</remarks>
+public static class EulaSettings
+{
+    public const string HostVariable = "MORLISK_EULA_HOST";
+    public const string Path = "/en/eula/";
+
+    private const string Section = "eula";
+
+    public static Uri Load(string? settingsFile, Func<string, string?> environment, Action<string> warn)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        ArgumentNullException.ThrowIfNull(warn);
+        var fromEnvironment = environment(HostVariable);
+        if (TryAddress(fromEnvironment, out var address)) return address;
+        if (!string.IsNullOrWhiteSpace(fromEnvironment)) warn($"{HostVariable} is not a host with an optional port: \"{fromEnvironment}\"; it is ignored.");
+        var fromFile = ReadHost(settingsFile, warn);
+        if (TryAddress(fromFile, out address)) return address;
+        if (!string.IsNullOrWhiteSpace(fromFile)) warn($"{ConfigServerSettings.SettingsFileName}: {Section}.host is not a host with an optional port: \"{fromFile}\"; it is ignored.");
+        TryAddress(ServiceHosts.DefaultHost, out address);
+        return address;
+    }
+
+    public static Uri LoadDefault(Action<string> warn) =>
+        Load(System.IO.Path.Combine(AppContext.BaseDirectory, ConfigServerSettings.SettingsFileName), Environment.GetEnvironmentVariable, warn);
+
+    // A host and optional port only: a path, query or credentials in the setting would change which page opens.
+    private static bool TryAddress(string? host, out Uri address)
+    {
+        address = null!;
+        if (string.IsNullOrWhiteSpace(host)) return false;
+        host = host.Trim();
+        if (host.IndexOfAny(['/', '?', '#', '@', '\\', ' ']) >= 0) return false;
+        if (!Uri.TryCreate("https://" + host + Path, UriKind.Absolute, out var uri) || uri.Host.Length == 0 || uri.AbsolutePath != Path) return false;
+        address = uri;
+        return true;
+    }
+
+    private static string? ReadHost(string? path, Action<string> warn)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
+        try
+        {
+            var token = JToken.Parse(File.ReadAllText(path))[Section]?["host"];
+            if (token == null || token.Type == JTokenType.Null) return null;
+            if (token.Type == JTokenType.String) return token.Value<string>();
+            warn($"{ConfigServerSettings.SettingsFileName}: {Section}.host is not a text; it is ignored.");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or InvalidOperationException)
+        {
+            warn($"{path} could not be read ({e.Message}); the agreement's default address is used.");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using Engine;
+
+/// <summary>
+/// The settings window: on/off switches bound to the player's settings, a close button and a button
+/// that opens the licence agreement. Sound, music and vibration are built in; another switch is one
+/// <see cref="AddSwitch"/> call with its row.
+/// </summary>
+public sealed class SettingsUI : BaseUI
+{
+    /// <summary>One on/off switch: a button whose caption reads "ON" or "OFF".</summary>
+    public sealed class SettingButton
+    {
+        private readonly Button _button;
+        private readonly Label _buttonText;
+        private bool _state;
+
+        public SettingButton(Button button, Label buttonText)
+        {
+            _button = button ?? throw new ArgumentNullException(nameof(button));
+            _buttonText = buttonText ?? throw new ArgumentNullException(nameof(buttonText));
+        }
+
+        public Button Button => _button;
+
+        public Label ButtonText => _buttonText;
+
+        public bool State => _state;
+
+        public void Show(Action<bool> onPressHandler, bool initState)
+        {
+            ArgumentNullException.ThrowIfNull(onPressHandler);
+            _state = initState;
+            // Shown again while open: one listener, so one tap flips once.
+            _button.RemoveAllClickListeners();
+            _button.AddClickListener(() =>
+            {
+                _state = !_state;
+                RefreshLabel();
+                onPressHandler(_state);
+            });
+            RefreshLabel();
+        }
+
+        public void Hide() => _button.RemoveAllClickListeners();
+
+        private void RefreshLabel() => _buttonText.Text = _state ? "ON" : "OFF";
+    }
+
+    private sealed record Switch(SettingButton Button, Func<PlayerModelService, bool> Read, Action<PlayerModelService, bool> Write);
+
+    private SettingButton _sound = null!;
+    private SettingButton _music = null!;
+    private SettingButton _vibro = null!;
+    private Button _eulaButton = null!;
+    private Button _closeButton = null!;
+    private WindowLook? _look;
+    private readonly List<Switch> _switches = new();
+
+    public SettingButton Sound => _sound;
+
+    public SettingButton Music => _music;
+
+    public SettingButton Vibro => _vibro;
+
+    public Button EulaButton => _eulaButton;
+
+    public Button CloseButton => _closeButton;
+
+    public void Setup(SettingButton sound, SettingButton music, SettingButton vibro, Button eulaButton, Button closeButton, WindowLook? look = null)
+    {
+        _sound = sound;
+        _music = music;
+        _vibro = vibro;
+        _eulaButton = eulaButton;
+        _closeButton = closeButton;
+        _look = look;
+        _switches.Clear();
+        AddSwitch(sound, p => p.GameSettingsModel.SoundEnabled, (p, on) => p.GameSettingsModel.ChangeSound(on));
+        AddSwitch(music, p => p.GameSettingsModel.MusicEnabled, (p, on) => p.GameSettingsModel.ChangeMusic(on));
+        AddSwitch(vibro, p => p.GameSettingsModel.VibroEnabled, (p, on) => p.GameSettingsModel.ChangeVibro(on));
+    }
+
+    /// <summary>One more switch: it shows the value read from the models and writes each tap back at once.</summary>
+    public void AddSwitch(SettingButton button, Func<PlayerModelService, bool> read, Action<PlayerModelService, bool> write)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        ArgumentNullException.ThrowIfNull(read);
+        ArgumentNullException.ThrowIfNull(write);
+        _switches.Add(new Switch(button, read, write));
+    }
+
+    public void Show(PlayerModelService playerModelService)
+    {
+        ArgumentNullException.ThrowIfNull(playerModelService);
+        base.Show();
+        foreach (var s in _switches) s.Button.Show(on => s.Write(playerModelService, on), s.Read(playerModelService));
+        _closeButton.RemoveAllClickListeners();
+        _eulaButton.RemoveAllClickListeners();
+        _closeButton.AddClickListener(Hide);
+        _eulaButton.AddClickListener(EulaHelper.OpenEula);
+        _look?.Bind(() => _closeButton, Hide);
+        _look?.PlayOpen();
+    }
+
+    public override void Hide()
+    {
+        foreach (var s in _switches) s.Button.Hide();
+        _eulaButton?.RemoveAllClickListeners();
+        _closeButton?.RemoveAllClickListeners();
+        _look?.Bind(() => null, () => { });
+        base.Hide();
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The look and keys of a meta window: when it opens its group fades in and its panel punches;
+/// while it is open Esc closes it and Enter presses its main button. The window's dim carries an
+/// input blocker, so nothing under it (the menu, the battle) reacts to the pointer meanwhile.
+/// </summary>
+public sealed class WindowLook : Behaviour
+{
+    public const float FadeSeconds = 0.25f;
+    public const float PunchSeconds = 0.35f;
+
+    private CanvasGroup? _group;
+    private Transform? _panel;
+    private Func<Button?>? _mainButton;
+    private Action? _close;
+
+    public void Setup(CanvasGroup group, Transform panel)
+    {
+        _group = group;
+        _panel = panel;
+    }
+
+    /// <summary>What Enter presses and what Esc does; set by the window when it shows.</summary>
+    public void Bind(Func<Button?> mainButton, Action close)
+    {
+        _mainButton = mainButton;
+        _close = close;
+    }
+
+    public void PlayOpen()
+    {
+        if (_group != null)
+        {
+            _group.StopTweens();
+            _group.Alpha = 0;
+            _group.TweenAlpha(1f, FadeSeconds).WithUnscaledTime();
+        }
+        if (_panel != null)
+        {
+            _panel.StopTweens();
+            _panel.LocalScale = Vector3.One;
+            _panel.TweenPunchScale(new Vector3(0.08f, 0.08f, 0), PunchSeconds, vibrato: 6).WithUnscaledTime();
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (World.Keys.WasPressed(Key.Escape)) _close?.Invoke();
+        else if (World.Keys.WasPressed(Key.Enter)) _mainButton?.Invoke()?.Tap();
+    }
+}
