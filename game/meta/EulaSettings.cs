@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using Norrow.Wendry.Network;
 
 /// <summary>
 /// Where the licence agreement lives: always https and the path /en/eula/; only the host (with an
@@ -12,6 +11,9 @@ public static class EulaSettings
     public const string HostVariable = "MORLISK_EULA_HOST";
     public const string Path = "/en/eula/";
 
+    /// <summary>This machine: a fresh install opens no page on a host nobody chose.</summary>
+    public const string DefaultHost = "127.0.0.1";
+
     private const string Section = "eula";
 
     public static Uri Load(string? settingsFile, Func<string, string?> environment, Action<string> warn)
@@ -23,13 +25,13 @@ public static class EulaSettings
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) warn($"{HostVariable} is not a host with an optional port: \"{fromEnvironment}\"; it is ignored.");
         var fromFile = ReadHost(settingsFile, warn);
         if (TryAddress(fromFile, out address)) return address;
-        if (!string.IsNullOrWhiteSpace(fromFile)) warn($"{ConfigServerSettings.SettingsFileName}: {Section}.host is not a host with an optional port: \"{fromFile}\"; it is ignored.");
-        TryAddress(ServiceHosts.DefaultHost, out address);
+        if (!string.IsNullOrWhiteSpace(fromFile)) warn($"{ServiceSettings.SettingsFileName}: {Section}.host is not a host with an optional port: \"{fromFile}\"; it is ignored.");
+        TryAddress(DefaultHost, out address);
         return address;
     }
 
     public static Uri LoadDefault(Action<string> warn) =>
-        Load(System.IO.Path.Combine(AppContext.BaseDirectory, ConfigServerSettings.SettingsFileName), Environment.GetEnvironmentVariable, warn);
+        Load(System.IO.Path.Combine(AppContext.BaseDirectory, ServiceSettings.SettingsFileName), Environment.GetEnvironmentVariable, warn);
 
     // A host and optional port only: a path, query or credentials in the setting would change which page opens.
     private static bool TryAddress(string? host, out Uri address)
@@ -51,7 +53,7 @@ public static class EulaSettings
             var token = JToken.Parse(File.ReadAllText(path))[Section]?["host"];
             if (token == null || token.Type == JTokenType.Null) return null;
             if (token.Type == JTokenType.String) return token.Value<string>();
-            warn($"{ConfigServerSettings.SettingsFileName}: {Section}.host is not a text; it is ignored.");
+            warn($"{ServiceSettings.SettingsFileName}: {Section}.host is not a text; it is ignored.");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or InvalidOperationException)
