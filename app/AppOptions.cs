@@ -6,7 +6,7 @@ namespace Morlisk.Desktop;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: Morlisk [--dev] [--prefs DIR] [--scene NAME] [--screenshot FILE --frames N] [--autoplay] [--stats] [--font FILE] [--msaa]";
+        "usage: Morlisk [--dev] [--prefs DIR] [--scene NAME] [--screenshot FILE --frames N] [--autoplay] [--stats] [--font FILE] [--msaa] [--mute] [--record-sound FILE]";
 
     /// <summary>Development build.</summary>
     public bool Dev { get; init; }
@@ -34,6 +34,12 @@ public sealed record AppOptions
     /// <summary>4x multisampling; off by default because a software renderer halves its frame rate with it.</summary>
     public bool Multisample { get; init; }
 
+    /// <summary>No sound device is opened.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Where to write the game's sound as a WAV file on exit (instead of playing it), or null.</summary>
+    public string? SoundFile { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
@@ -56,8 +62,9 @@ public sealed record AppOptions
                 case "--autoplay": options = options with { Autoplay = true }; break;
                 case "--stats": options = options with { Stats = true }; break;
                 case "--msaa": options = options with { Multisample = true }; break;
+                case "--mute": options = options with { Mute = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
-                case "--prefs" or "--scene" or "--screenshot" or "--font" or "--frames":
+                case "--prefs" or "--scene" or "--screenshot" or "--font" or "--frames" or "--record-sound":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -70,6 +77,7 @@ public sealed record AppOptions
                         case "--scene": options = options with { Scene = value }; break;
                         case "--screenshot": options = options with { ScreenshotPath = value }; break;
                         case "--font": options = options with { FontPath = value }; break;
+                        case "--record-sound": options = options with { SoundFile = value }; break;
                         default:
                             if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                             {

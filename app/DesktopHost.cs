@@ -56,11 +56,17 @@ public sealed class DesktopHost
             _world.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().Y;
             using var renderer = new Renderer(_world, FontLocator.Find(_options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), FontLocator.SystemFolders()));
             SyncScreen();
+            var recording = _options.SoundFile != null ? new RecordingAudioDevice() : null;
+            if (recording != null) _world.Audio.UseDevice(recording);
+            else if (!_options.Mute) _world.Audio.UseDevice(new RaylibAudioDevice());
             _world.Scenes.Load(scene);
-            return Loop(renderer);
+            var rc = Loop(renderer);
+            if (recording != null && !SaveSound(recording, _options.SoundFile!)) return 3;
+            return rc;
         }
         finally
         {
+            _world.Audio.CloseDevice();
             Raylib.CloseWindow();
         }
     }
@@ -105,6 +111,22 @@ public sealed class DesktopHost
     private void SyncPause()
     {
         if (_pause.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized())) _world.App.SetPaused(_pause.Paused);
+    }
+
+    private static bool SaveSound(RecordingAudioDevice recording, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            recording.SaveWav(full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Morlisk: cannot write the sound to {path}: {e.Message}");
+            return false;
+        }
     }
 
     private static bool SaveScreenshot(string path)

@@ -10,6 +10,7 @@ public sealed class AudioService : IDisposable
 {
     // More than a second of sound in one pump means the frame loop stalled; the rest is skipped.
     private const int MaxSamplesPerPump = AudioMixer.SampleRate;
+    private const int MaxAsksPerPump = 4;
 
     private readonly EngineLog _log;
     private readonly Dictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
@@ -152,12 +153,18 @@ public sealed class AudioService : IDisposable
         if (_device == null) return;
         try
         {
-            var wanted = Math.Min(_device.SamplesWanted(elapsedSeconds), MaxSamplesPerPump);
-            if (wanted <= 0) return;
-            if (_buffer.Length < wanted) _buffer = new float[Math.Max(wanted, _buffer.Length * 2)];
-            var span = _buffer.AsSpan(0, wanted);
-            Mixer.Render(span);
-            _device.Write(span);
+            // A device with several buffers may want more than one after a slow frame: ask until it is full.
+            var total = 0;
+            for (var ask = 0; ask < MaxAsksPerPump && total < MaxSamplesPerPump; ask++)
+            {
+                var wanted = Math.Min(_device.SamplesWanted(ask == 0 ? elapsedSeconds : 0), MaxSamplesPerPump - total);
+                if (wanted <= 0) break;
+                if (_buffer.Length < wanted) _buffer = new float[Math.Max(wanted, _buffer.Length * 2)];
+                var span = _buffer.AsSpan(0, wanted);
+                Mixer.Render(span);
+                _device.Write(span);
+                total += wanted;
+            }
         }
         catch (Exception e)
         {
@@ -190,7 +197,8 @@ public sealed class AudioService : IDisposable
         _log.Log($"No audio device ({problem}): the game plays without sound.");
     }
 
-    private void CloseDevice()
+    /// <summary>Lets go of the device (the host closes before its window does); the game plays on silently.</summary>
+    public void CloseDevice()
     {
         var device = _device;
         _device = null;

@@ -96,6 +96,7 @@ public sealed class Enemy : Behaviour
             if (_hits < Name.Length) _view.PlayDamagedAnimation();
         }
         _textPlate.HitLetter(_hits, isCorrect);
+        World.Audio.PlayEffect(isCorrect ? GameSounds.LetterHit : GameSounds.Miss);
     }
 
     /// <summary>No longer the target: the typed letters are forgotten and the plate looks idle again.</summary>
@@ -112,6 +113,7 @@ public sealed class Enemy : Behaviour
         IsAlive = false;
         _mover.ClearWay();
         _textPlate.SetActive(false);
+        World.Audio.PlayEffect(GameSounds.Kill);
     }
 
     public void EnemyMover_OnLastWaypointReached() => OnLastWaypointReached?.Invoke(this);

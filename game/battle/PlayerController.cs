@@ -22,6 +22,7 @@ public sealed class PlayerController : Behaviour
         TurnTowards(position);
         _animator.SetTrigger(StockAnimators.ShootTrigger);
         _shootFx?.Play();
+        World.Audio.PlayEffect(GameSounds.Shot);
     }
 
     public void Dance(Vector3 lookAt)

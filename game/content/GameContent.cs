@@ -14,6 +14,7 @@ public static class GameContent
         options ??= new GameOptions();
         world.Resources.RegisterEmbedded(typeof(GameContent).Assembly, "content.");
         BuiltInSprites.RegisterAll(world);
+        GameSoundBank.RegisterAll(world.Audio);
         world.Scenes.Register(PlayFlowLogic.LevelSceneName, LevelScene.Build);
         world.Scenes.Register(OpeningScene, _ => BuildOpeningScene(world, options));
     }

@@ -37,6 +37,8 @@ public static class KeyboardLayout
                     new Vector2(KeyWidth, KeyHeight), new Vector2(x, y));
                 Ui.Label(button.Transform, "Letter", key.ToUpperInvariant(), 70, Ui.Ink, new Vector2(0.5f), new Vector2(KeyWidth, KeyHeight), new Vector2(0, 8));
                 button.PressedScale = 0.9f;
+                // A key's sound is the battle's: the shot, the hit or the miss it causes.
+                button.ClickSound = null;
                 script.AddKey(button, key);
             }
         }

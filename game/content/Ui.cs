@@ -75,6 +75,7 @@ public static class Ui
         var image = Image(o, sprite);
         image.RaycastTarget = true;
         var button = o.AddComponent<Button>();
+        button.ClickSound = GameSounds.ButtonTap;
         if (caption.Length > 0)
         {
             Label(o.Transform, "Caption", caption, textSize, Color.White, new Vector2(0.5f), size, new Vector2(0, 6), outline: new Color(0, 0, 0, 0.45f));

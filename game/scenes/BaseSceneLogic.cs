@@ -42,6 +42,7 @@ public abstract class BaseSceneLogic : Behaviour
         {
             models = ChildService<PlayerModelService>("PlayerModelService");
             models.Init(_remoteConfigsService);
+            models.Owner.AddComponent<GameAudio>().Bind(models.GameSettingsModel);
         }
         _playerModelService = models;
 

@@ -10,6 +10,9 @@ public sealed class PauseController : Behaviour
     private PauseUI _pauseUi = null!;
     private Func<bool> _canPause = () => true;
 
+    /// <summary>The music goes on, quietly, under the pause screen.</summary>
+    public const float PausedMusicLevel = 0.25f;
+
     public bool IsPaused { get; private set; }
 
     public void Setup(PauseUI pauseUi, Func<bool> canPause)
@@ -23,6 +26,7 @@ public sealed class PauseController : Behaviour
         if (IsPaused || !_canPause()) return;
         IsPaused = true;
         World.Clock.TimeScale = 0;
+        World.Audio.FadeMusic(PausedMusicLevel, 0.2f);
         _pauseUi.Show(Resume);
     }
 
@@ -31,6 +35,7 @@ public sealed class PauseController : Behaviour
         if (!IsPaused) return;
         IsPaused = false;
         World.Clock.TimeScale = 1;
+        World.Audio.FadeMusic(1f, 0.3f);
         _pauseUi.Hide();
     }
 

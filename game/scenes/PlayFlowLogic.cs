@@ -51,6 +51,7 @@ public abstract partial class PlayFlowLogic : BaseSceneLogic
         World.Scenes.SceneLoaded += OnSceneLoaded;
         _isLevelLoaded = false;
         World.Scenes.LoadAsync(LevelSceneName);
+        World.Audio.PlayMusic(GameSounds.MenuLoop);
         _mainUI.SetLevel(_playerModelService.LevelsModel.CurLevel);
         _mainUI.Show(PlayLastLevel);
         ShowMenuMeta();
@@ -86,6 +87,7 @@ public abstract partial class PlayFlowLogic : BaseSceneLogic
         }
         _coinsAtStart = _playerModelService.CoinsModel.CoinsCount;
         HideMenuMeta();
+        World.Audio.PlayMusic(GameSounds.BattleLoop, 0.3f);
         _activeLevel.StartLevel();
         _mainUI.Hide();
     }
@@ -94,6 +96,8 @@ public abstract partial class PlayFlowLogic : BaseSceneLogic
     {
         _keyboardUi.Hide();
         RecordTyping(_winUI);
+        World.Audio.StopMusic(0.3f);
+        World.Audio.PlayEffect(GameSounds.LevelWon);
         _winUI.SetDetail($"+{_playerModelService.CoinsModel.CoinsCount - _coinsAtStart} coins");
         _winUI.Show(ContinueAfterWin);
         _playerModelService.LevelsModel.NextLevel();
@@ -103,6 +107,8 @@ public abstract partial class PlayFlowLogic : BaseSceneLogic
     {
         _keyboardUi.Hide();
         RecordTyping(_loseUI);
+        World.Audio.StopMusic(0.3f);
+        World.Audio.PlayEffect(GameSounds.LevelLost);
         _loseUI.SetDetail($"Level {_playerModelService.LevelsModel.CurLevel}");
         _loseUI.Show(InitNextLevelProcess);
     }

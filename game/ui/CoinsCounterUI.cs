@@ -65,6 +65,7 @@ public sealed class CoinsCounterUI : BaseUI
         if (_fxRect != null) _fxRect.AnchoredPosition = new Vector2(p.X, p.Y);
         if (_fx.Bursts.Count > 0) _fx.Bursts[0].Count = count;
         _fx.Play();
+        World.Audio.PlayEffect(GameSounds.Coin);
     }
 
     /// <summary>A viewport point to a position relative to the canvas centre, in canvas units.</summary>

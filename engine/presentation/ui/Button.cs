@@ -19,6 +19,9 @@ public sealed class Button : Behaviour
 
     public bool Tappable { get; set; } = true;
 
+    /// <summary>The effect a click plays; none for keys that make sounds of their own.</summary>
+    public string? ClickSound { get; set; }
+
     public ButtonLook Look { get; set; } = ButtonLook.ScaleAndTint;
 
     public float PressedScale { get; set; } = 0.92f;
@@ -76,6 +79,7 @@ public sealed class Button : Behaviour
 
     internal void Click()
     {
+        if (ClickSound != null) World.Audio.PlayEffect(ClickSound);
         // A listener may remove listeners or hide the screen: walk a copy.
         foreach (var listener in _listeners.ToArray())
         {
