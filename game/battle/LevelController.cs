@@ -208,7 +208,8 @@ public sealed class LevelController : Behaviour
             World.Log.LogError(string.Format("Not enough names. Length: {0}", length));
             return null;
         }
-        return names[World.Random.Range(0, names.Count)];
+        var practice = _playerModelService.GameSettingsModel.PracticeMode ? _playerModelService.KeyMapModel : null;
+        return names[PracticeDraw.PickIndex(names, World.Random, practice)];
     }
 
     private void CheckForMove()

@@ -18,7 +18,8 @@ public static class MenuMetaScreens
         var gift = GiftScreens.Build(menu, windows, new Vector2(0, 0.5f), new Vector2(150, 60));
         var settingsButton = SettingsScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(100, -100));
         settingsButton.Owner.SetActive(false);
-        var settings = SettingsScreens.Build(windows).Screen;
+        var (settings, extra) = SettingsScreens.Build(windows, "PRACTICE");
+        settings.AddSwitch(extra[0], p => p.GameSettingsModel.PracticeMode, (p, on) => p.GameSettingsModel.ChangePractice(on));
         var bonus = RewardScreens.Build(windows);
         logic.SetMetaScreens(gift.Widget, gift.Window, settings, settingsButton, bonus);
     }

@@ -124,6 +124,7 @@ public sealed class OpenPeriodicGiftUI : BaseUI
         // Only a ready gift opens, and only once per showing.
         if (_opened || !BoxKnown || !Gift.GiftReady) return;
         _opened = true;
+        World.Audio.PlayEffect(GameSounds.Gift);
         var token = ShowingToken;
         _readyUI.SetActive(false);
         _notReadyUI.SetActive(false);

@@ -1,9 +1,18 @@
+using Newtonsoft.Json;
+
 /// <summary>Sound, music and vibration switches.</summary>
 public sealed class GameSettingsModel : BaseModel
 {
     public bool SoundEnabled;
     public bool MusicEnabled;
     public bool VibroEnabled;
+
+    /// <summary>
+    /// Names lean on the letters the player misses most. Stored only when on, so the text of a player who
+    /// never used it stays as it always was, and older texts without it read as off.
+    /// </summary>
+    [JsonProperty(DefaultValueHandling = DefaultValueHandling.Ignore)]
+    public bool PracticeMode;
 
     /// <summary>Raised after the save, so a listener already finds the new value stored; also when nothing changed.</summary>
     public event Action? SettingsUpdatedEvent;
@@ -32,6 +41,12 @@ public sealed class GameSettingsModel : BaseModel
     public void ChangeVibro(bool newState)
     {
         VibroEnabled = newState;
+        SaveAndAnnounce();
+    }
+
+    public void ChangePractice(bool newState)
+    {
+        PracticeMode = newState;
         SaveAndAnnounce();
     }
 
