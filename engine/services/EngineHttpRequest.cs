@@ -9,8 +9,9 @@ namespace Engine;
 /// is drained, never on a pool thread.
 /// </summary>
 /// <remarks>
-/// A failure never throws: no HTTP answer (refused, unknown host, time-out, abort, bad address) gives
-/// <see cref="ResponseCode"/> 0 with <see cref="Error"/> saying why; an error status (400 and up) keeps
+/// A failure never throws: no HTTP answer (refused, unknown host, time-out, abort, bad address, a body
+/// over <see cref="MaxResponseBytes"/>, a redirect to another host) gives <see cref="ResponseCode"/> 0
+/// with <see cref="Error"/> saying why; an error status (400 and up) keeps
 /// its code and body and sets <see cref="Error"/> to the status line. A body without a content type is
 /// sent as application/octet-stream.
 /// </remarks>
@@ -19,6 +20,12 @@ public sealed class EngineHttpRequest
     public const string TimeoutError = "Request timeout";
     public const string AbortedError = "Request aborted";
     public const string DefaultContentType = "application/octet-stream";
+
+    /// <summary>The body size a request accepts unless it sets another: a few MB.</summary>
+    public const long DefaultMaxResponseBytes = 4 * 1024 * 1024;
+
+    /// <summary>Redirects followed within one host before the request gives up.</summary>
+    public const int MaxRedirects = 10;
 
     private static readonly IReadOnlyDictionary<string, string> NoHeaders =
         new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
@@ -33,6 +40,7 @@ public sealed class EngineHttpRequest
     private byte[]? _body;
     private string? _contentType;
     private int _timeoutSeconds;
+    private long _maxResponseBytes = DefaultMaxResponseBytes;
     private volatile bool _abortRequested;
 
     public EngineHttpRequest(World world, string method, string url)
@@ -98,6 +106,20 @@ public sealed class EngineHttpRequest
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             _timeoutSeconds = Unsent(value);
+        }
+    }
+
+    /// <summary>
+    /// The largest body accepted. A larger one (announced or as it arrives) is not kept: the request
+    /// completes with status 0 and an error saying so, having read no more than the limit.
+    /// </summary>
+    public long MaxResponseBytes
+    {
+        get => _maxResponseBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            _maxResponseBytes = Unsent(value);
         }
     }
 
@@ -202,8 +224,15 @@ public sealed class EngineHttpRequest
             problem = $"Invalid HTTP method: \"{_method}\"";
             return false;
         }
-        message = new HttpRequestMessage(method, uri);
-        if (_body is { Length: > 0 })
+        message = NewMessage(method, uri, withBody: true);
+        problem = "";
+        return true;
+    }
+
+    private HttpRequestMessage NewMessage(HttpMethod method, Uri uri, bool withBody)
+    {
+        var message = new HttpRequestMessage(method, uri);
+        if (withBody && _body is { Length: > 0 })
         {
             message.Content = new ByteArrayContent(_body);
             var type = _contentType ?? _headers.GetValueOrDefault("Content-Type") ?? DefaultContentType;
@@ -216,8 +245,7 @@ public sealed class EngineHttpRequest
             if (!message.Headers.TryAddWithoutValidation(name, value))
                 message.Content?.Headers.TryAddWithoutValidation(name, value);
         }
-        problem = "";
-        return true;
+        return message;
     }
 
     private async Task RunAsync(HttpRequestMessage message, bool isHead, CancellationTokenSource abort, CancellationTokenSource? timeout)
@@ -226,10 +254,7 @@ public sealed class EngineHttpRequest
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort.Token, timeout?.Token ?? CancellationToken.None);
         try
         {
-            using var response = await HttpService.SharedClient
-                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-            var body = isHead ? [] : await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
-            outcome = Outcome.From(response, body);
+            outcome = await ExchangeAsync(message, isHead, linked.Token).ConfigureAwait(false);
         }
         catch (Exception) when (abort.IsCancellationRequested)
         {
@@ -250,6 +275,73 @@ public sealed class EngineHttpRequest
             timeout?.Dispose();
         }
         Post(outcome);
+    }
+
+    /// <summary>
+    /// Sends the message and follows redirects itself, within the host it was sent to only: an answer
+    /// that sends the request to another host (or from https down to http) is a failure, so a server
+    /// cannot hand the exchange to someone nobody chose.
+    /// </summary>
+    private async Task<Outcome> ExchangeAsync(HttpRequestMessage first, bool isHead, CancellationToken token)
+    {
+        var origin = first.RequestUri!;
+        var method = first.Method;
+        var uri = origin;
+        var withBody = true;
+        for (var hop = 0; ; hop++)
+        {
+            // Disposing the first message twice (here and by the caller) is harmless.
+            using var message = hop == 0 ? first : NewMessage(method, uri, withBody);
+            using var response = await HttpService.SharedClient
+                .SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            var code = (int)response.StatusCode;
+            if (code is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location)
+            {
+                var target = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (!IsSameHost(origin, target)) return Outcome.Failed($"Redirect to another host refused: {code} to {target.GetLeftPart(UriPartial.Authority)}");
+                if (hop >= MaxRedirects) return Outcome.Failed($"More than {MaxRedirects} redirects");
+                // As browsers do: 303, and 301/302 after a POST, fetch the target with GET and no body.
+                if (code == 303 || (code is 301 or 302 && method == HttpMethod.Post))
+                {
+                    if (method != HttpMethod.Head) method = HttpMethod.Get;
+                    withBody = false;
+                }
+                uri = target;
+                continue;
+            }
+            if (isHead) return Outcome.From(response, []);
+            var announced = response.Content.Headers.ContentLength;
+            if (announced > _maxResponseBytes) return Outcome.Failed(TooLarge(announced.Value));
+            var body = await ReadLimitedAsync(response.Content, token).ConfigureAwait(false);
+            return body == null ? Outcome.Failed(TooLarge(null)) : Outcome.From(response, body);
+        }
+    }
+
+    private string TooLarge(long? announced) =>
+        $"Response body larger than the limit of {_maxResponseBytes} bytes" + (announced is { } n ? $" ({n} bytes announced)" : "");
+
+    // Reads at most one byte past the limit, so an endless body costs no more than the limit.
+    private async Task<byte[]?> ReadLimitedAsync(HttpContent content, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        while (true)
+        {
+            var room = (int)Math.Min(chunk.Length, _maxResponseBytes + 1 - buffer.Length);
+            var read = await stream.ReadAsync(chunk.AsMemory(0, room), token).ConfigureAwait(false);
+            if (read == 0) return buffer.ToArray();
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > _maxResponseBytes) return null;
+        }
+    }
+
+    private static bool IsSameHost(Uri origin, Uri target)
+    {
+        if (!string.Equals(origin.IdnHost, target.IdnHost, StringComparison.OrdinalIgnoreCase)) return false;
+        if (origin.Scheme == target.Scheme) return origin.Port == target.Port;
+        // Moving up to https on the same host is fine; down to http is not.
+        return origin.Scheme == Uri.UriSchemeHttp && target.Scheme == Uri.UriSchemeHttps;
     }
 
     private static string Describe(Exception e)

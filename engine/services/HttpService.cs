@@ -7,15 +7,15 @@ namespace Engine;
 /// connection pool for the process); completions come back through the world's posting queue.
 /// </summary>
 /// <remarks>
-/// Redirects are followed (up to 10, never from https to http), as a browser would. Cookies are not
-/// kept. A request has no time-out unless it sets one.
+/// Redirects are followed by each request itself, within the host it was sent to only (see
+/// <see cref="EngineHttpRequest"/>). Cookies are not kept. A request has no time-out unless it sets one,
+/// and a body larger than its limit is refused.
 /// </remarks>
 public sealed class HttpService
 {
     internal static readonly HttpClient SharedClient = new(new SocketsHttpHandler
     {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 10,
+        AllowAutoRedirect = false,
         UseCookies = false,
         AutomaticDecompression = DecompressionMethods.None,
         // Pooled connections are renewed so a changed DNS answer is seen in a long run.

@@ -31,6 +31,15 @@ public sealed class RemoteConfigsService : Behaviour
 
     private ServiceAddresses? _serverAddresses;
 
+    /// <summary>
+    /// The whole refresh, download included, must be over within this many seconds; then it fails and
+    /// the game goes on with the saved or built-in copy.
+    /// </summary>
+    public int RefreshTimeoutSeconds { get; set; } = 10;
+
+    /// <summary>The largest answer the refresh accepts (the shipped one is some 20 KB).</summary>
+    public long MaxAnswerBytes { get; set; } = EngineHttpRequest.DefaultMaxResponseBytes;
+
     /// <summary>Where the configuration server lives; the world's service settings unless set.</summary>
     public ServiceAddresses ServerAddresses
     {
@@ -55,6 +64,8 @@ public sealed class RemoteConfigsService : Behaviour
     {
         var source = new TesselTaskCompletionSource();
         var request = World.Http.CreateRequest("GET", ServerUrl);
+        request.TimeoutSeconds = RefreshTimeoutSeconds;
+        request.MaxResponseBytes = MaxAnswerBytes;
         request.Completed += done => OnConfigsReceived(done, source);
         request.Send();
         return source.Task;

@@ -12,13 +12,16 @@ namespace TestSupport;
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly Func<Received, Answer> _respond;
     private readonly CancellationTokenSource _stop = new();
 
-    public LoopbackHttpServer(Func<Received, Answer> respond)
+    /// <param name="address">A loopback address other than 127.0.0.1 (such as 127.0.0.2) makes a second host.</param>
+    public LoopbackHttpServer(Func<Received, Answer> respond, IPAddress? address = null)
     {
         _respond = respond;
+        Address = address ?? IPAddress.Loopback;
+        _listener = new TcpListener(Address, 0);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         // Off the test's thread: its posting queue is only drained when the test pumps.
@@ -27,12 +30,14 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public int Port { get; }
 
+    public IPAddress Address { get; }
+
     public ConcurrentQueue<Received> Requests { get; } = new();
 
-    public string Url(string pathAndQuery = "/") => $"http://127.0.0.1:{Port}{pathAndQuery}";
+    public string Url(string pathAndQuery = "/") => $"http://{Host}{pathAndQuery}";
 
     /// <summary>Host and port, as a service-hosts setting takes them.</summary>
-    public string Host => $"127.0.0.1:{Port}";
+    public string Host => $"{Address}:{Port}";
 
     /// <summary>One request as it came off the wire.</summary>
     public sealed record Received(byte[] Raw, string Method, string Target, IReadOnlyList<(string Name, string Value)> Headers, byte[] Body)
@@ -43,8 +48,39 @@ public sealed class LoopbackHttpServer : IDisposable
             Headers.Where(h => string.Equals(h.Name, name, StringComparison.OrdinalIgnoreCase)).Select(h => h.Value).FirstOrDefault();
     }
 
-    public sealed record Answer(byte[]? Bytes, bool Hold = false)
+    /// <summary>Raw bytes, or (with <paramref name="Stream"/>) bytes written over time until the writer returns.</summary>
+    public sealed record Answer(byte[]? Bytes, bool Hold = false, Func<Stream, CancellationToken, Task>? Stream = null)
     {
+        /// <summary>Headers, then a body written by <paramref name="body"/> at its own pace.</summary>
+        public static Answer Streamed(string head, Func<Stream, CancellationToken, Task> body) => new(Encoding.ASCII.GetBytes(head), Stream: body);
+
+        /// <summary>A chunked body that never ends: one small chunk after another until the client leaves.</summary>
+        public static Answer EndlessChunks() => Streamed("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\n\r\n", async (stream, stop) =>
+        {
+            var chunk = Encoding.ASCII.GetBytes("400\r\n" + new string('x', 1024) + "\r\n");
+            while (true) await stream.WriteAsync(chunk, stop);
+        });
+
+        /// <summary>A body of <paramref name="length"/> bytes announced, one byte every <paramref name="pause"/>.</summary>
+        public static Answer Drip(int length, TimeSpan pause) => Streamed($"HTTP/1.1 200 OK\r\nContent-Length: {length}\r\n\r\n", async (stream, stop) =>
+        {
+            for (var i = 0; i < length; i++)
+            {
+                await stream.WriteAsync("{"u8.ToArray(), stop);
+                await stream.FlushAsync(stop);
+                await Task.Delay(pause, stop);
+            }
+        });
+
+        /// <summary>A body of <paramref name="length"/> bytes, announced (or not) and written as fast as it is read.</summary>
+        public static Answer Huge(long length, bool announce) => Streamed(
+            "HTTP/1.1 200 OK\r\n" + (announce ? $"Content-Length: {length}\r\n" : "") + "Connection: close\r\n\r\n", async (stream, stop) =>
+            {
+                var block = Encoding.ASCII.GetBytes(new string(' ', 64 * 1024));
+                for (long sent = 0; sent < length; sent += block.Length)
+                    await stream.WriteAsync(block.AsMemory(0, (int)Math.Min(block.Length, length - sent)), stop);
+            });
+
         public static readonly Answer Close = new((byte[]?)null);
 
         public static readonly Answer Never = new(null, Hold: true);
@@ -103,6 +139,7 @@ public sealed class LoopbackHttpServer : IDisposable
                 var answer = _respond(received);
                 if (answer.Hold) await Task.Delay(Timeout.Infinite, _stop.Token);
                 else if (answer.Bytes != null) await stream.WriteAsync(answer.Bytes, _stop.Token);
+                if (answer.Stream != null) await answer.Stream(stream, _stop.Token);
             }
             catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException or SocketException)
             {

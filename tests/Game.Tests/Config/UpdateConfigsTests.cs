@@ -132,6 +132,48 @@ public sealed class UpdateConfigsTests : IDisposable
         Assert.Equal("earlier answer", _world.Prefs.GetString(Saved));
     }
 
+    public static TheoryData<string> HostileServers => new() { "drip", "never-ending chunked body", "100 MB", "redirect to another host" };
+
+    [Theory]
+    [MemberData(nameof(HostileServers))]
+    public void A_hostile_server_fails_the_refresh_in_bounded_time_and_changes_nothing(string server)
+    {
+        using var other = new LoopbackHttpServer(_ => Ok(BuiltInConfig.Text()), System.Net.IPAddress.Parse("127.0.0.2"));
+        _answer = server switch
+        {
+            "drip" => LoopbackHttpServer.Answer.Drip(100_000, TimeSpan.FromMilliseconds(20)),
+            "never-ending chunked body" => LoopbackHttpServer.Answer.EndlessChunks(),
+            "100 MB" => LoopbackHttpServer.Answer.Huge(100L * 1024 * 1024, announce: false),
+            _ => LoopbackHttpServer.Answer.Http(302, "Found", "", ("Location", other.Url(Path))),
+        };
+        _world.Prefs.SetString(Saved, "earlier answer");
+        var levels = _configs.LevelsConfig;
+        // The drip would take the whole ten seconds; the same limit, shorter.
+        _configs.RefreshTimeoutSeconds = 1;
+
+        var task = Complete(_configs.UpdateConfigs());
+
+        Assert.Equal(TesselTaskStatus.Rejected, task.Status);
+        Assert.Equal("Update configs failed reason:" + task.Error!.Message, Assert.Single(_world.Warnings));
+        Assert.Same(levels, _configs.LevelsConfig);
+        Assert.Equal("earlier answer", _world.Prefs.GetString(Saved));
+        Assert.Empty(other.Requests);
+    }
+
+    [Fact]
+    public void The_refresh_has_ten_seconds_in_all_and_a_received_body_is_logged_as_its_length_and_beginning()
+    {
+        Assert.Equal(10, _configs.RefreshTimeoutSeconds);
+        var body = BrokenStores.Edit(BuiltInConfig.Text(), "main", d => d["note"] = new string('n', 100_000));
+        _answer = Ok(body);
+
+        Assert.Equal(TesselTaskStatus.Resolved, Complete(_configs.UpdateConfigs()).Status);
+
+        var logged = Assert.Single(_world.Messages, m => m.Text.StartsWith("Recieved configs:", StringComparison.Ordinal)).Text;
+        Assert.Equal("Recieved configs:(" + body.Length + " characters) " + body[..RemoteConfigsService.LoggedTextLength] + "...", logged);
+        Assert.Equal(body, _world.Prefs.GetString(Saved));
+    }
+
     [Fact]
     public void A_release_build_asks_the_production_endpoint_over_https()
     {
