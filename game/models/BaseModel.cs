@@ -28,7 +28,8 @@ public abstract class BaseModel
     /// <summary>
     /// Fills the model from its stored text, or with a new player's values (saved at once) when there is
     /// none. A text that does not read is logged and replaced by defaults in memory only: the broken text
-    /// stays stored until the next change, and nothing is thrown.
+    /// stays stored until the next change, which first keeps it under the key + <see cref="BrokenKeySuffix"/>,
+    /// and nothing is thrown.
     /// </summary>
     public void Load()
     {
@@ -49,8 +50,15 @@ public abstract class BaseModel
         {
             ReportBrokenText(key, text, e);
             InitByDefaultValues();
+            _unreadText = text;
         }
     }
+
+    /// <summary>The suffix of the preference key under which a stored text that did not read is kept.</summary>
+    public const string BrokenKeySuffix = ".broken";
+
+    // A stored text that did not read; kept aside at the first save, so a fixable file is not lost.
+    private string? _unreadText;
 
     /// <summary>Says that the stored text did not read; the progress models report it as an error.</summary>
     protected virtual void ReportBrokenText(string key, string text, Exception e) =>
@@ -64,7 +72,18 @@ public abstract class BaseModel
     protected void Save()
     {
         var prefs = World.Current.Prefs;
+        if (_unreadText != null) KeepUnreadText(prefs);
         prefs.SetString(GetPrefsKey(), JsonConvert.SerializeObject(this, JsonSettings));
         prefs.Save();
+    }
+
+    private void KeepUnreadText(Prefs prefs)
+    {
+        // An earlier broken text kept aside is never replaced by a later one.
+        var side = GetPrefsKey() + BrokenKeySuffix;
+        for (var n = 2; prefs.HasKey(side) && prefs.GetString(side) != _unreadText; n++) side = GetPrefsKey() + BrokenKeySuffix + "-" + n;
+        prefs.SetString(side, _unreadText!);
+        World.Current.Log.LogWarning($"The unreadable {GetPrefsKey()} text was kept under the preference key \"{side}\" before saving over it.");
+        _unreadText = null;
     }
 }

@@ -35,7 +35,7 @@ public sealed class ChestsModel : BaseModel
 
     public void AddKey(int count)
     {
-        KeysCount += count;
+        KeysCount = Saturating.Add(KeysCount, count);
         KeysChangedEvent?.Invoke(KeysCount, count);
         Save();
     }
@@ -43,7 +43,7 @@ public sealed class ChestsModel : BaseModel
     /// <summary>Takes one key; the caller makes sure there is one.</summary>
     public void SpentKey()
     {
-        KeysCount -= 1;
+        KeysCount = Saturating.Subtract(KeysCount, 1);
         KeysChangedEvent?.Invoke(KeysCount, -1);
         Save();
     }
@@ -63,8 +63,9 @@ public sealed class ChestsModel : BaseModel
         {
             skinId = _skinsModel.GetNextRandomSkinId() ?? "";
             var r = random.Range(0, MaxChestsCount);
-            var d = config.GiveSkinInOpenedChestNumber - OpenedChestsCount;
-            skinPosition = d is >= 1 and <= MaxChestsCount ? d - 1 : r;
+            // In 64 bits: a stored count far below zero must not wrap the distance round.
+            var d = (long)config.GiveSkinInOpenedChestNumber - OpenedChestsCount;
+            skinPosition = d is >= 1 and <= MaxChestsCount ? (int)d - 1 : r;
         }
         var chests = new Queue<GeneratedChest>(MaxChestsCount);
         for (var i = 0; i < MaxChestsCount; i++)
@@ -76,7 +77,7 @@ public sealed class ChestsModel : BaseModel
     public void OpenChest(GeneratedChest chest)
     {
         SpentKey();
-        OpenedChestsCount += 1;
+        OpenedChestsCount = Saturating.Add(OpenedChestsCount, 1);
         if (chest.IsSkin) _skinsModel.OpenNewSkin(chest.SkinId);
         else _coinsModel.AddCoins(chest.CoinsReward);
         Save();

@@ -1,4 +1,7 @@
-/// <summary>The player's coins. There is no lower bound: sellers check the price before they take it.</summary>
+/// <summary>
+/// The player's coins. There is no lower bound but the 32-bit one: sellers check the price before they
+/// take it. The count stops at the 32-bit limits rather than wrapping round.
+/// </summary>
 public sealed class CoinsModel : BaseModel
 {
     public int CoinsCount;
@@ -12,15 +15,15 @@ public sealed class CoinsModel : BaseModel
 
     public void AddCoins(int coins)
     {
-        CoinsCount += coins;
+        CoinsCount = Saturating.Add(CoinsCount, coins);
         CoinsChangedEvent?.Invoke(CoinsCount, coins);
         Save();
     }
 
     public void SpentCoins(int coins)
     {
-        CoinsCount -= coins;
-        CoinsChangedEvent?.Invoke(CoinsCount, -coins);
+        CoinsCount = Saturating.Subtract(CoinsCount, coins);
+        CoinsChangedEvent?.Invoke(CoinsCount, Saturating.Negate(coins));
         Save();
     }
 }

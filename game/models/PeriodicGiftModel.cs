@@ -14,6 +14,7 @@ public sealed class PeriodicGiftModel : BaseModel
     private readonly RemoteConfigsService _remoteConfigsService;
     private readonly CoinsModel _coinsModel;
     private readonly SkinsModel _skinsModel;
+    private string? _warnedMissingId;
 
     public PeriodicGiftModel(RemoteConfigsService remoteConfigsService, CoinsModel coinsModel, SkinsModel skinsModel)
     {
@@ -29,12 +30,15 @@ public sealed class PeriodicGiftModel : BaseModel
     [JsonIgnore]
     public PeriodicGiftBoxConfig? NextGiftBox => NextGiftBoxId == null ? null : Boxes?.FirstOrDefault(b => b?.Id == NextGiftBoxId);
 
-    /// <summary>Time until the next box is ready, negative once it is; zero when the sequence is finished.</summary>
+    /// <summary>
+    /// Time until the next box is ready, negative once it is; zero when the sequence is finished or the
+    /// configuration has no box at all.
+    /// </summary>
     [JsonIgnore]
-    public TimeSpan TimeLeft => NextGiftBoxId == null ? TimeSpan.Zero : ReadyTime(RequireNextBox()) - Now;
+    public TimeSpan TimeLeft => NextBoxOrFirst() is { } next ? ReadyTime(next.Box) - Now : TimeSpan.Zero;
 
     [JsonIgnore]
-    public bool GiftReady => NextGiftBoxId != null && ReadyTime(RequireNextBox()) <= Now;
+    public bool GiftReady => NextBoxOrFirst() is { } next && ReadyTime(next.Box) <= Now;
 
     private List<PeriodicGiftBoxConfig>? Boxes => _remoteConfigsService.PeriodicGiftConfig?.GiftBoxs;
 
@@ -58,13 +62,11 @@ public sealed class PeriodicGiftModel : BaseModel
     }
 
     /// <summary>Pays the next box and moves on. The screen calls it only for a ready gift.</summary>
-    /// <exception cref="ArgumentOutOfRangeException">The configuration holds no box with the next id; nothing changed.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The configuration holds no box at all; nothing changed.</exception>
     public void CollectGift()
     {
-        var boxes = Boxes;
-        var index = boxes?.FindIndex(b => b?.Id == NextGiftBoxId) ?? -1;
-        if (boxes == null || index < 0 || NextGiftBoxId == null) throw NoNextBox();
-        var box = boxes[index];
+        if (NextBoxOrFirst() is not var (box, index)) throw NoNextBox();
+        var boxes = Boxes!;
         if (box.CoinsCount > 0) _coinsModel.AddCoins(box.CoinsCount);
         if (!string.IsNullOrEmpty(box.SkinId)) _skinsModel.OpenNewSkin(box.SkinId);
         LastGiftCollectTime = Now;
@@ -72,7 +74,24 @@ public sealed class PeriodicGiftModel : BaseModel
         Save();
     }
 
-    private PeriodicGiftBoxConfig RequireNextBox() => NextGiftBox ?? throw NoNextBox();
+    /// <summary>
+    /// The next box and its place. A stored id the configuration no longer holds (an update dropped the
+    /// box) is read as the first box, with a warning, rather than failing every look at the gift.
+    /// </summary>
+    private (PeriodicGiftBoxConfig Box, int Index)? NextBoxOrFirst()
+    {
+        if (NextGiftBoxId == null) return null;
+        var boxes = Boxes;
+        var index = boxes?.FindIndex(b => b?.Id == NextGiftBoxId) ?? -1;
+        if (index >= 0) return (boxes![index], index);
+        if (boxes is not { Count: > 0 } || boxes[0] == null) return null;
+        if (_warnedMissingId != NextGiftBoxId)
+        {
+            _warnedMissingId = NextGiftBoxId;
+            World.Current.Log.LogWarning($"Gift box \"{NextGiftBoxId}\" is not in the configuration; the first box \"{boxes[0].Id}\" is the next one.");
+        }
+        return (boxes[0], 0);
+    }
 
     private ArgumentOutOfRangeException NoNextBox() =>
         new(nameof(NextGiftBoxId), NextGiftBoxId, "The gift configuration holds no box with this id.");

@@ -108,7 +108,7 @@ public sealed class SkinsModel : BaseModel
         var prices = Collection?.RandomSkinBuyCostProgression ?? throw new InvalidOperationException("The skin collection has no random prices.");
         var price = prices[RandomOpenCount];
         _coinsModel.SpentCoins(price);
-        RandomOpenCount += 1;
+        RandomOpenCount = Saturating.Add(RandomOpenCount, 1);
         OpenNewSkin(skinId);
         Save();
         return skinId;

@@ -108,27 +108,33 @@ public sealed class PeriodicGiftModelTests : IDisposable
     }
 
     [Fact]
-    public void A_box_the_configuration_no_longer_holds_fails_before_anything_changes()
+    public void A_box_the_configuration_no_longer_holds_is_read_as_the_first_box_with_a_warning()
     {
         var models = _world.StartModels(_configs);
         var gift = models.PeriodicGiftModel;
         gift.NextGiftBoxId = "gone";
-        var before = gift.LastGiftCollectTime;
 
         Assert.Null(gift.NextGiftBox);
-        Assert.Throws<ArgumentOutOfRangeException>(() => gift.CollectGift());
-        Assert.Throws<ArgumentOutOfRangeException>(() => gift.GiftReady);
-        Assert.Equal("gone", gift.NextGiftBoxId);
-        Assert.Equal(before, gift.LastGiftCollectTime);
-        Assert.Equal(0, models.CoinsModel.CoinsCount);
+        Assert.Equal(TimeSpan.FromSeconds(60), gift.TimeLeft);
+        Assert.False(gift.GiftReady);
+        _world.Clock.Advance(TimeSpan.FromSeconds(60));
+        Assert.True(gift.GiftReady);
+        Assert.Contains("\"gone\"", Assert.Single(_world.Warnings));
+
+        gift.CollectGift();
+        Assert.Equal((10, "B"), (models.CoinsModel.CoinsCount, gift.NextGiftBoxId));
     }
 
     [Fact]
-    public void A_waiting_period_beyond_the_calendar_never_becomes_ready()
+    public void With_no_box_left_in_the_configuration_a_stored_box_is_never_ready_and_cannot_be_collected()
     {
-        _configs.PeriodicGiftConfig!.GiftBoxs![0].TimePeriodSeconds = float.MaxValue;
-        var gift = _world.StartModels(_configs).PeriodicGiftModel;
+        var models = _world.StartModels(_configs);
+        var gift = models.PeriodicGiftModel;
+        _configs.PeriodicGiftConfig = new PeriodicGiftConfig { GiftBoxs = [] };
+
         Assert.False(gift.GiftReady);
-        Assert.EndsWith("h", gift.TimeLeftPretty());
+        Assert.Equal(TimeSpan.Zero, gift.TimeLeft);
+        Assert.Throws<ArgumentOutOfRangeException>(() => gift.CollectGift());
+        Assert.Equal(0, models.CoinsModel.CoinsCount);
     }
 }
