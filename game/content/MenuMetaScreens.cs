@@ -21,6 +21,7 @@ public static class MenuMetaScreens
         var (settings, extra) = SettingsScreens.Build(windows, "PRACTICE");
         settings.AddSwitch(extra[0], p => p.GameSettingsModel.PracticeMode, (p, on) => p.GameSettingsModel.ChangePractice(on));
         var bonus = RewardScreens.Build(windows);
+        logic.SetKeyMapScreen(KeyMapScreens.Build(windows), KeyMapScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -100)));
         logic.SetMetaScreens(gift.Widget, gift.Window, settings, settingsButton, bonus);
     }
 }

@@ -37,6 +37,7 @@ public abstract partial class PlayFlowLogic
 
     private void ShowMenuMeta()
     {
+        ShowKeyMapButton();
         _periodicGiftUI?.Show(_playerModelService, _remoteConfigsService);
         if (_settingsButton == null) return;
         _settingsButton.Owner.SetActive(true);
@@ -46,6 +47,7 @@ public abstract partial class PlayFlowLogic
 
     private void HideMenuMeta()
     {
+        HideKeyMap();
         _periodicGiftUI?.Hide();
         _openPeriodicGiftUI?.Hide();
         _settingsUI?.Hide();

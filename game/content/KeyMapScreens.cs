@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>The "your keys" window and the menu button that opens it.</summary>
+public static class KeyMapScreens
+{
+    private const float KeyWidth = 86;
+    private const float KeyHeight = 150;
+    private const float Gap = 8;
+
+    public static KeyMapUI Build(Transform parent)
+    {
+        var screen = Ui.Fill(parent, "KeyMapWindow");
+        var frame = WindowFrame.Build(screen, "YOUR KEYS", new Vector2(1010, 1180));
+        var p = frame.Panel.Transform;
+        Ui.Label(p, "Hint", "how often you miss each letter", 44, new Color(0.35f, 0.3f, 0.28f), new Vector2(0.5f, 1), new Vector2(900, 70), new Vector2(0, -215));
+        var tiles = new List<KeyMapUI.KeyTile>();
+        for (var row = 0; row < KeyboardLayout.Rows.Length; row++)
+        {
+            var keys = KeyboardLayout.Rows[row];
+            var rowWidth = keys.Length * KeyWidth + (keys.Length - 1) * Gap;
+            var y = -340 - row * (KeyHeight + Gap);
+            for (var i = 0; i < keys.Length; i++)
+            {
+                var x = -rowWidth / 2 + KeyWidth / 2 + i * (KeyWidth + Gap);
+                tiles.Add(Tile(p, keys[i], new Vector2(x, y)));
+            }
+        }
+        Ui.Label(p, "MostTitle", "MISSED MOST", 54, Ui.Ink, new Vector2(0.5f, 1), new Vector2(900, 90), new Vector2(0, -850));
+        var most = Ui.Label(p, "MostMissed", "", 58, new Color(0.75f, 0.2f, 0.16f), new Vector2(0.5f, 1), new Vector2(940, 90), new Vector2(0, -950));
+        most.AutoSize = true;
+        most.MaxFontSize = 58;
+        most.MinFontSize = 24;
+        Legend(p);
+        var ui = screen.AddComponent<KeyMapUI>();
+        ui.Setup(tiles, most, frame.Close, frame.Look);
+        screen.SetActive(false);
+        return ui;
+    }
+
+    private static KeyMapUI.KeyTile Tile(Transform panel, char key, Vector2 position)
+    {
+        var o = Ui.Node(panel, "Key_" + key, new Vector2(0.5f, 1), new Vector2(KeyWidth, KeyHeight), position);
+        var cap = Ui.Image(o, BuiltInSprites.KeyCap);
+        Ui.Label(o.Transform, "Letter", char.ToUpperInvariant(key).ToString(), 58, Ui.Ink, new Vector2(0.5f), new Vector2(KeyWidth, 70), new Vector2(0, 34));
+        var rate = Ui.Label(o.Transform, "Rate", "", 30, Ui.Ink, new Vector2(0.5f), new Vector2(KeyWidth, 40), new Vector2(0, -18));
+        var counts = Ui.Label(o.Transform, "Counts", "", 24, new Color(0.2f, 0.2f, 0.24f), new Vector2(0.5f), new Vector2(KeyWidth, 34), new Vector2(0, -50));
+        rate.AutoSize = counts.AutoSize = true;
+        rate.MaxFontSize = 30;
+        counts.MaxFontSize = 24;
+        rate.MinFontSize = counts.MinFontSize = 12;
+        return new KeyMapUI.KeyTile(key, cap, rate, counts);
+    }
+
+    private static void Legend(Transform panel)
+    {
+        var colors = new[] { (KeyMapUI.Sure, "sure"), (KeyMapUI.Shaky, "shaky"), (KeyMapUI.Weak, "weak"), (KeyMapUI.Unseen, "not yet") };
+        for (var i = 0; i < colors.Length; i++)
+        {
+            var x = -330 + i * 220;
+            var swatch = Ui.Node(panel, "Swatch" + i, new Vector2(0.5f, 0), new Vector2(50, 50), new Vector2(x - 60, 90));
+            Ui.Image(swatch, BuiltInSprites.RoundedRect, colors[i].Item1);
+            Ui.Label(panel, "Legend" + i, colors[i].Item2, 36, new Color(0.35f, 0.3f, 0.28f), new Vector2(0.5f, 0), new Vector2(150, 60), new Vector2(x + 30, 90), TextAlignment.Left);
+        }
+    }
+
+    /// <summary>The menu's button to the window.</summary>
+    public static Button OpenButton(Transform parent, Vector2 anchor, Vector2 position) =>
+        Ui.Button(parent, "KeyMapButton", BuiltInSprites.ButtonPurple, "YOUR KEYS", anchor, new Vector2(300, 120), position, 46);
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using Engine;
+
+/// <summary>
+/// "Your keys": the keyboard coloured by how often the player misses each letter, with the miss rate
+/// and the counts on every key, and the five letters missed most. Keys never asked for stay grey.
+/// </summary>
+public sealed class KeyMapUI : BaseUI
+{
+    public const int MostMissedCount = 5;
+    public const string NothingMissed = "Nothing missed yet: play a level!";
+
+    public static readonly Color Unseen = new(0.72f, 0.72f, 0.76f);
+    public static readonly Color Sure = new(0.42f, 0.8f, 0.42f);
+    public static readonly Color Shaky = new(0.98f, 0.8f, 0.28f);
+    public static readonly Color Weak = new(0.92f, 0.32f, 0.26f);
+
+    /// <summary>A miss rate at or above this is shown fully red.</summary>
+    public const double WeakRate = 0.3;
+
+    /// <summary>One key of the map: its cap (tinted), the miss rate and the "missed / asked" counts.</summary>
+    public sealed record KeyTile(char Key, Image Cap, Label Rate, Label Counts);
+
+    private readonly Dictionary<char, KeyTile> _tiles = new();
+    private Label _mostMissed = null!;
+    private Button _closeButton = null!;
+    private WindowLook? _look;
+
+    public Button CloseButton => _closeButton;
+
+    public Label MostMissedText => _mostMissed;
+
+    public KeyTile Tile(char key) => _tiles[key];
+
+    public void Setup(IEnumerable<KeyTile> tiles, Label mostMissed, Button closeButton, WindowLook? look = null)
+    {
+        _tiles.Clear();
+        foreach (var t in tiles) _tiles[t.Key] = t;
+        _mostMissed = mostMissed;
+        _closeButton = closeButton;
+        _look = look;
+    }
+
+    public void Show(KeyMapModel map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        base.Show();
+        foreach (var (key, tile) in _tiles)
+        {
+            var tally = map.Of(key);
+            tile.Cap.Color = ColorFor(tally);
+            tile.Rate.Text = tally.Expected == 0 ? "-" : TypingResultsPanel.Percent(tally.MissRate);
+            tile.Counts.Text = tally.Expected == 0 ? "" : $"{tally.Missed}/{tally.Expected}";
+        }
+        var most = map.MostMissed(MostMissedCount);
+        _mostMissed.Text = most.Count == 0
+            ? NothingMissed
+            : string.Join("   ", most.Select(c => $"{char.ToUpperInvariant(c)} {TypingResultsPanel.Percent(map.Of(c).MissRate)}"));
+        _closeButton.RemoveAllClickListeners();
+        _closeButton.AddClickListener(Hide);
+        _look?.Bind(() => _closeButton, Hide);
+        _look?.PlayOpen();
+    }
+
+    public override void Hide()
+    {
+        _closeButton?.RemoveAllClickListeners();
+        _look?.Bind(() => null, () => { });
+        base.Hide();
+    }
+
+    /// <summary>Green for a sure key, through yellow to red at <see cref="WeakRate"/> and above; grey when never asked for.</summary>
+    public static Color ColorFor(KeyTally tally)
+    {
+        if (tally.Expected == 0) return Unseen;
+        var t = (float)Math.Clamp(tally.MissRate / WeakRate, 0, 1);
+        return t < 0.5f ? Color.Lerp(Sure, Shaky, t * 2) : Color.Lerp(Shaky, Weak, t * 2 - 1);
+    }
+}
