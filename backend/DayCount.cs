@@ -1,0 +1,3 @@
+namespace Morlisk.Backend;
+
+public sealed record DayCount(string Day, int Sessions, int Registrations);

@@ -1,0 +1,3 @@
+namespace Morlisk.Backend;
+
+public sealed record LevelCount(string Level, int Won, int Lost);
