@@ -23,6 +23,10 @@ public sealed class EngineLog : IDisposable
     // within one delivery the rest skip the handlers.
     private const int MaxFollowUpDeliveries = 64;
 
+    // Rich-text tags of the screen's labels; the file is plain text.
+    private static readonly System.Text.RegularExpressions.Regex Markup = new(
+        @"</?(?:color|b|i|size)(?:=[^<>]*)?>", System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.Compiled);
+
     [ThreadStatic] private static Queue<(EngineLog Log, string Text, string Trace, LogKind Kind)>? t_pending;
     [ThreadStatic] private static bool t_delivering;
 
@@ -30,6 +34,9 @@ public sealed class EngineLog : IDisposable
     private readonly object _writeLock = new();
     private Action<string, string, LogKind>? _messageLogged;
     private StreamWriter? _file;
+    private long _fileBytes;
+    private long _maxFileBytes = 1024 * 1024;
+    private int _maxFiles = 3;
     private string? _logFilePath;
     private TextWriter? _echo;
     private readonly Func<DateTime> _utcNow;
@@ -72,6 +79,34 @@ public sealed class EngineLog : IDisposable
                 CloseFile();
                 _logFilePath = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
             }
+        }
+    }
+
+    /// <summary>
+    /// The log file is started afresh once it holds more than this many bytes, as the framework's file
+    /// handler does: the message that crosses the limit stays whole in the old file.
+    /// </summary>
+    public long MaxFileBytes
+    {
+        get => _maxFileBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            lock (_writeLock) _maxFileBytes = value;
+        }
+    }
+
+    /// <summary>
+    /// How many files are kept: the current one and, numbered from 1 (newest) up, the older ones
+    /// ("engine.1.log", "engine.2.log"); the oldest is deleted when a new file starts.
+    /// </summary>
+    public int MaxFiles
+    {
+        get => _maxFiles;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            lock (_writeLock) _maxFiles = value;
         }
     }
 
@@ -166,11 +201,15 @@ public sealed class EngineLog : IDisposable
                 var folder = Path.GetDirectoryName(_logFilePath);
                 if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
                 var stream = new FileStream(_logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                _fileBytes = stream.Length;
                 _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             }
             var stamp = UtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-            _file.Write($"{stamp} [{kind}] {text}\n");
-            if (kind != LogKind.Message && trace.Length > 0) _file.Write(Indent(trace));
+            var entry = $"{stamp} [{kind}] {PlainText(text)}\n";
+            if (kind != LogKind.Message && trace.Length > 0) entry += Indent(trace);
+            _file.Write(entry);
+            _fileBytes += Encoding.UTF8.GetByteCount(entry);
+            if (_fileBytes > _maxFileBytes) StartNewFile();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -179,6 +218,31 @@ public sealed class EngineLog : IDisposable
             CloseFile();
             _logFilePath = null;
         }
+    }
+
+    /// <summary>The text without the labels' colour and style tags.</summary>
+    public static string PlainText(string text) => text.Contains('<') ? Markup.Replace(text, "") : text;
+
+    /// <summary>The path of older file <paramref name="number"/>: "engine.log" gives "engine.1.log".</summary>
+    public static string OlderFilePath(string logFilePath, int number) =>
+        Path.Combine(Path.GetDirectoryName(logFilePath) ?? "", $"{Path.GetFileNameWithoutExtension(logFilePath)}.{number}{Path.GetExtension(logFilePath)}");
+
+    private void StartNewFile()
+    {
+        CloseFile();
+        var path = _logFilePath!;
+        if (_maxFiles <= 1)
+        {
+            File.Delete(path);
+        }
+        else
+        {
+            File.Delete(OlderFilePath(path, _maxFiles - 1));
+            for (var n = _maxFiles - 2; n >= 1; n--)
+                if (File.Exists(OlderFilePath(path, n))) File.Move(OlderFilePath(path, n), OlderFilePath(path, n + 1));
+            File.Move(path, OlderFilePath(path, 1));
+        }
+        _fileBytes = 0;
     }
 
     private static string Indent(string trace)

@@ -5,9 +5,11 @@ using Norrow.Wendry.Utils;
 namespace Norrow.Wendry.Logging;
 
 /// <summary>
-/// One log record and its line form "[time] [tag] [level] message\n". The time is written in the
-/// current culture's general form; a UTC time carries a " UTC" mark so the parser reads back the same
-/// instant whatever the device's zone, and an unmarked time is the device's local time.
+/// One log record and its line form "[time] [tag] [level] message\n". The time is written as
+/// "yyyy-MM-dd HH:mm:ss" and a level number with plain digits, whatever the culture, so a line always
+/// reads back; a UTC time carries a " UTC" mark so the parser reads back the same instant whatever the
+/// device's zone, and an unmarked time is the device's local time. Lines of older builds, written in
+/// the culture's general form, still read. A "]" or "\" in a tag is written with a "\" before it.
 /// </summary>
 public sealed class LogRecord
 {
@@ -15,10 +17,13 @@ public sealed class LogRecord
     private const int _intSize = 4;
     private const int _longSize = 8;
     private const string UtcMark = " UTC";
+    private const string TimeFormat = "yyyy'-'MM'-'dd HH':'mm':'ss";
 
+    // Anchored at the start of the text (not of every line), so refusing a long text without a header
+    // is one attempt, linear in its length. The tag may be empty and may hold escaped characters.
     private static readonly Regex _headerExpression = new(
-        @"^\[(?<time>[^\]]+)\] \[(?<tag>[^\]]+)\] \[(?<level>[^\]]+)\] ",
-        RegexOptions.Multiline | RegexOptions.Compiled);
+        @"\A\[(?<time>[^\]]+)\] \[(?<tag>(?:[^\]\\]|\\.)*)\] \[(?<level>[^\]]+)\] ",
+        RegexOptions.Compiled | RegexOptions.Singleline);
 
     public LogRecord()
     {
@@ -48,7 +53,7 @@ public sealed class LogRecord
 
         var tag = match.Groups["tag"];
         if (!tag.Success) throw new FormatException($"Can't find Tag in log line {logLine}");
-        Tag = tag.Value;
+        Tag = UnescapeTag(tag.Value);
 
         var level = match.Groups["level"];
         if (!level.Success) throw new FormatException($"Can't find LogLevel in log line {logLine}");
@@ -74,9 +79,30 @@ public sealed class LogRecord
 
     public static string ToLogLine(DateTime dateTime, string tag, LogLevel level, string message)
     {
-        var time = dateTime.ToString("G", CultureInfo.CurrentCulture);
+        var time = dateTime.ToString(TimeFormat, CultureInfo.InvariantCulture);
         if (dateTime.Kind == DateTimeKind.Utc) time += UtcMark;
-        return $"[{time}] [{tag}] [{level}] {message}\n";
+        var levelText = Enum.IsDefined(level) ? level.ToString() : ((int)level).ToString(CultureInfo.InvariantCulture);
+        return $"[{time}] [{EscapeTag(tag)}] [{levelText}] {message}\n";
+    }
+
+    private static string EscapeTag(string? tag)
+    {
+        if (string.IsNullOrEmpty(tag)) return "";
+        if (tag.AsSpan().IndexOfAny('\\', ']') < 0) return tag;
+        return tag.Replace("\\", "\\\\").Replace("]", "\\]");
+    }
+
+    // Only the two escapes a writer makes; any other backslash (an older line's) stays as it is.
+    private static string UnescapeTag(string text)
+    {
+        if (!text.Contains('\\')) return text;
+        var tag = new System.Text.StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '\\' && i + 1 < text.Length && text[i + 1] is '\\' or ']') i++;
+            tag.Append(text[i]);
+        }
+        return tag.ToString();
     }
 
     /// <summary>The line of a record stamped in Unix seconds; its time prints in UTC.</summary>
@@ -89,12 +115,16 @@ public sealed class LogRecord
     {
         var utc = text.EndsWith(UtcMark, StringComparison.Ordinal);
         var local = utc ? text[..^UtcMark.Length] : text;
+        var kind = utc ? DateTimeKind.Utc : DateTimeKind.Local;
+        if (DateTime.TryParseExact(local, TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var exact))
+            return DateTime.SpecifyKind(exact, kind);
         try
         {
+            // A line of an older build: the culture's general form.
             var parsed = DateTime.Parse(local, CultureInfo.CurrentCulture, DateTimeStyles.AllowWhiteSpaces);
-            return DateTime.SpecifyKind(parsed, utc ? DateTimeKind.Utc : DateTimeKind.Local);
+            return DateTime.SpecifyKind(parsed, kind);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is FormatException or ArgumentException)
         {
             throw new FormatException($"Can't parse {text} as DateTime", e);
         }
@@ -105,7 +135,9 @@ public sealed class LogRecord
     private static LogLevel ParseLevel(string text)
     {
         if (Enum.GetNames<LogLevel>().Contains(text, StringComparer.Ordinal)) return Enum.Parse<LogLevel>(text);
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)) return (LogLevel)number;
+        // An older build may have written a culture's minus sign (U+2212) before a number.
+        var digits = text.Replace('\u2212', '-');
+        if (int.TryParse(digits, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)) return (LogLevel)number;
         throw new FormatException($"Can't parse {text} as LogLevel",
             new ArgumentException($"\"{text}\" is neither a name nor a number of {nameof(LogLevel)}.", "value"));
     }

@@ -35,7 +35,7 @@ public class LogRecordTests
         var text = record.ToString();
         var parsed = new LogRecord(text);
 
-        Assert.StartsWith($"[{NineUtc.ToString("G", CultureInfo.CurrentCulture)} UTC] [ui] [42] ", text);
+        Assert.StartsWith("[2026-01-01 09:00:00 UTC] [ui] [42] ", text);
         Assert.Equal(record.Time, parsed.Time);
         Assert.Equal((LogLevel)42, parsed.Level);
     }
@@ -61,6 +61,56 @@ public class LogRecordTests
 
         Assert.Equal(message.Replace("{now}", now), error.Message);
         Assert.Equal(!message.StartsWith("Can't parse log line"), error.InnerException != null);
+    }
+
+    public static TheoryData<string, DateTime, string, LogLevel> HardCases => new()
+    {
+        { "fi-FI", NineUtc, "net", (LogLevel)(-3) },
+        { "hr-HR", NineUtc, "net", (LogLevel)(-2147483648) },
+        { "ar-SA", new DateTime(1850, 6, 1, 12, 0, 0, DateTimeKind.Utc), "net", LogLevel.Error },
+        { "ar-SA", new DateTime(2090, 6, 1, 12, 0, 0, DateTimeKind.Utc), "net", LogLevel.Info },
+        { "th-TH", NineUtc, "net", LogLevel.Debug },
+        { "en-US", NineUtc, "", LogLevel.Info },
+        { "en-US", NineUtc, "a]b", LogLevel.Info },
+        { "en-US", NineUtc, "] [Info] [", LogLevel.Info },
+        { "en-US", NineUtc, "back\\slash\\", LogLevel.Warning },
+    };
+
+    [Theory]
+    [MemberData(nameof(HardCases))]
+    public void A_line_reads_back_whatever_the_culture_the_date_and_the_tag(string culture, DateTime time, string tag, LogLevel level)
+    {
+        using var _ = new CultureScope(culture);
+
+        var line = LogRecord.ToLogLine(time, tag, level, "text\n");
+        var parsed = new LogRecord(line);
+
+        Assert.Equal((time.ToUnixTimestamp(), tag, level, "text\n\n"), (parsed.Time, parsed.Tag, parsed.Level, parsed.Message));
+        Assert.True(line.All(c => c < 128), line);
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fi-FI")]
+    public void A_line_of_an_older_build_in_the_cultures_own_form_still_reads(string culture)
+    {
+        using var _ = new CultureScope(culture);
+        var cultureInfo = CultureInfo.GetCultureInfo(culture);
+        var older = $"[{NineUtc.ToString("G", cultureInfo)} UTC] [net] [{((int)(LogLevel)(-4)).ToString(cultureInfo)}] m\n";
+
+        var parsed = new LogRecord(older);
+
+        Assert.Equal((NineUtc.ToUnixTimestamp(), (LogLevel)(-4)), (parsed.Time, parsed.Level));
+    }
+
+    [Fact]
+    public void A_long_text_of_many_lines_without_a_header_is_refused_and_a_header_on_a_later_line_is_none()
+    {
+        var text = string.Concat(Enumerable.Repeat("[" + new string('x', 100) + "\n", 12_000));
+        Assert.StartsWith("Can't parse log line: ", Assert.Throws<FormatException>(() => new LogRecord(text)).Message);
+
+        var later = "first line\n" + LogRecord.ToLogLine(NineUtc, "net", LogLevel.Info, "m");
+        Assert.Throws<FormatException>(() => new LogRecord(later));
     }
 
     private sealed class CultureScope : IDisposable
