@@ -42,6 +42,9 @@ public sealed class StatisticsManager : Behaviour
 
     public bool IsInitialized => _eventsSender != null;
 
+    /// <summary>How long one statistics request may take before it counts as failed (and is saved); set before <see cref="Init"/>.</summary>
+    public TimeSpan RequestTimeout { get; set; } = Norrow.Wendry.Network.HttpSettings.DefaultTimeout;
+
     public void Init(YarrowManager yarrowManager)
     {
         ArgumentNullException.ThrowIfNull(yarrowManager);
@@ -61,7 +64,8 @@ public sealed class StatisticsManager : Behaviour
             e => Validated(e, v => v.AddStringParameter("last_played_level_name", LastPlayedLevelId.ToString(CultureInfo.InvariantCulture), StringPostfixTypeLimit.Pd16, false)),
             e => Validated(e, v => v.AddLongParameter("last_played_level_id", LastPlayedLevelId, LongPostfixTypeLimit.ui32, false)),
         };
-        _eventsSender = new StatsEventSender(World, ServiceSettings.For(World), common, yarrowManager);
+        _eventsSender = new StatsEventSender(World, ServiceSettings.For(World), common, yarrowManager,
+            new Norrow.Wendry.Network.HttpSettings(RequestTimeout));
 
         var firstRegistration = ReadRegistration();
         _sessionWatcher = new SessionWatcher(World);

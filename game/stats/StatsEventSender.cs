@@ -36,14 +36,18 @@ public sealed class StatsEventSender
     private bool _resending;
 
     /// <param name="yarrowManager">Not used by the statistics; kept as the owner hands it over.</param>
+    /// <param name="httpSettings">
+    /// The requests' settings; a time-out of <see cref="HttpSettings.DefaultTimeout"/> unless given. Without one,
+    /// a service that never answers would hold an event off the saved queue, and a resend pass, for the whole run.
+    /// </param>
     public StatsEventSender(World world, ServiceAddresses addresses, IEnumerable<Action<IAnalyticsEvent>> commonEventParameters,
-        YarrowManager? yarrowManager)
+        YarrowManager? yarrowManager, HttpSettings? httpSettings = null)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         ArgumentNullException.ThrowIfNull(addresses);
         ArgumentNullException.ThrowIfNull(commonEventParameters);
         _ = yarrowManager;
-        _httpSender = new EngineHttpConnection(new HttpSettings(null), world);
+        _httpSender = new EngineHttpConnection(httpSettings ?? new HttpSettings(HttpSettings.DefaultTimeout), world);
         var config = _config = new AnalyticsConfig(AnalyticsConstants.StatsSendEndpointProd(addresses), AnalyticsProject,
             AnalyticsConstants.GetEnvironmentByRuntimePlatform(world.App.Platform), world.App.Version, zeroCodeIsSuccess: false);
         _analiticsManager = new AnalyticsManager(config, new TesselAnalyticsBackend(config, _httpSender));

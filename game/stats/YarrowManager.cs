@@ -31,7 +31,8 @@ public sealed class YarrowManager : Behaviour
     public void Init()
     {
         Owner.KeepAcrossLoads();
-        _httpSender = new EngineHttpConnection(new HttpSettings(null), World);
+        // A time-out, so a service that never answers does not pile up open requests for the whole run.
+        _httpSender = new EngineHttpConnection(new HttpSettings(HttpSettings.DefaultTimeout), World);
         var config = new YarrowConfig(YarrowConsts.ProductionEndpoint(ServiceSettings.For(World)), StaticConfigs.YarrowProjectId, MaxLogSize,
             includePackageVersions: false, throwWhenLogTooLong: true);
         Yarrow = new YarrowClient(config, new YarrowHttpBackend(config, _httpSender));

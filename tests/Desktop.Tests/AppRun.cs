@@ -21,12 +21,27 @@ public static class AppRun
         }
     }
 
+    private static readonly int UnusedPort = ClosedPort();
+
+    /// <summary>Statistics and error reports of a test run go to a loopback port nobody listens on, never to a backend the maker runs.</summary>
+    public static void KeepServicesLocal(ProcessStartInfo start) => start.Environment["MORLISK_SERVICES"] = "http://127.0.0.1:" + UnusedPort;
+
+    private static int ClosedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
     public static (int ExitCode, string Output) Run(string display, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(AppDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
+        KeepServicesLocal(start);
         using var p = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -22,6 +22,7 @@ public sealed class LiveApp : IDisposable
         start.ArgumentList.Add(AppRun.AppDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
+        AppRun.KeepServicesLocal(start);
         _app = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
         _app.StandardOutput.ReadToEndAsync();
         _stderr = _app.StandardError.ReadToEndAsync();

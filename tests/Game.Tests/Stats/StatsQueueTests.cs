@@ -110,4 +110,24 @@ public sealed class StatsQueueTests
         var offline = w.Events().Where(e => (string)e["user_status/pd8"]! == "offline").Select(e => (string)e["type"]!).ToList();
         Assert.Equal(new[] { "registration", "user_progression" }, offline.TakeLast(2));
     }
+
+    [Fact]
+    public void A_service_that_never_answers_times_out_so_the_events_are_saved_and_the_queue_still_drains_later()
+    {
+        using var w = new StatsWorld { Respond = _ => LoopbackHttpServer.Answer.Never };
+        var services = new SceneObject(w.World, "Services");
+        var yarrow = services.AddComponent<YarrowManager>();
+        yarrow.Init();
+        var stats = services.AddComponent<StatisticsManager>();
+        stats.RequestTimeout = TimeSpan.FromSeconds(1);
+        stats.Init(yarrow);
+        w.Settle();
+
+        Assert.Equal(3, Saved(w).Count);
+        Assert.False(stats.EventsSender.IsResending);
+        w.Respond = StatsWorld.Ok;
+        stats.SendRegistration();
+        w.Settle();
+        Assert.False(w.Prefs.HasKey(Key));
+    }
 }
