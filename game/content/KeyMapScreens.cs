@@ -42,12 +42,12 @@ public static class KeyMapScreens
     {
         var o = Ui.Node(panel, "Key_" + key, new Vector2(0.5f, 1), new Vector2(KeyWidth, KeyHeight), position);
         var cap = Ui.Image(o, BuiltInSprites.KeyCap);
-        Ui.Label(o.Transform, "Letter", char.ToUpperInvariant(key).ToString(), 58, Ui.Ink, new Vector2(0.5f), new Vector2(KeyWidth, 70), new Vector2(0, 34));
-        var rate = Ui.Label(o.Transform, "Rate", "", 30, Ui.Ink, new Vector2(0.5f), new Vector2(KeyWidth, 40), new Vector2(0, -18));
-        var counts = Ui.Label(o.Transform, "Counts", "", 24, new Color(0.2f, 0.2f, 0.24f), new Vector2(0.5f), new Vector2(KeyWidth, 34), new Vector2(0, -50));
+        Ui.Label(o.Transform, "Letter", char.ToUpperInvariant(key).ToString(), 58, Ui.Ink, new Vector2(0.5f), new Vector2(KeyWidth, 70), new Vector2(0, 38));
+        var rate = Ui.Label(o.Transform, "Rate", "", 30, Ui.Ink, new Vector2(0.5f), new Vector2(KeyWidth, 40), new Vector2(0, -12));
+        var counts = Ui.Label(o.Transform, "Counts", "", 22, new Color(0.2f, 0.2f, 0.24f), new Vector2(0.5f), new Vector2(KeyWidth - 8, 30), new Vector2(0, -42));
         rate.AutoSize = counts.AutoSize = true;
         rate.MaxFontSize = 30;
-        counts.MaxFontSize = 24;
+        counts.MaxFontSize = 22;
         rate.MinFontSize = counts.MinFontSize = 12;
         return new KeyMapUI.KeyTile(key, cap, rate, counts);
     }
@@ -58,9 +58,9 @@ public static class KeyMapScreens
         for (var i = 0; i < colors.Length; i++)
         {
             var x = -330 + i * 220;
-            var swatch = Ui.Node(panel, "Swatch" + i, new Vector2(0.5f, 0), new Vector2(50, 50), new Vector2(x - 60, 90));
+            var swatch = Ui.Node(panel, "Swatch" + i, new Vector2(0.5f, 0), new Vector2(50, 50), new Vector2(x - 85, 90));
             Ui.Image(swatch, BuiltInSprites.RoundedRect, colors[i].Item1);
-            Ui.Label(panel, "Legend" + i, colors[i].Item2, 36, new Color(0.35f, 0.3f, 0.28f), new Vector2(0.5f, 0), new Vector2(150, 60), new Vector2(x + 30, 90), TextAlignment.Left);
+            Ui.Label(panel, "Legend" + i, colors[i].Item2, 36, new Color(0.35f, 0.3f, 0.28f), new Vector2(0.5f, 0), new Vector2(150, 60), new Vector2(x + 25, 90), TextAlignment.Left);
         }
     }
 

@@ -93,6 +93,16 @@ public sealed class TypingModelsTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_key_map_is_kept_aside_when_the_first_level_after_it_is_saved()
+    {
+        _world.Prefs.SetString("KeyMapModel", "{broken");
+        var map = Models().KeyMapModel;
+        map.Add(new Dictionary<char, KeyTally> { ['q'] = new KeyTally { Missed = 1 } });
+        Assert.Equal("{broken", _world.Prefs.GetString("KeyMapModel" + BaseModel.BrokenKeySuffix, ""));
+        Assert.Equal(1, Models().KeyMapModel.Of('q').Missed);
+    }
+
+    [Fact]
     public void Keys_off_the_keyboard_and_negative_counts_in_a_stored_map_are_dropped()
     {
         _world.Prefs.SetString("KeyMapModel", """{"Keys":{"7":{"Missed":4},"ab":{"Missed":1},"q":{"Right":3,"Missed":-2},"z":null}}""");
