@@ -65,13 +65,17 @@ public sealed class StatsQueueTests
         Assert.Equal(3, newestFirst.Length);
         var prefs = w.Prefs;
 
+        // The next launch is an updated build: the resends keep the build they happened in.
         using var next = new StatsWorld(prefs);
+        next.World.App.Version = "2.0.0";
         next.Launch();
         next.Settle();
 
         Assert.False(prefs.HasKey(Key));
-        var resentTypes = next.Events().Where(e => (string)e["user_status/pd8"]! == "offline").Select(e => (string)e["type"]!).ToList();
-        Assert.Equal(newestFirst, resentTypes);
+        var resent = next.Events().Where(e => (string)e["user_status/pd8"]! == "offline").ToList();
+        Assert.Equal(newestFirst, resent.Select(e => (string)e["type"]!));
+        Assert.All(resent, e => Assert.Equal("1.2.3", (string)e["version/pd16"]!));
+        Assert.All(next.Events().Where(e => (string)e["user_status/pd8"]! == "online"), e => Assert.Equal("2.0.0", (string)e["version/pd16"]!));
         Assert.Equal(3 + 2, next.Events().Count);
     }
 
