@@ -51,7 +51,7 @@ internal static class ContinuationSteps
                 return;
             }
             continuation.State = ContinuationTaskState.WaitSecondComplete;
-            TesselTask.Observe(next, continuation);
+            TesselTask.Observe(next, (TesselTask)continuation);
         }
         catch (Exception error)
         {

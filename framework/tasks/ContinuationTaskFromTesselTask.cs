@@ -63,7 +63,7 @@ internal sealed class ContinuationTaskFromTesselTask : TesselTask, IContinuation
 
     public void CompleteRejected(Exception error) => Reject(error);
 
-    public void OnTaskResolved(ITesselTask sender) => ContinuationSteps.HandleTaskCompleted(this);
+    internal override void OnObservedResolved(ITesselTask sender) => ContinuationSteps.HandleTaskCompleted(this);
 
-    public void OnTaskRejected(ITesselTask sender, Exception error) => ContinuationSteps.HandleTaskFailed(this, error);
+    internal override void OnObservedRejected(ITesselTask sender, Exception error) => ContinuationSteps.HandleTaskFailed(this, error);
 }

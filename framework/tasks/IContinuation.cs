@@ -1,7 +1,7 @@
 namespace Norrow.Wendry.TesselTasks;
 
 /// <summary>What the shared continuation steps need from the plain and the typed continuation.</summary>
-internal interface IContinuation : ITaskObserver
+internal interface IContinuation
 {
     ContinuationTaskState State { get; set; }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using Engine;
 
@@ -21,14 +22,15 @@ public class TesselTask : WaitObject, ITesselTask
     internal const string RejectedWithoutReasonMessage = "Task rejected without reason submission";
     private const string DisposedMessage = "Reject Task with dispose";
 
-    // Each slot holds nothing, one handler, or a List<object> of handlers in registration order.
-    // Completion handlers: Action, ITaskObserver, or a value handler of the typed task.
+    // Each slot holds nothing, one handler, or a HandlerList of handlers in registration order.
+    // Completion handlers: Action, an observing task, or a value handler of the typed task.
     private object? _doneAction;
 
-    // Failure handlers: Action<Exception>, ITaskObserver, or an Action run on either outcome.
+    // Failure handlers: Action<Exception>, an observing task, or an Action run on either outcome. Once the
+    // task is rejected the slot holds the error instead (an ExceptionDispatchInfo, so that it can be thrown
+    // again with its first throw context): a completed task keeps no handlers, and one slot fewer keeps
+    // every task a word smaller.
     private object? _failAction;
-
-    private ExceptionDispatchInfo? _errorInfo;
 
     public TesselTask()
     {
@@ -42,7 +44,9 @@ public class TesselTask : WaitObject, ITesselTask
 
     public TesselTaskStatus Status { get; private set; }
 
-    public Exception? Error => _errorInfo?.SourceException;
+    public Exception? Error => Status == TesselTaskStatus.Rejected ? ErrorInfo.SourceException : null;
+
+    private ExceptionDispatchInfo ErrorInfo => (ExceptionDispatchInfo)_failAction!;
 
     /// <summary>A routine that yields the task waits exactly while it is pending.</summary>
     public override bool KeepWaiting => Status == TesselTaskStatus.Pending;
@@ -101,7 +105,7 @@ public class TesselTask : WaitObject, ITesselTask
 
     public void ThrowIfError()
     {
-        if (Status == TesselTaskStatus.Rejected) _errorInfo!.Throw();
+        if (Status == TesselTaskStatus.Rejected) ErrorInfo.Throw();
     }
 
     /// <summary>Rejects a pending task with an object-disposed error; a completed task is left alone.</summary>
@@ -119,9 +123,8 @@ public class TesselTask : WaitObject, ITesselTask
         ArgumentNullException.ThrowIfNull(ex);
         ValidateStatus(TesselTaskStatus.Pending);
         var handlers = _failAction;
-        _failAction = null;
+        _failAction = ExceptionDispatchInfo.Capture(ex);
         _doneAction = null;
-        _errorInfo = ExceptionDispatchInfo.Capture(ex);
         Status = TesselTaskStatus.Rejected;
         RunFailHandlers(handlers, ex);
     }
@@ -134,12 +137,14 @@ public class TesselTask : WaitObject, ITesselTask
 
     protected void ValidateStatus(TesselTaskStatus expectedStatus)
     {
-        if (Status != expectedStatus)
-        {
-            throw new InvalidOperationException(string.Format(
-                CultureInfo.InvariantCulture, "Expect Task state: {0} but was: {1}", expectedStatus, Status));
-        }
+        if (Status != expectedStatus) ThrowUnexpectedStatus(expectedStatus, Status);
     }
+
+    // Apart so that the checks above stay small enough to be inlined into every completion.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowUnexpectedStatus(TesselTaskStatus expected, TesselTaskStatus actual) =>
+        throw new InvalidOperationException(string.Format(
+            CultureInfo.InvariantCulture, "Expect Task state: {0} but was: {1}", expected, actual));
 
     /// <summary>The resolution itself, for derived tasks whose <see cref="Resolve"/> refuses.</summary>
     private protected void ResolveCore()
@@ -149,7 +154,7 @@ public class TesselTask : WaitObject, ITesselTask
         _doneAction = null;
         _failAction = null;
         Status = TesselTaskStatus.Resolved;
-        if (handlers is List<object> list)
+        if (handlers is HandlerList list)
         {
             for (var i = 0; i < list.Count; i++) InvokeDone(list[i]);
         }
@@ -173,7 +178,7 @@ public class TesselTask : WaitObject, ITesselTask
     }
 
     /// <summary>Registers both outcomes at once: the same as a completion and then a failure handler.</summary>
-    internal void AddObserver(ITaskObserver observer)
+    internal void AddObserver(TesselTask observer)
     {
         switch (Status)
         {
@@ -182,10 +187,10 @@ public class TesselTask : WaitObject, ITesselTask
                 Append(ref _failAction, observer);
                 break;
             case TesselTaskStatus.Resolved:
-                observer.OnTaskResolved(this);
+                observer.OnObservedResolved(this);
                 break;
             default:
-                observer.OnTaskRejected(this, Error!);
+                observer.OnObservedRejected(this, Error!);
                 break;
         }
     }
@@ -212,7 +217,7 @@ public class TesselTask : WaitObject, ITesselTask
         throw new InvalidOperationException("A task without a value has no value handler");
 
     /// <summary>Wires a waiter to both outcomes of any task; library tasks take the waiter itself.</summary>
-    internal static void Observe(ITesselTask task, ITaskObserver observer)
+    internal static void Observe(ITesselTask task, TesselTask observer)
     {
         if (task is TesselTask own) own.AddObserver(observer);
         else ObserveForeign(task, observer);
@@ -220,22 +225,34 @@ public class TesselTask : WaitObject, ITesselTask
 
     // Apart from Observe so that its closure is not allocated on the fast path: the compiler makes a
     // closure over parameters at the start of the method that declares them.
-    private static void ObserveForeign(ITesselTask task, ITaskObserver observer)
+    private static void ObserveForeign(ITesselTask task, TesselTask observer)
     {
-        task.Done(() => observer.OnTaskResolved(task));
-        task.Fail(error => observer.OnTaskRejected(task, error));
+        task.Done(() => observer.OnObservedResolved(task));
+        task.Fail(error => observer.OnObservedRejected(task, error));
     }
+
+    /// <summary>
+    /// The library's own waiters (continuations, combinators, suspended async methods) are tasks that
+    /// register themselves as the handler of both outcomes: no delegate per registration, and a virtual
+    /// call rather than an interface call when the observed task completes.
+    /// </summary>
+    internal virtual void OnObservedResolved(ITesselTask sender) =>
+        throw new InvalidOperationException("This task observes no other task");
+
+    /// <summary>The failure side of <see cref="OnObservedResolved"/>.</summary>
+    internal virtual void OnObservedRejected(ITesselTask sender, Exception error) =>
+        throw new InvalidOperationException("This task observes no other task");
 
     private void InvokeDone(object handler)
     {
         if (handler is Action action) action();
-        else if (handler is ITaskObserver observer) observer.OnTaskResolved(this);
+        else if (handler is TesselTask observer) observer.OnObservedResolved(this);
         else InvokeValueHandler(handler);
     }
 
     private void RunFailHandlers(object? handlers, Exception error)
     {
-        if (handlers is List<object> list)
+        if (handlers is HandlerList list)
         {
             for (var i = 0; i < list.Count; i++) InvokeFail(list[i], error);
         }
@@ -248,14 +265,25 @@ public class TesselTask : WaitObject, ITesselTask
     private void InvokeFail(object handler, Exception error)
     {
         if (handler is Action<Exception> errorHandler) errorHandler(error);
-        else if (handler is ITaskObserver observer) observer.OnTaskRejected(this, error);
+        else if (handler is TesselTask observer) observer.OnObservedRejected(this, error);
         else ((Action)handler)();
     }
 
+    // The first handler, by far the most common case, is stored inline; the rest goes to AppendMore.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Append(ref object? slot, object handler)
     {
         if (slot == null) slot = handler;
-        else if (slot is List<object> list) list.Add(handler);
-        else slot = new List<object>(4) { slot, handler };
+        else AppendMore(ref slot, handler);
     }
+
+    private static void AppendMore(ref object? slot, object handler)
+    {
+        if (slot is HandlerList list) list.Add(handler);
+        else slot = new HandlerList { slot!, handler };
+    }
+
+    // Sealed so that telling a list from a single handler is one type comparison, not a walk up the
+    // handler's base classes, on every completion.
+    private sealed class HandlerList() : List<object>(4);
 }

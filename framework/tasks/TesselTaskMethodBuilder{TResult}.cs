@@ -86,7 +86,7 @@ public struct TesselTaskMethodBuilder<TResult>
     }
 
     /// <summary>The task of a method that has suspended, holding the method's state.</summary>
-    internal sealed class AsyncStateMachineTask<TStateMachine> : TesselTask<TResult>, ITaskObserver
+    internal sealed class AsyncStateMachineTask<TStateMachine> : TesselTask<TResult>
         where TStateMachine : IAsyncStateMachine
     {
         // A field, not a property: the state machine's step must run on this copy, not on a copy of it.
@@ -97,9 +97,9 @@ public struct TesselTaskMethodBuilder<TResult>
         /// <summary>Made on first use and reused for every later await of a foreign awaiter.</summary>
         public Action ResumeCallback => _resumeCallback ??= Resume;
 
-        void ITaskObserver.OnTaskResolved(ITesselTask sender) => StateMachine.MoveNext();
+        internal override void OnObservedResolved(ITesselTask sender) => StateMachine.MoveNext();
 
-        void ITaskObserver.OnTaskRejected(ITesselTask sender, Exception error) => StateMachine.MoveNext();
+        internal override void OnObservedRejected(ITesselTask sender, Exception error) => StateMachine.MoveNext();
 
         private void Resume() => StateMachine.MoveNext();
     }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Norrow.Wendry.TesselTasks;
 
 /// <summary>A task that resolves with a value; handlers see the value when they run.</summary>
@@ -13,23 +15,7 @@ public class TesselTask<TResult> : TesselTask, ITesselTask<TResult>
     internal TesselTask(TResult result)
         : base(resolved: true) => _result = result;
 
-    public TResult Result
-    {
-        get
-        {
-            switch (Status)
-            {
-                case TesselTaskStatus.Resolved:
-                    return _result;
-                case TesselTaskStatus.Rejected:
-                    ThrowIfError();
-                    break;
-                case TesselTaskStatus.Pending:
-                    throw new InvalidOperationException("Cannot get result in pending status");
-            }
-            throw new InvalidOperationException("Unsupported State");
-        }
-    }
+    public TResult Result => Status == TesselTaskStatus.Resolved ? _result : ResultOfUnresolved();
 
     public ITesselTask<TResult> FailResult(Action<Exception> errorhandler)
     {
@@ -78,6 +64,21 @@ public class TesselTask<TResult> : TesselTask, ITesselTask<TResult>
     {
         ArgumentNullException.ThrowIfNull(onCatch);
         return new ContinuationTaskFromTesselTask<TResult>(this, onCatch, true);
+    }
+
+    // Apart from Result so that the resolved read, the one an await makes, is inlined.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private TResult ResultOfUnresolved()
+    {
+        switch (Status)
+        {
+            case TesselTaskStatus.Rejected:
+                ThrowIfError();
+                break;
+            case TesselTaskStatus.Pending:
+                throw new InvalidOperationException("Cannot get result in pending status");
+        }
+        throw new InvalidOperationException("Unsupported State");
     }
 
     /// <summary>Resolves with the default value, through <see cref="SetValue"/>.</summary>

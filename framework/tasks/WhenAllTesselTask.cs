@@ -5,7 +5,7 @@ namespace Norrow.Wendry.TesselTasks;
 /// earlier. The constructor holds one count of its own, so tasks complete at construction cannot
 /// finish the wait before the last one has been registered.
 /// </summary>
-internal sealed class WhenAllTesselTask : TesselTask, ITaskObserver
+internal sealed class WhenAllTesselTask : TesselTask
 {
     private readonly CancellationStrategy _strategy;
 
@@ -32,14 +32,20 @@ internal sealed class WhenAllTesselTask : TesselTask, ITaskObserver
 
     internal override void Resolve() => throw new InvalidOperationException("ThenAllTesselTask cannot be resolved");
 
-    void ITaskObserver.OnTaskResolved(ITesselTask sender) => CompleteSuccess();
+    internal override void OnObservedResolved(ITesselTask sender) => CompleteSuccess();
 
-    void ITaskObserver.OnTaskRejected(ITesselTask sender, Exception error) => CompleteWithError(error);
+    internal override void OnObservedRejected(ITesselTask sender, Exception error) => CompleteWithError(error);
 
     private void Add(ITesselTask task)
     {
         if (task == null) throw new ArgumentException("One of the tasks is null", "tasksCollection");
         _waitingCount++;
+        if (task is TesselTask own)
+        {
+            // Our own task sorts itself by status: pending registers, complete reports at once, as below.
+            own.AddObserver(this);
+            return;
+        }
         switch (task.Status)
         {
             case TesselTaskStatus.Pending:

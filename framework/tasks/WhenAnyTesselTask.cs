@@ -5,7 +5,7 @@ namespace Norrow.Wendry.TesselTasks;
 /// construction); its value is that task. It completes only itself: outside completion, disposal and
 /// cancellation are all refused.
 /// </summary>
-internal sealed class WhenAnyTesselTask : TesselTask<ITesselTask>, ITaskObserver
+internal sealed class WhenAnyTesselTask : TesselTask<ITesselTask>
 {
     public WhenAnyTesselTask(IEnumerable<ITesselTask> tasks)
     {
@@ -35,9 +35,9 @@ internal sealed class WhenAnyTesselTask : TesselTask<ITesselTask>, ITaskObserver
     internal override void SetValue(ITesselTask value) =>
         throw new InvalidOperationException("Impossible to set value for WhenAnyTesselTask");
 
-    void ITaskObserver.OnTaskResolved(ITesselTask sender) => HandleInnerTaskDone(sender);
+    internal override void OnObservedResolved(ITesselTask sender) => HandleInnerTaskDone(sender);
 
-    void ITaskObserver.OnTaskRejected(ITesselTask sender, Exception error) => HandleInnerTaskFailed(error);
+    internal override void OnObservedRejected(ITesselTask sender, Exception error) => HandleInnerTaskFailed(error);
 
     private void HandleInnerTaskDone(ITesselTask task)
     {

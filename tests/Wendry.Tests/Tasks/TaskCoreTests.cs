@@ -92,6 +92,29 @@ public class TaskCoreTests
     }
 
     [Fact]
+    public void A_failure_handler_that_registers_on_its_own_task_sees_the_stored_error_at_once_and_in_every_later_read()
+    {
+        var task = new TesselTask();
+        var log = new List<string>();
+        task.Fail(e =>
+        {
+            log.Add("outer " + e.Message);
+            task.Fail(nested => log.Add("nested " + nested.Message));
+            task.Done(() => log.Add("never"));
+            log.Add("outer end " + task.Error!.Message);
+        });
+        task.Fail(e => log.Add("second " + e.Message));
+
+        task.Reject(Boom);
+
+        Assert.Equal(["outer boom", "nested boom", "outer end boom", "second boom"], log);
+        Assert.Same(Boom, task.Error);
+        Assert.Same(Boom, Assert.Throws<InvalidOperationException>(task.ThrowIfError));
+        Assert.Throws<InvalidOperationException>(() => task.Reject(new TimeoutException()));
+        Assert.Same(Boom, task.Error);
+    }
+
+    [Fact]
     public void Handlers_see_the_final_state_and_a_handler_completing_another_task_runs_it_depth_first()
     {
         var first = new TesselTask<int>();
