@@ -18,6 +18,7 @@ public sealed class DesktopHost
     private readonly World _world;
     private readonly AppOptions _options;
     private readonly PauseTracker _pause = new();
+    private readonly StartupProbe _probe = new();
 
     public DesktopHost(World world, AppOptions options)
     {
@@ -27,8 +28,11 @@ public sealed class DesktopHost
 
     public FrameStats Stats { get; } = new();
 
-    /// <summary>Opens the window, loads <paramref name="scene"/> and runs until closed or the frames asked for are drawn.</summary>
-    public int Run(string scene)
+    /// <summary>
+    /// Opens the window, runs <paramref name="beforeLoad"/> (work that may wait until the window is up),
+    /// loads <paramref name="scene"/> and runs until closed or the frames asked for are drawn.
+    /// </summary>
+    public int Run(string scene, Action? beforeLoad = null)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -59,6 +63,7 @@ public sealed class DesktopHost
             var recording = _options.SoundFile != null ? new RecordingAudioDevice() : null;
             if (recording != null) _world.Audio.UseDevice(recording);
             else if (!_options.Mute) _world.Audio.UseDevice(new RaylibAudioDevice());
+            beforeLoad?.Invoke();
             _world.Scenes.Load(scene);
             var rc = Loop(renderer);
             if (recording != null && !SaveSound(recording, _options.SoundFile!)) return 3;
@@ -101,6 +106,7 @@ public sealed class DesktopHost
                 if (!SaveScreenshot(_options.ScreenshotPath)) return 3;
             }
             Raylib.EndDrawing();
+            _probe.AfterFrame(_world);
             if (done) break;
         }
         return 0;

@@ -9,7 +9,6 @@ namespace Bench.Battle;
 /// coin counter live, and a key typed every few frames. No drawing.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
 public class BattleFrameBenchmark
 {
     private const int FramesPerIteration = 240;

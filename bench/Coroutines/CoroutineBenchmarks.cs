@@ -6,7 +6,6 @@ namespace Bench.Coroutines;
 
 /// <summary>One tick of the coroutine manager over many routines: what a frame costs and allocates.</summary>
 [MemoryDiagnoser]
-[ShortRunJob]
 public class CoroutineBenchmarks
 {
     private readonly Tick _time = new();

@@ -5,7 +5,6 @@ namespace Bench.Logging;
 
 /// <summary>A record through the log manager into a memory handler whose budget is full, so each record also drops one.</summary>
 [MemoryDiagnoser]
-[ShortRunJob]
 public class LogDispatchBenchmarks
 {
     private readonly MemoryLogHandler _memory = new(64 * 1024);

@@ -11,7 +11,6 @@ namespace Bench.Network;
 /// encoding of the whole text as the baseline) and building a validated analytics event.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class OutboundBenchmarks

@@ -9,7 +9,6 @@ namespace Bench.Presentation;
 /// tweens, a keyboard screen of forty keys under a panel, forty animated figures.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
 public class PresentationBenchmarks
 {
     private World _world = null!;

@@ -11,7 +11,6 @@ namespace Bench.Tasks;
 /// inline as ours do.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class TaskBenchmarks
