@@ -19,6 +19,8 @@ public static class Program
             return 0;
         }
 
+        // Painting the built-in sprites overlaps everything up to the scene load, the window's opening most of all.
+        BuiltInSprites.PaintAhead();
         using var world = new World();
         world.MakeCurrent();
         world.App.IsDevelopmentBuild = options.Dev;
@@ -37,7 +39,6 @@ public static class Program
             // Progress then lives in memory for this run; the game still starts.
             world.Log.LogError($"Cannot use the data folder: {e.Message}");
         }
-        BuiltInSprites.RegisterAll(world);
         SceneCatalog.RegisterAll(world);
         GameContent.Register(world, new GameOptions
         {
@@ -54,7 +55,8 @@ public static class Program
         }
 
         var host = new DesktopHost(world, options);
-        var rc = host.Run(scene);
+        // Registered once the window is up, so that the painting started above has had that time.
+        var rc = host.Run(scene, () => BuiltInSprites.RegisterAll(world));
         if (options.Stats) Console.WriteLine($"{host.Stats.Summary()}, {GC.CollectionCount(0)} gen-0 collections");
         return rc;
     }

@@ -64,10 +64,8 @@ internal sealed class TextureCache : IDisposable
 
     private static unsafe Texture2D Make(Sprite sprite, TextureFilter filter)
     {
-        var pixels = new Raylib_cs.Color[sprite.Width * sprite.Height];
-        for (var i = 0; i < pixels.Length; i++) pixels[i] = Gpu.ToRl(sprite.Pixels[i]);
         Texture2D texture;
-        fixed (Raylib_cs.Color* p = pixels)
+        fixed (byte* p = sprite.Rgba)
         {
             var image = new Raylib_cs.Image
             {

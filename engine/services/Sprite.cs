@@ -1,25 +1,33 @@
 namespace Engine;
 
 /// <summary>
-/// A picture made by code: <see cref="Pixels"/> holds Width times Height colours, row by row, top row
-/// first.
+/// A picture made by code: <see cref="Rgba"/> holds Width times Height pixels of four bytes (red, green,
+/// blue, alpha), row by row, top row first: the form a texture upload takes as it stands.
 /// </summary>
+/// <remarks>
+/// Pixels are kept at 8 bits a channel, a quarter of the colours the painter works in: the built-in
+/// sprites stay in memory for the whole run, and a texture holds no more than this anyway.
+/// </remarks>
 public sealed class Sprite
 {
+    private readonly byte[] _rgba;
     private SpriteBorder _border;
 
+    /// <summary>A sprite of the given colours, each channel rounded to 8 bits.</summary>
     public Sprite(string name, int width, int height, Color[] pixels)
+        : this(name, width, height, ToRgba(Checked(pixels, width, height, 1)))
+    {
+    }
+
+    /// <summary>A sprite of the given bytes, four a pixel; the array becomes the sprite's and must not be changed afterwards.</summary>
+    public Sprite(string name, int width, int height, byte[] rgba)
     {
         ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(pixels);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        if (pixels.Length != (long)width * height)
-            throw new ArgumentException($"A {width}x{height} sprite needs {(long)width * height} pixels, not {pixels.Length}.", nameof(pixels));
+        Checked(rgba, width, height, 4);
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _rgba = rgba;
     }
 
     /// <summary>A sprite of one colour.</summary>
@@ -30,13 +38,14 @@ public sealed class Sprite
         return new Sprite(name, width, height, Enumerable.Repeat(color, width * height).ToArray());
     }
 
+    /// <summary>The pixels, four bytes each (red, green, blue, alpha), row by row from the top.</summary>
+    public ReadOnlySpan<byte> Rgba => _rgba;
+
     public string Name { get; }
 
     public int Width { get; }
 
     public int Height { get; }
-
-    public Color[] Pixels { get; }
 
     /// <summary>Nine-slice edges; none by default. The edges must fit inside the sprite.</summary>
     public SpriteBorder Border
@@ -56,8 +65,37 @@ public sealed class Sprite
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
             throw new ArgumentOutOfRangeException(x < 0 || x >= Width ? nameof(x) : nameof(y), "The point is outside the sprite.");
-        return Pixels[y * Width + x];
+        var i = (y * Width + x) * 4;
+        return Color.FromBytes(_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
     }
+
+    private static T[] Checked<T>(T[] values, int width, int height, int perPixel)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        var needed = (long)width * height * perPixel;
+        if (values.Length != needed)
+            throw new ArgumentException($"A {width}x{height} sprite needs {needed} {(perPixel == 1 ? "pixels" : "bytes")}, not {values.Length}.", perPixel == 1 ? "pixels" : "rgba");
+        return values;
+    }
+
+    private static byte[] ToRgba(Color[] pixels)
+    {
+        var rgba = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var c = pixels[i];
+            rgba[i * 4] = ToByte(c.R);
+            rgba[i * 4 + 1] = ToByte(c.G);
+            rgba[i * 4 + 2] = ToByte(c.B);
+            rgba[i * 4 + 3] = ToByte(c.A);
+        }
+        return rgba;
+    }
+
+    // The rounding the renderer has always used for its uploads, so textures stay as they were.
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
 }

@@ -71,44 +71,67 @@ public static class BuiltInSprites
         }
     }
 
+    private static readonly Func<Sprite>[] FixedPainters =
+    [
+        () => Widgets.Panel(Panel, new Color(1f, 0.98f, 0.94f), new Color(0.93f, 0.89f, 0.82f), new Color(0.42f, 0.3f, 0.24f)),
+        () => Widgets.Panel(PanelDark, new Color(0.2f, 0.25f, 0.4f, 0.96f), new Color(0.11f, 0.13f, 0.24f, 0.96f), new Color(0.05f, 0.06f, 0.12f)),
+        () => Widgets.Button(ButtonGreen, new Color(0.36f, 0.8f, 0.25f)),
+        () => Widgets.Button(ButtonBlue, new Color(0.2f, 0.55f, 0.95f)),
+        () => Widgets.Button(ButtonOrange, new Color(1f, 0.6f, 0.12f)),
+        () => Widgets.Button(ButtonRed, new Color(0.92f, 0.26f, 0.24f)),
+        () => Widgets.Button(ButtonPurple, new Color(0.6f, 0.35f, 0.9f)),
+        () => Widgets.Button(ButtonGrey, new Color(0.6f, 0.63f, 0.68f)),
+        () => Widgets.KeyCap(KeyCap, pressed: false),
+        () => Widgets.KeyCap(KeyCapPressed, pressed: true),
+        () => Widgets.Plate(Plate, new Color(0.13f, 0.14f, 0.2f, 0.85f), new Color(0.05f, 0.05f, 0.09f, 0.85f), new Color(1f, 1f, 1f, 0.9f)),
+        () => Widgets.Plate(PlateSelected, new Color(0.75f, 0.18f, 0.12f, 0.92f), new Color(0.45f, 0.06f, 0.05f, 0.92f), new Color(1f, 0.84f, 0.3f)),
+        () => Widgets.Rounded(RoundedRect, frameOnly: false),
+        () => Widgets.Rounded(RoundedFrame, frameOnly: true),
+        () => Widgets.Tile(Tile),
+        () => Icons.Coin(Coin),
+        () => Icons.Chest(ChestClosed, Icons.ChestContent.None),
+        () => Icons.Chest(ChestCoins, Icons.ChestContent.Coins),
+        () => Icons.Chest(ChestSkin, Icons.ChestContent.Skin),
+        () => Icons.Key(Key, empty: false),
+        () => Icons.Key(KeyEmpty, empty: true),
+        () => Icons.Lock(Lock),
+        () => Icons.Question(Question),
+        () => Icons.Gift(Gift),
+        () => Icons.Star(Star),
+        () => Icons.Gear(Gear),
+        () => Icons.Spinner(Spinner),
+        () => Icons.SoftCircle(SoftCircle),
+        () => Icons.HardCircle(Circle),
+        () => Icons.Shadow(Shadow),
+        () => Sprite.Solid(White, 4, 4, Color.White),
+    ];
+
     // Lazy is thread-safe by default: test classes build worlds in parallel.
-    private static readonly Lazy<Sprite[]> Fixed = new(() => PaintFixed().ToArray());
+    private static readonly Lazy<Sprite[]> Fixed = new(() => PaintAll(FixedPainters));
 
-    private static readonly Lazy<Dictionary<string, Sprite>> KnownIcons = new(() => SkinIcons.Known.ToDictionary(id => id, SkinIcon));
-
-    private static IEnumerable<Sprite> PaintFixed()
+    private static readonly Lazy<Dictionary<string, Sprite>> KnownIcons = new(() =>
     {
-        yield return Widgets.Panel(Panel, new Color(1f, 0.98f, 0.94f), new Color(0.93f, 0.89f, 0.82f), new Color(0.42f, 0.3f, 0.24f));
-        yield return Widgets.Panel(PanelDark, new Color(0.2f, 0.25f, 0.4f, 0.96f), new Color(0.11f, 0.13f, 0.24f, 0.96f), new Color(0.05f, 0.06f, 0.12f));
-        yield return Widgets.Button(ButtonGreen, new Color(0.36f, 0.8f, 0.25f));
-        yield return Widgets.Button(ButtonBlue, new Color(0.2f, 0.55f, 0.95f));
-        yield return Widgets.Button(ButtonOrange, new Color(1f, 0.6f, 0.12f));
-        yield return Widgets.Button(ButtonRed, new Color(0.92f, 0.26f, 0.24f));
-        yield return Widgets.Button(ButtonPurple, new Color(0.6f, 0.35f, 0.9f));
-        yield return Widgets.Button(ButtonGrey, new Color(0.6f, 0.63f, 0.68f));
-        yield return Widgets.KeyCap(KeyCap, pressed: false);
-        yield return Widgets.KeyCap(KeyCapPressed, pressed: true);
-        yield return Widgets.Plate(Plate, new Color(0.13f, 0.14f, 0.2f, 0.85f), new Color(0.05f, 0.05f, 0.09f, 0.85f), new Color(1f, 1f, 1f, 0.9f));
-        yield return Widgets.Plate(PlateSelected, new Color(0.75f, 0.18f, 0.12f, 0.92f), new Color(0.45f, 0.06f, 0.05f, 0.92f), new Color(1f, 0.84f, 0.3f));
-        yield return Widgets.Rounded(RoundedRect, frameOnly: false);
-        yield return Widgets.Rounded(RoundedFrame, frameOnly: true);
-        yield return Widgets.Tile(Tile);
-        yield return Icons.Coin(Coin);
-        yield return Icons.Chest(ChestClosed, Icons.ChestContent.None);
-        yield return Icons.Chest(ChestCoins, Icons.ChestContent.Coins);
-        yield return Icons.Chest(ChestSkin, Icons.ChestContent.Skin);
-        yield return Icons.Key(Key, empty: false);
-        yield return Icons.Key(KeyEmpty, empty: true);
-        yield return Icons.Lock(Lock);
-        yield return Icons.Question(Question);
-        yield return Icons.Gift(Gift);
-        yield return Icons.Star(Star);
-        yield return Icons.Gear(Gear);
-        yield return Icons.Spinner(Spinner);
-        yield return Icons.SoftCircle(SoftCircle);
-        yield return Icons.HardCircle(Circle);
-        yield return Icons.Shadow(Shadow);
-        yield return Sprite.Solid(White, 4, 4, Color.White);
+        var ids = SkinIcons.Known.ToArray();
+        var icons = PaintAll(Array.ConvertAll(ids, id => (Func<Sprite>)(() => SkinIcon(id))));
+        return ids.Zip(icons).ToDictionary(p => p.First, p => p.Second);
+    });
+
+    /// <summary>
+    /// Starts painting the fixed set and the known skins' icons on the thread pool, so that it overlaps
+    /// whatever the caller does next (opening the window); the first use waits for it to finish.
+    /// </summary>
+    public static void PaintAhead() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        _ = Fixed.Value;
+        _ = KnownIcons.Value;
+    });
+
+    // Each sprite paints on its own: they are independent, so they are painted side by side.
+    private static Sprite[] PaintAll(Func<Sprite>[] painters)
+    {
+        var sprites = new Sprite[painters.Length];
+        Parallel.For(0, painters.Length, i => sprites[i] = painters[i]());
+        return sprites;
     }
 
     /// <summary>The icon of one skin, named <see cref="SkinIconName"/>, freshly painted.</summary>

@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Paints anti-aliased shapes into a pixel grid for sprites made by code. Shapes are signed distance
-/// functions in pixels (y down, like <see cref="Sprite.Pixels"/>): negative inside. Each shape is
+/// functions in pixels (y down, like a sprite's rows): negative inside. Each shape is
 /// filled by a colour function (gradients), may carry an inside outline, and is blended over what is
 /// already painted. A softness above 1 blurs the edge (shadows, glows).
 /// </summary>
@@ -110,7 +110,7 @@ public sealed class SpritePainter
     }
 
     public Sprite ToSprite(string name, SpriteBorder border = default) =>
-        new(name, Width, Height, (Color[])_pixels.Clone()) { Border = border };
+        new(name, Width, Height, _pixels) { Border = border };
 
     public static Func<Vector2, Color> Solid(Color c) => _ => c;
 

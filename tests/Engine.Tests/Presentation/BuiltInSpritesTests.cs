@@ -37,7 +37,8 @@ public sealed class BuiltInSpritesTests
     {
         var p = new SpritePainter(40, 40);
         p.Circle(new Vector2(20, 20), 15, Color.White, Color.White);
-        var alphas = p.ToSprite("c").Pixels.Select(c => c.A).ToArray();
+        var sprite = p.ToSprite("c");
+        var alphas = Enumerable.Range(0, 40 * 40).Select(i => sprite.GetPixel(i % 40, i / 40).A).ToArray();
 
         Assert.Contains(alphas, a => a > 0.1f && a < 0.9f);
         Assert.Equal(1f, p.ToSprite("c").GetPixel(20, 20).A);

@@ -78,6 +78,17 @@ public class BuiltInResourcesTests
     public void A_sprite_needs_a_positive_size_and_exactly_one_colour_per_pixel(int width, int height, int pixels)
     {
         Assert.ThrowsAny<ArgumentException>(() => new Sprite("bad", width, height, new Color[pixels]));
+        Assert.ThrowsAny<ArgumentException>(() => new Sprite("bad", width, height, new byte[pixels * 4]));
+    }
+
+    [Fact]
+    public void A_sprite_keeps_each_channel_in_8_bits_rounded_to_the_nearest_and_clamped()
+    {
+        var sprite = new Sprite("s", 2, 1, [new Color(0.5f, 0.2f, 1.7f, -0.3f), new Color(0, 1, 0.004f, 0.998f)]);
+
+        Assert.Equal([128, 51, 255, 0, 0, 255, 1, 254], sprite.Rgba.ToArray());
+        Assert.Equal(Color.FromBytes(128, 51, 255, 0), sprite.GetPixel(0, 0));
+        Assert.Equal(sprite.Rgba.ToArray(), new Sprite("b", 2, 1, sprite.Rgba.ToArray()).Rgba.ToArray());
     }
 
     [Fact]
