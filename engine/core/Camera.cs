@@ -59,8 +59,31 @@ public sealed class Camera : Behaviour
         return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
+    protected internal override void OnCreate() => World.Cameras.Add(this);
+
+    protected internal override void OnDestroyed() => World.Cameras.Remove(this);
+
     /// <summary>The main camera of the loaded scenes: the first marked main, else the first one.</summary>
+    /// <remarks>
+    /// Asked by every camera-facing plate every frame, so it must not walk the scene: the world keeps
+    /// its cameras in a list. With one live camera, the usual case, that is the answer; with several,
+    /// "first" means first in the scene's order, which only the walk knows.
+    /// </remarks>
     public static Camera? MainOf(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        Camera? live = null;
+        var cameras = world.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (!cameras[i].IsActiveAndEnabled) continue;
+            if (live != null) return MainByWalk(world);
+            live = cameras[i];
+        }
+        return live;
+    }
+
+    private static Camera? MainByWalk(World world)
     {
         Camera? first = null;
         foreach (var c in world.FindAll<Camera>())

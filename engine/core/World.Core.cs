@@ -10,6 +10,9 @@ public sealed partial class World
     private readonly List<object> _toDestroy = new();
     private readonly Dictionary<FrameStage, List<Action<World>>> _systems = new();
 
+    /// <summary>Every camera not yet destroyed, in the order made; see <see cref="Camera.MainOf"/>.</summary>
+    internal List<Camera> Cameras { get; } = new();
+
     public SceneManager Scenes { get; private set; } = null!;
 
     public ScreenInfo Screen { get; } = new();
