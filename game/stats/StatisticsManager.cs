@@ -48,7 +48,7 @@ public sealed class StatisticsManager : Behaviour
     public void Init(YarrowManager yarrowManager)
     {
         ArgumentNullException.ThrowIfNull(yarrowManager);
-        Owner.KeepAcrossLoads();
+        ServiceLifetime.KeepIfRoot(Owner);
         _yarrowManager = yarrowManager;
         MoscowTimeZone = TimeZoneInfo.CreateCustomTimeZone("Moscow Time", TimeSpan.FromHours(3), "(UTC+03:00) Moscow Time", "Moscow Time");
 

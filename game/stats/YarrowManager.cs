@@ -30,7 +30,7 @@ public sealed class YarrowManager : Behaviour
 
     public void Init()
     {
-        Owner.KeepAcrossLoads();
+        ServiceLifetime.KeepIfRoot(Owner);
         // A time-out, so a service that never answers does not pile up open requests for the whole run.
         _httpSender = new EngineHttpConnection(new HttpSettings(HttpSettings.DefaultTimeout), World);
         var config = new YarrowConfig(YarrowConsts.ProductionEndpoint(ServiceSettings.For(World)), StaticConfigs.YarrowProjectId, MaxLogSize,

@@ -106,3 +106,34 @@ public sealed class BootstrapTests
         Assert.False(game.World.FindFirst<InputBlocker>() is { } b && b.Owner.ActiveInHierarchy);
     }
 }
+
+public sealed class ServicesLifetimeTests
+{
+    private sealed class PlainLogic : BaseSceneLogic
+    {
+    }
+
+    [Fact]
+    public void A_scene_logic_that_does_not_keep_itself_takes_its_services_down_and_the_next_one_makes_new_ones()
+    {
+        using var world = new World(new ManualWallClock(new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc)));
+        world.Log.EchoToStandardError = false;
+        var host = new HeadlessHost(world, 1f / 30f);
+        world.Resources.RegisterText(RemoteConfigsService.CONFIG_FROM_RESOURCES_PATH, "{\"data\":{}}");
+        ServiceSettings.Use(world, Norrow.Wendry.Network.ServiceAddresses.All($"127.0.0.1:{LoopbackHttpServer.ClosedPort()}"));
+        world.Scenes.Register("Plain", _ => new SceneObject(world, "Logic").AddComponent<PlainLogic>());
+        world.Scenes.Register("Other", _ => new SceneObject(world, "Logic").AddComponent<PlainLogic>());
+
+        world.Scenes.Load("Plain");
+        var first = world.FindFirst<PlainLogic>()!;
+        var statistics = first.Statistics;
+        world.Scenes.Load("Other");
+        host.Step();
+
+        Assert.True(statistics.IsDestroyed);
+        Assert.True(first.RemoteLog.IsDestroyed);
+        var next = world.FindFirst<PlainLogic>()!;
+        Assert.NotSame(statistics, next.Statistics);
+        Assert.Equal(2, next.Statistics.Sessions.SessionId);
+    }
+}
