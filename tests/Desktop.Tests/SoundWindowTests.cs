@@ -1,0 +1,45 @@
+namespace Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class SoundWindowTests : IDisposable
+{
+    private readonly VirtualDisplay _display;
+    private readonly string _dir = Directory.CreateTempSubdirectory("morlisk-sound-").FullName;
+
+    public SoundWindowTests(VirtualDisplay display) => _display = display;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [WindowFact]
+    public void A_battle_played_by_the_bot_is_heard_through_the_sound_system_loud_enough_and_never_clipped()
+    {
+        if (!SoundServer.ToolsAvailable) Assert.Fail("pulseaudio, parecord and sox are needed (.ci/run installs them)");
+        using var server = new SoundServer(Path.Combine(_dir, "pulse"));
+        var wav = Path.Combine(_dir, "battle.wav");
+        server.StartRecording(wav);
+        var (code, output) = AppRun.Run(_display.Display!, server.Environment, "--autoplay", "--prefs", Path.Combine(_dir, "prefs"));
+        server.StopRecording();
+
+        Assert.True(code == 0, $"the app exited with {code}:\n{output}");
+        Assert.DoesNotContain("No audio device", output);
+        var (peak, rmsDb, seconds) = SoundServer.Stats(wav);
+        Assert.True(seconds > 3, $"only {seconds} s recorded");
+        Assert.True(rmsDb > -45, $"RMS {rmsDb} dB: that is silence");
+        Assert.True(peak < 0.99, $"peak {peak}: the sound clips");
+    }
+
+    [WindowFact]
+    public void The_menu_music_written_to_a_file_is_music_not_silence()
+    {
+        if (!LiveApp.OnPath("sox")) Assert.Fail("sox is needed (.ci/run installs it)");
+        var wav = Path.Combine(_dir, "menu.wav");
+        var (code, output) = AppRun.Run(_display.Display!, "--record-sound", wav, "--frames", "150", "--prefs", Path.Combine(_dir, "prefs"));
+
+        Assert.True(code == 0, $"the app exited with {code}:\n{output}");
+        var (peak, rmsDb, seconds) = SoundServer.Stats(wav);
+        // 150 frames at the 60 a second the window runs at, whatever the machine's real pace.
+        Assert.InRange(seconds, 1.5, 4);
+        Assert.True(rmsDb > -45, $"RMS {rmsDb} dB");
+        Assert.True(peak < 0.99, $"peak {peak}");
+    }
+}
