@@ -185,7 +185,7 @@ public sealed class SkinsShopUI : BaseUI
         }
         catch (Exception e)
         {
-            World.ReportError(e);
+            World.Log.LogException(e);
         }
         finally
         {
