@@ -57,6 +57,9 @@ public static class Program
         var host = new DesktopHost(world, options);
         // Registered once the window is up, so that the painting started above has had that time.
         var rc = host.Run(scene, () => BuiltInSprites.RegisterAll(world));
+        // Closing the window is the run's last pause: the next launch ends this session when it was left,
+        // not when the game is opened again.
+        world.App.SetPaused(true);
         if (options.Stats) Console.WriteLine($"{host.Stats.Summary()}, {GC.CollectionCount(0)} gen-0 collections");
         return rc;
     }

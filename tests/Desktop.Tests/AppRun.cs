@@ -37,15 +37,15 @@ public static class AppRun
 
     public static (int ExitCode, string Output) Run(string display, params string[] args) => Run(display, null, args);
 
-    /// <param name="environment">Settings of the app's process on top of the display's.</param>
+    /// <param name="environment">Settings of the app's process on top of the display's (and over the services' address).</param>
     public static (int ExitCode, string Output) Run(string display, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(AppDll);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
-        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         KeepServicesLocal(start);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         using var p = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
