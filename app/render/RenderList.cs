@@ -14,6 +14,7 @@ internal sealed class RenderList
     public List<SpriteRenderer> Sprites { get; } = new();
     public List<WorldText> Texts { get; } = new();
     public List<ParticleSystem> Particles { get; } = new();
+    public List<OverlayPlate> Plates { get; } = new();
 
     public void Gather(World world)
     {
@@ -23,6 +24,7 @@ internal sealed class RenderList
         Sprites.Clear();
         Texts.Clear();
         Particles.Clear();
+        Plates.Clear();
         foreach (var root in world.Scenes.AllRoots()) Visit(root);
     }
 
@@ -35,6 +37,12 @@ internal sealed class RenderList
             var c = components[i];
             // A canvas takes its whole subtree into the screen UI.
             if (c is Canvas) return;
+            // An overlay plate draws its own objects, in screen space.
+            if (c is OverlayPlate { Enabled: true, IsDestroying: false } plate)
+            {
+                Plates.Add(plate);
+                return;
+            }
         }
         for (var i = 0; i < components.Count; i++)
         {

@@ -11,6 +11,7 @@ internal sealed class Renderer : IDisposable
     private readonly TextPainter _text;
     private readonly WorldRenderer _worldPass;
     private readonly UiRenderer _ui;
+    private readonly OverlayPlateRenderer _plates;
 
     public Renderer(World world, string? fontPath)
     {
@@ -18,11 +19,14 @@ internal sealed class Renderer : IDisposable
         _text = new TextPainter(fontPath);
         _worldPass = new WorldRenderer(new WorldOverlay(_textures, _text));
         _ui = new UiRenderer(_textures, _text);
+        _plates = new OverlayPlateRenderer(_textures, _text);
+        // Layouts that fit text to pixels measure it in the font that draws it.
+        world.TextMetrics.Measure = (text, size) => _text.Measure(text, size).X;
     }
 
     public void Draw()
     {
-        _worldPass.Draw(_world);
+        if (_worldPass.Draw(_world)) _plates.Draw(_world, _worldPass.Plates);
         _ui.Draw(_world);
         _textures.EndFrame();
     }

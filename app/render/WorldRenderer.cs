@@ -31,6 +31,9 @@ internal sealed class WorldRenderer : IDisposable
 
     public int FiguresDrawn { get; private set; }
 
+    /// <summary>The screen-space plates found in this frame's walk, drawn after the world.</summary>
+    public List<OverlayPlate> Plates => _list.Plates;
+
     /// <summary>Draws the world; false when the scene has no camera (the screen is cleared only).</summary>
     public bool Draw(World world)
     {

@@ -11,6 +11,9 @@ public sealed partial class World
 
     public TweenRunner Tweens { get; private set; } = null!;
 
+    /// <summary>Widths of drawn text, for layouts that must fit text in pixels.</summary>
+    public TextMetrics TextMetrics { get; } = new();
+
     internal PresentationRegistry PresentationRegistry { get; private set; } = null!;
 
     partial void InitPresentation()

@@ -32,6 +32,22 @@ public sealed class EnemyTextPlate : Behaviour
 
     public float ShowDistance => _textPlateShowDistance;
 
+    /// <summary>How the plate is drawn: in screen space, laid out with the others by <see cref="NamePlateLayout"/>.</summary>
+    public OverlayPlate Overlay { get; private set; } = null!;
+
+    public Color DefaultColor => _defaultColor;
+
+    public Color CorrectColor => _correctColor;
+
+    public Color WrongColor => _wrongColor;
+
+    public Sprite? DefaultSprite => _defaultPlateSprite;
+
+    public Sprite? SelectedSprite => _selectedPlateSprite;
+
+    private const float ShakeSeconds = 0.3f;
+    private float _shakeLeft;
+
     /// <summary>Template wiring: the background, its two looks, the letter prototype and the colours.</summary>
     public void Setup(SpriteRenderer background, Sprite? defaultSprite, Sprite? selectedSprite, SceneObject textPrototype,
         Color? defaultColor = null, Color? correctColor = null, Color? wrongColor = null,
@@ -48,6 +64,8 @@ public sealed class EnemyTextPlate : Behaviour
         _letterWidth = letterWidth;
         _textPlateShowDistance = showDistance;
         _textPlate.Sprite = _defaultPlateSprite;
+        Overlay = Owner.GetComponent<OverlayPlate>() ?? Owner.AddComponent<OverlayPlate>();
+        Overlay.Background = _textPlate;
     }
 
     public void SetEnemy(Enemy enemy) => _enemy = enemy;
@@ -62,7 +80,9 @@ public sealed class EnemyTextPlate : Behaviour
             var letter = CopyPrototype();
             letter.SetActive(true);
             letter.Transform.LocalPosition = new Vector3(_letterWidth * ((n - 1) * 0.5f - i), 0, 0);
-            letter.RequireComponent<WorldText>().Text = name[i].ToString();
+            var text = letter.RequireComponent<WorldText>();
+            text.Text = name[i].ToString();
+            Overlay.AddLetter(text);
             _letters.Add(letter);
         }
         _textPlate.Size = new Vector2(_minTextPlateWidth + _letterWidth * n, 0.5f);
@@ -96,15 +116,15 @@ public sealed class EnemyTextPlate : Behaviour
                 color = _wrongColor;
                 letter.Transform.StopTweens(complete: true);
                 letter.Transform.TweenPunchScale(Vector3.One, 0.25f, 10, 1f);
+                _shakeLeft = ShakeSeconds;
             }
             else
             {
                 color = i < hittedCount ? _correctColor : _defaultColor;
             }
-            var text = letter.RequireComponent<WorldText>();
-            var rgba = To8Bit(color);
-            text.Color = rgba;
-            text.OutlineColor = rgba;
+            // The outline keeps the template's dark colour: a letter outlined in its own colour
+            // loses its shape (holes fill in, i and l become bars).
+            letter.RequireComponent<WorldText>().Color = To8Bit(color);
         }
     }
 
@@ -136,9 +156,31 @@ public sealed class EnemyTextPlate : Behaviour
         foreach (var l in _letters) l.SetActive(active);
     }
 
-    protected override void OnLateUpdate()
+    private long _updatedFrame = -1;
+
+    protected override void OnLateUpdate() => UpdatePlate();
+
+    /// <summary>
+    /// The plate's frame: show or hide by distance and screen position, face the camera. Runs once a
+    /// frame, from its own late update or earlier from the plates' layout, which needs it first.
+    /// </summary>
+    public void UpdatePlate()
     {
-        if (_enemy is not { IsAlive: true } || _camera == null) return;
+        if (_updatedFrame == World.Clock.FrameCount) return;
+        _updatedFrame = World.Clock.FrameCount;
+        if (_enemy is not { IsAlive: true } || _camera == null)
+        {
+            // A killed zombie's name is gone at once; nothing lays its plate out any more.
+            if (Overlay != null) Overlay.Shown = false;
+            return;
+        }
+        if (_shakeLeft > 0)
+        {
+            _shakeLeft = MathF.Max(0, _shakeLeft - World.Clock.UnscaledDeltaTime);
+            var amplitude = Overlay.LetterHeight * 0.25f * (_shakeLeft / ShakeSeconds);
+            Overlay.Offset = new Vector2(MathF.Sin(_shakeLeft * 70f) * amplitude, 0);
+        }
+        else Overlay.Offset = Vector2.Zero;
         var position = Transform.Position;
         var camPos = _camera.Transform.Position;
         var visible = Vector3.Distance(camPos, position) < _textPlateShowDistance && IsOnScreen(position);

@@ -46,6 +46,13 @@ public sealed class LevelController : Behaviour
 
     public Camera Camera => _camera;
 
+    /// <summary>The screens over the battle, which name plates keep clear of; null before <see cref="Initialize"/>.</summary>
+    public GameKeyboardUI? KeyboardScreen => _gameKeyboardUi;
+
+    public GameUI Hud => _gameUi;
+
+    public CoinsCounterUI? CoinsCounter => _coinsCounter;
+
     /// <summary>How this level is being typed.</summary>
     public TypingTracker Typing => _typing;
 

@@ -44,6 +44,7 @@ public static class LevelScene
 
         var level = new SceneObject(world, "LevelController").AddComponent<LevelController>();
         level.Setup(camera, player, holder.Transform, ZombieTemplate(), ways, hud);
+        level.Owner.AddComponent<NamePlateLayout>().Setup(level);
     }
 
     private static Camera AddCamera(World world)
@@ -150,11 +151,12 @@ public static class LevelScene
         letter.Billboard = true;
         letter.Bold = true;
         letter.SortingOrder = 2;
-        letter.OutlineWidth = 0.06f;
+        letter.OutlineWidth = 0.1f;
+        letter.OutlineColor = new Color(0, 0, 0, 0.9f);
         prototype.SetActive(false);
         var plate = plateObject.AddComponent<EnemyTextPlate>();
         plate.Setup(sprite, world.Resources.LoadSprite(BuiltInSprites.Plate), world.Resources.LoadSprite(BuiltInSprites.PlateSelected), prototype,
-            defaultColor: Color.White, correctColor: new Color(0.5f, 1f, 0.35f), wrongColor: new Color(1f, 0.3f, 0.25f));
+            defaultColor: Color.White, correctColor: PlateColors.Typed, wrongColor: PlateColors.Wrong);
 
         var view = o.AddComponent<EnemyView>();
         view.Setup(animator, StockAnimators.Crawler(), StockAnimators.Walker(), StockAnimators.Runner(), hitFx, bleedFx, figure,

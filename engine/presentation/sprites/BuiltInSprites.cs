@@ -18,6 +18,15 @@ public static class BuiltInSprites
     public const string KeyCap = "key_cap";
     public const string KeyCapPressed = "key_cap_pressed";
     public const string Plate = "plate";
+
+    // The name plates' fills, top to bottom, over which their letters must read; under a sheen of
+    // white at PlateSheenAlpha near the top.
+    public static readonly Color PlateTop = new(0.12f, 0.13f, 0.19f, 0.98f);
+    public static readonly Color PlateBottom = new(0.05f, 0.05f, 0.09f, 0.98f);
+    public static readonly Color PlateSelectedTop = new(0.2f, 0.12f, 0.05f, 0.98f);
+    public static readonly Color PlateSelectedBottom = new(0.07f, 0.04f, 0.02f, 0.98f);
+    public const float PlateSheenAlpha = 0.06f;
+
     public const string PlateSelected = "plate_selected";
     public const string RoundedRect = "rounded_rect";
     public const string RoundedFrame = "rounded_frame";
@@ -83,8 +92,8 @@ public static class BuiltInSprites
         () => Widgets.Button(ButtonGrey, new Color(0.6f, 0.63f, 0.68f)),
         () => Widgets.KeyCap(KeyCap, pressed: false),
         () => Widgets.KeyCap(KeyCapPressed, pressed: true),
-        () => Widgets.Plate(Plate, new Color(0.13f, 0.14f, 0.2f, 0.85f), new Color(0.05f, 0.05f, 0.09f, 0.85f), new Color(1f, 1f, 1f, 0.9f)),
-        () => Widgets.Plate(PlateSelected, new Color(0.75f, 0.18f, 0.12f, 0.92f), new Color(0.45f, 0.06f, 0.05f, 0.92f), new Color(1f, 0.84f, 0.3f)),
+        () => Widgets.Plate(Plate, PlateTop, PlateBottom, new Color(1f, 1f, 1f, 0.9f), 3.5f),
+        () => Widgets.Plate(PlateSelected, PlateSelectedTop, PlateSelectedBottom, new Color(1f, 0.84f, 0.3f), 7f),
         () => Widgets.Rounded(RoundedRect, frameOnly: false),
         () => Widgets.Rounded(RoundedFrame, frameOnly: true),
         () => Widgets.Tile(Tile),

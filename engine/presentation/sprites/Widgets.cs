@@ -40,11 +40,11 @@ internal static class Widgets
         return p.ToSprite(name, new SpriteBorder(44, 48, 44, 44));
     }
 
-    public static Sprite Plate(string name, Color top, Color bottom, Color outline)
+    public static Sprite Plate(string name, Color top, Color bottom, Color outline, float outlineWidth)
     {
         var p = new SpritePainter(128, 64);
-        p.RoundedRect(new Rect(3, 3, 122, 58), 29, top, bottom, outline, 3.5f);
-        p.RoundedRect(new Rect(14, 8, 100, 18), 9, new Color(1, 1, 1, 0.22f), new Color(1, 1, 1, 0.02f));
+        p.RoundedRect(new Rect(3, 3, 122, 58), 29, top, bottom, outline, outlineWidth);
+        p.RoundedRect(new Rect(14, 8, 100, 18), 9, new Color(1, 1, 1, BuiltInSprites.PlateSheenAlpha), new Color(1, 1, 1, 0.01f));
         return p.ToSprite(name, new SpriteBorder(30, 30, 30, 30));
     }
 

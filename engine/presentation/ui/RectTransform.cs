@@ -175,6 +175,24 @@ public sealed class RectTransform : Behaviour
         ];
     }
 
+    /// <summary>The drawn rectangle's bounds in screen pixels (origin bottom left).</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            var canvas = Canvas;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var c in CanvasCorners())
+            {
+                var s = canvas?.CanvasToScreenPoint(c) ?? c + ScreenSize() / 2;
+                min = Vector2.Min(min, s);
+                max = Vector2.Max(max, s);
+            }
+            return Rect.FromMinMax(min, max);
+        }
+    }
+
     /// <summary>Whether a canvas-space point falls inside the drawn (scaled, turned) rectangle.</summary>
     public bool ContainsCanvasPoint(Vector2 canvasPoint)
     {
