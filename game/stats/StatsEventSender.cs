@@ -35,6 +35,11 @@ public sealed class StatsEventSender
     private readonly AnalyticsConfig _config;
     private bool _resending;
 
+    // The saved list as last read or written, with the very text it came from: a long offline queue is
+    // parsed once, not twice per resend step. Any other text under the key is read afresh.
+    private SavedStatsEvents? _saved;
+    private string? _savedText;
+
     /// <param name="yarrowManager">Not used by the statistics; kept as the owner hands it over.</param>
     /// <param name="httpSettings">
     /// The requests' settings; a time-out of <see cref="HttpSettings.DefaultTimeout"/> unless given. Without one,
@@ -146,10 +151,15 @@ public sealed class StatsEventSender
         var prefs = _world.Prefs;
         if (!prefs.HasKey(SAVED_NOTSENDED_STAT_EVENTS_KEY)) return null;
         var text = prefs.GetString(SAVED_NOTSENDED_STAT_EVENTS_KEY);
+        if (_saved != null && ReferenceEquals(text, _savedText)) return _saved;
         try
         {
             var saved = JsonConvert.DeserializeObject<SavedStatsEvents>(text);
-            if (saved?.Events != null && saved.Events.TrueForAll(e => e != null)) return saved;
+            if (saved?.Events != null && saved.Events.TrueForAll(e => e != null))
+            {
+                (_saved, _savedText) = (saved, text);
+                return saved;
+            }
         }
         catch (JsonException)
         {
@@ -173,8 +183,9 @@ public sealed class StatsEventSender
     {
         var saved = ReadSaved();
         if (saved == null) return;
-        var sentText = JsonConvert.SerializeObject(sent, Compact);
-        bool Same(int i) => JsonConvert.SerializeObject(saved.Events[i], Compact) == sentText;
+        string? sentText = null;
+        bool Same(int i) => ReferenceEquals(saved.Events[i], sent)
+                            || JsonConvert.SerializeObject(saved.Events[i], Compact) == (sentText ??= JsonConvert.SerializeObject(sent, Compact));
         var at = index < saved.Events.Count && Same(index) ? index : Enumerable.Range(0, saved.Events.Count).LastOrDefault(Same, -1);
         if (at < 0) return;
         saved.Events.RemoveAt(at);
@@ -184,8 +195,17 @@ public sealed class StatsEventSender
     private void Write(SavedStatsEvents saved)
     {
         var prefs = _world.Prefs;
-        if (saved.Events.Count == 0) prefs.DeleteKey(SAVED_NOTSENDED_STAT_EVENTS_KEY);
-        else prefs.SetString(SAVED_NOTSENDED_STAT_EVENTS_KEY, JsonConvert.SerializeObject(saved, Compact));
+        if (saved.Events.Count == 0)
+        {
+            prefs.DeleteKey(SAVED_NOTSENDED_STAT_EVENTS_KEY);
+            (_saved, _savedText) = (null, null);
+        }
+        else
+        {
+            var text = JsonConvert.SerializeObject(saved, Compact);
+            prefs.SetString(SAVED_NOTSENDED_STAT_EVENTS_KEY, text);
+            (_saved, _savedText) = (saved, text);
+        }
         prefs.Save();
     }
 
