@@ -134,4 +134,16 @@ public sealed class StatsQueueTests
         w.Settle();
         Assert.False(w.Prefs.HasKey(Key));
     }
+
+    [Fact]
+    public void A_service_that_answers_garbage_leaves_every_event_saved_and_nothing_logged()
+    {
+        using var w = new StatsWorld { Respond = _ => LoopbackHttpServer.Answer.Raw("\u0001garbage\r\n\r\n") };
+        w.Launch();
+        w.World.Log.LogWarning("one report into the garbage");
+        w.Settle();
+
+        Assert.Equal(3, Saved(w).Count);
+        Assert.Single(w.Messages, m => m.Kind != LogKind.Message);
+    }
 }

@@ -61,4 +61,15 @@ public sealed class YarrowManagerTests
         w.Settle();
         Assert.Single(w.Logs);
     }
+
+    [Fact]
+    public void A_log_over_the_services_limit_is_not_sent_at_all()
+    {
+        using var w = new StatsWorld();
+        new SceneObject(w.World, "Services").AddComponent<YarrowManager>().Init();
+        w.World.Log.LogError(new string('x', YarrowManager.MaxLogSize));
+        w.Settle();
+        Assert.Empty(w.Logs);
+        Assert.IsType<Norrow.Wendry.Yarrow.LogTooLongException>(w.World.FindFirst<YarrowManager>()!.LastSend!.Error);
+    }
 }
