@@ -6,7 +6,7 @@ namespace Bench.Battle;
 /// <summary>
 /// One frame of the game's own update during the busiest battle of the shipped configuration: the
 /// level with the largest roster, every way held by a walking zombie, plates, HUD, keyboard and
-/// coin counter live, and a key typed every few frames. No drawing.
+/// coin counter live, and a key typed every few frames, its effects mixed with the music. No drawing.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmark
@@ -27,6 +27,10 @@ public class BattleFrameBenchmark
         _world.Log.EchoToStandardError = false;
         _world.Screen.Resize(540, 960);
         GameContent.Register(_world);
+#if !BASELINE_TREE
+        // Sound is mixed as for a player with speakers: the device takes the frames' worth of samples.
+        _world.Audio.UseDevice(new RecordingAudioDevice(keepSamples: false));
+#endif
         _world.Scenes.Load(GameContent.OpeningScene);
         _logic = _world.FindFirst<PlayFlowLogic>()!;
         var levels = _logic.RemoteConfigs.LevelsConfig!.levels!;

@@ -118,7 +118,25 @@ public sealed class AudioMixer
         }
         _music.MixInto(output, MusicVolume);
         _leaving.MixInto(output, MusicVolume);
-        for (var i = 0; i < output.Length; i++) output[i] = Limit(output[i]);
+        for (var i = 0; i < output.Length; i++)
+        {
+            var x = output[i];
+            if (x > LimiterKnee || x < -LimiterKnee) output[i] = Limit(x);
+        }
+    }
+
+    /// <summary>output += source * gain, a vector at a time.</summary>
+    private static void AddScaled(Span<float> output, ReadOnlySpan<float> source, float gain)
+    {
+        var i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && output.Length >= System.Numerics.Vector<float>.Count)
+        {
+            var outVectors = System.Runtime.InteropServices.MemoryMarshal.Cast<float, System.Numerics.Vector<float>>(output);
+            var inVectors = System.Runtime.InteropServices.MemoryMarshal.Cast<float, System.Numerics.Vector<float>>(source);
+            for (var v = 0; v < outVectors.Length; v++) outVectors[v] += inVectors[v] * gain;
+            i = outVectors.Length * System.Numerics.Vector<float>.Count;
+        }
+        for (; i < output.Length; i++) output[i] += source[i] * gain;
     }
 
     /// <summary>Linear below the knee, then a tanh bend that approaches but never reaches full scale.</summary>
@@ -161,21 +179,31 @@ public sealed class AudioMixer
 
         public void MixInto(Span<float> output, float volume)
         {
-            var clip = Clip!;
+            var samples = Clip!.Samples;
             var gain = Gain * volume;
-            for (var i = 0; i < output.Length; i++)
+            var i = 0;
+            // The ramps (start, release) go sample by sample; the rest is one plain multiply-add.
+            while (i < output.Length)
             {
-                if (Position >= clip.Length || (Releasing && _ramp <= 0))
+                if (Position >= samples.Length || (Releasing && _ramp <= 0))
                 {
                     Clip = null;
                     return;
                 }
-                var g = gain;
-                // Fade in over the first samples too: a sound that starts away from zero would click.
-                if (Position < DeclickSamples) g *= (float)Position / DeclickSamples;
-                if (Releasing) g *= (float)_ramp-- / DeclickSamples;
-                output[i] += clip[Position++] * g;
+                if (Releasing || Position < DeclickSamples)
+                {
+                    var g = gain;
+                    if (Position < DeclickSamples) g *= (float)Position / DeclickSamples;
+                    if (Releasing) g *= (float)_ramp-- / DeclickSamples;
+                    output[i++] += samples[Position++] * g;
+                    continue;
+                }
+                var n = Math.Min(output.Length - i, samples.Length - Position);
+                AddScaled(output.Slice(i, n), samples.Slice(Position, n), gain);
+                i += n;
+                Position += n;
             }
+            if (Position >= samples.Length) Clip = null;
         }
     }
 
@@ -215,12 +243,27 @@ public sealed class AudioMixer
         public void MixInto(Span<float> output, float volume)
         {
             if (Clip == null) return;
-            for (var i = 0; i < output.Length; i++)
+            var samples = Clip.Samples;
+            var i = 0;
+            while (i < output.Length)
             {
-                if (_gain < _target) _gain = MathF.Min(_target, _gain + _step);
-                else if (_gain > _target) _gain = MathF.Max(_target, _gain - _step);
-                output[i] += Clip[_position] * _gain * volume;
-                if (++_position >= Clip.Length) _position = 0;
+                var n = Math.Min(output.Length - i, samples.Length - _position);
+                if (_gain == _target)
+                {
+                    AddScaled(output.Slice(i, n), samples.Slice(_position, n), _gain * volume);
+                }
+                else
+                {
+                    for (var k = 0; k < n; k++)
+                    {
+                        if (_gain < _target) _gain = MathF.Min(_target, _gain + _step);
+                        else if (_gain > _target) _gain = MathF.Max(_target, _gain - _step);
+                        output[i + k] += samples[_position + k] * _gain * volume;
+                    }
+                }
+                i += n;
+                _position += n;
+                if (_position >= samples.Length) _position = 0;
             }
             if (_ending && _gain <= 0) Clip = null;
         }

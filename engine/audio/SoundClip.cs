@@ -21,6 +21,4 @@ public sealed class SoundClip
     public float Seconds => (float)_samples.Length / AudioMixer.SampleRate;
 
     public ReadOnlySpan<float> Samples => _samples;
-
-    internal float this[int index] => _samples[index];
 }

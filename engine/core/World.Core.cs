@@ -3,7 +3,8 @@ namespace Engine;
 public sealed partial class World
 {
     private readonly List<Behaviour> _behaviours = new();
-    private readonly List<Behaviour> _toStart = new();
+    private List<Behaviour> _toStart = new();
+    private List<Behaviour> _startBatch = new();
     private readonly List<Routine> _newRoutines = new();
     private readonly List<Behaviour> _deferredStarts = new();
     private readonly List<Routine> _routines = new();
@@ -171,8 +172,11 @@ public sealed partial class World
         // an update before its start.
         while (_toStart.Count > 0)
         {
-            var batch = _toStart.ToArray();
-            _toStart.Clear();
+            // Swap in the spare list instead of copying: the components of screens that were never shown
+            // wait here every frame, and a copy of them each frame was garbage each frame.
+            var batch = _toStart;
+            _toStart = _startBatch;
+            _startBatch = batch;
             foreach (var b in batch)
             {
                 if (b.IsDestroying || b.Started) continue;
@@ -185,6 +189,7 @@ public sealed partial class World
                 try { b.OnStart(); }
                 catch (Exception e) { ReportError(e); }
             }
+            batch.Clear();
         }
         if (_deferredStarts.Count > 0)
         {
