@@ -7,6 +7,8 @@ namespace Game.Tests.Battle;
 /// The whole game in a headless world on a small configuration: the opening scene, its screens and
 /// the level scene, driven frame by frame. Keys go through the physical keyboard path.
 /// </summary>
+/// <remarks>Also compiled into Backend.Tests as linked source: it may use the game and the shared test
+/// server only, no other file of this project.</remarks>
 public sealed class BattleFixture : IDisposable
 {
     public const float Frame = 1f / 30f;
