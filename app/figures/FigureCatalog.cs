@@ -29,7 +29,26 @@ public static class FigureCatalog
         ["Pale"] = Hex("#9fb3a0"),
     };
 
+    // The shop's skins dress the shooter in the colours of their icons: shirt, vest, trousers and
+    // hair (a helmet or hood where the skin has one).
+    private static readonly Dictionary<string, (string Shirt, string Vest, string Pants, string Hair)> Outfits = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["default"] = ("#2f6fb8", "#3f4a2e", "#2c3440", "#4a3020"),
+        ["ranger"] = ("#61793a", "#3c5a26", "#4d4a30", "#5a3a1e"),
+        ["scout"] = ("#ff9426", "#1a8c8c", "#2c3440", "#3a2616"),
+        ["medic"] = ("#f5f5fa", "#e0343b", "#e4e4ee", "#6b4a2a"),
+        ["biker"] = ("#242428", "#101013", "#2a3a5a", "#151515"),
+        ["firefighter"] = ("#38383f", "#ffd633", "#38383f", "#c0301a"),
+        ["pirate"] = ("#d12929", "#f0f0f0", "#2a2a44", "#151515"),
+        ["astronaut"] = ("#eff1f8", "#b8bfcc", "#eff1f8", "#dfe3ee"),
+        ["ninja"] = ("#1f1f26", "#2e2e38", "#1f1f26", "#1f1f26"),
+        ["golden"] = ("#ffc733", "#e69a1a", "#b8860b", "#ffd700"),
+    };
+
     public static IEnumerable<string> Names => Designs.Keys;
+
+    /// <summary>The skins whose outfit is drawn from the table rather than from the skin's name.</summary>
+    public static IEnumerable<string> OutfitSkins => Outfits.Keys;
 
     public static IReadOnlyList<string> ZombieSkins => ZombieFlesh.Keys.ToArray();
 
@@ -61,11 +80,21 @@ public static class FigureCatalog
         if (design.Gait == FigureGait.Shooter)
         {
             paints["skin"] = Hex("#e0ac7e");
-            paints["hair"] = Hex("#4a3020");
-            paints["shirt"] = string.IsNullOrEmpty(skin) || skin.Equals("Default", StringComparison.OrdinalIgnoreCase)
-                ? Hex("#2f6fb8") : Color.FromHsv(hue, 0.65f, 0.75f);
-            paints["vest"] = Hex("#3f4a2e");
-            paints["pants"] = Hex("#2c3440");
+            if (Outfits.TryGetValue(string.IsNullOrEmpty(skin) ? "default" : skin, out var outfit))
+            {
+                paints["shirt"] = Hex(outfit.Shirt);
+                paints["vest"] = Hex(outfit.Vest);
+                paints["pants"] = Hex(outfit.Pants);
+                paints["hair"] = Hex(outfit.Hair);
+            }
+            else
+            {
+                // A skin the table does not know still gets a shirt of its own.
+                paints["shirt"] = Color.FromHsv(hue, 0.65f, 0.75f);
+                paints["vest"] = Hex("#3f4a2e");
+                paints["pants"] = Hex("#2c3440");
+                paints["hair"] = Hex("#4a3020");
+            }
             paints["patch"] = paints["vest"];
         }
         else

@@ -12,4 +12,9 @@ public sealed class ChestsConfig
 
     public int CountAdditionalKeysPerAdShow;
     public int CountShowAdPerOneChestsWindow;
+
+    /// <summary>Keys a won level gives. Optional: records saved before it existed read as the default.</summary>
+    public int KeysPerWonLevel = DefaultKeysPerWonLevel;
+
+    public const int DefaultKeysPerWonLevel = 1;
 }

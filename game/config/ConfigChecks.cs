@@ -180,6 +180,7 @@ public static class ConfigChecks
         if (config.MinCoins < 0 || config.MaxCoins < 0) problems.Add("chests: MinCoins and MaxCoins must not be negative");
         if (config.GiveSkinInOpenedChestNumber < 0) problems.Add("chests: GiveSkinInOpenedChestNumber is negative");
         if (config.CountAdditionalKeysPerAdShow < 0) problems.Add("chests: CountAdditionalKeysPerAdShow is negative");
+        if (config.KeysPerWonLevel < 0) problems.Add("chests: KeysPerWonLevel is negative");
         if (config.CountShowAdPerOneChestsWindow < 0 || config.CountShowAdPerOneChestsWindow > MaxAdsPerChestsWindow)
             problems.Add($"chests: CountShowAdPerOneChestsWindow {config.CountShowAdPerOneChestsWindow} is outside 0 to {MaxAdsPerChestsWindow}");
     }

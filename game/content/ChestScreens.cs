@@ -11,17 +11,11 @@ public static class ChestScreens
     {
         var world = canvasRoot.Owner.World;
         var root = Ui.Fill(canvasRoot, "ChestsWindow");
-        var group = root.AddComponent<CanvasGroup>();
+        var frame = WindowFrame.Build(root, "CHESTS", new Vector2(980, 1640), new Vector2(0, -30));
+        // The next button leaves; a close button beside it would let the player skip the keys' rule.
+        frame.Close.Owner.SetActive(false);
         var window = root.AddComponent<OpenChestsUI>();
-
-        var dim = Ui.Fill(root.Transform, "Dim");
-        dim.AddComponent<InputBlocker>();
-        Ui.Image(dim, BuiltInSprites.White, new Color(0.02f, 0.02f, 0.06f, 0.72f), sliced: false);
-
-        var panel = Ui.Node(root.Transform, "Panel", new Vector2(0.5f), new Vector2(980, 1640), new Vector2(0, -30));
-        Ui.Image(panel, BuiltInSprites.Panel).RaycastTarget = true;
-        Ui.Label(panel.Transform, "Title", "CHESTS", 110, Ui.Gold, new Vector2(0.5f, 1), new Vector2(700, 150), new Vector2(0, -95),
-            outline: new Color(0.25f, 0.08f, 0.05f), outlineWidth: 10);
+        var panel = frame.Panel;
 
         var keys = new Image[WindowKeySlots];
         for (var i = 0; i < keys.Length; i++)
@@ -54,29 +48,29 @@ public static class ChestScreens
         window.chestTemplate = new Template("Chest", ChestTile);
         window.getMoreKeysButton = more;
         window.nextButton = next;
-        window.Setup(group, panel.Transform);
+        window.Setup(frame.Look);
         root.SetActive(false);
         return window;
     }
 
-    /// <summary>The key bar at the top left of the screen, its slots filled from the left.</summary>
+    /// <summary>The key bar under the coin counter at the top right, its slots filled from the left.</summary>
     public static ThreeKeysTopUI BuildKeyBar(Transform canvasRoot)
     {
         var world = canvasRoot.Owner.World;
-        var o = Ui.Node(canvasRoot, "KeysBar", new Vector2(0, 1), new Vector2(370, 130), new Vector2(30, -35), new Vector2(0, 1));
+        var o = Ui.Node(canvasRoot, "KeysBar", new Vector2(1, 1), new Vector2(360, 120), new Vector2(-30, -175), new Vector2(1, 1));
         Ui.Image(o, BuiltInSprites.PanelDark);
         var bar = o.AddComponent<ThreeKeysTopUI>();
         var slots = new ThreeKeysTopUI.KeyUI[BarKeySlots];
         var sparkle = new Template("KeySparkle", Sparkle);
         for (var i = 0; i < slots.Length; i++)
         {
-            var slot = Ui.Node(o.Transform, $"Slot{i}", new Vector2(0, 0.5f), new Vector2(100, 100), new Vector2(72 + i * 113, 0));
+            var slot = Ui.Node(o.Transform, $"Slot{i}", new Vector2(0, 0.5f), new Vector2(100, 100), new Vector2(68 + i * 112, 0));
             Ui.Image(slot, BuiltInSprites.KeyEmpty, sliced: false).PreserveAspect = true;
             var keyObject = Ui.Node(slot.Transform, "Key", new Vector2(0.5f), new Vector2(100, 100));
             var key = Ui.Image(keyObject, BuiltInSprites.Key, sliced: false);
             key.PreserveAspect = true;
-            // Gained keys fly in from the middle of the screen, below the bar.
-            var start = Ui.Node(slot.Transform, "GiveKeyStart", new Vector2(0.5f), new Vector2(10, 10), new Vector2(420 - (72 + i * 113), -760));
+            // Gained keys fly in from the middle of the screen.
+            var start = Ui.Node(slot.Transform, "GiveKeyStart", new Vector2(0.5f), new Vector2(10, 10), new Vector2(-210 - i * 112, -720));
             slots[i] = new ThreeKeysTopUI.KeyUI
             {
                 _enebledKey = key,

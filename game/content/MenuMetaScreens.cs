@@ -2,8 +2,8 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// The economy's screens of the play loop: the gift widget and the settings button on the menu, and
-/// the windows (gift, settings, win bonus) on a canvas above the screens and below the coin counter,
+/// The economy's screens of the play loop: the gift widget, the settings and skins shop buttons and
+/// the key bar on the menu, and the windows (gift, settings, win bonus, shop, chests) on a canvas above the screens and below the coin counter,
 /// so the counter is seen counting up while a window pays.
 /// </summary>
 public static class MenuMetaScreens
@@ -23,5 +23,7 @@ public static class MenuMetaScreens
         var bonus = RewardScreens.Build(windows);
         logic.SetKeyMapScreen(KeyMapScreens.Build(windows), KeyMapScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -100)));
         logic.SetMetaScreens(gift.Widget, gift.Window, settings, settingsButton, bonus);
+        logic.SetShopAndChestsScreens(ShopScreens.Build(windows), ShopScreens.MenuButton(menu, new Vector2(1, 0.5f), new Vector2(-150, 60)),
+            ChestScreens.BuildWindow(windows), ChestScreens.BuildKeyBar(menu));
     }
 }

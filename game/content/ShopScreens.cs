@@ -9,23 +9,18 @@ public static class ShopScreens
 
     public static SkinsShopUI Build(Transform canvasRoot)
     {
-        var world = canvasRoot.Owner.World;
         var root = Ui.Fill(canvasRoot, "SkinsShop");
-        var group = root.AddComponent<CanvasGroup>();
+        var frame = WindowFrame.Build(root, "SKINS", new Vector2(980, 1560), new Vector2(0, -40));
         var shop = root.AddComponent<SkinsShopUI>();
+        var panel = frame.Panel;
+        var close = frame.Close;
 
-        // Tapping beside the panel closes the shop; the dim also keeps every press from the screens below.
-        var dim = Ui.Fill(root.Transform, "Dim");
-        var dimImage = Ui.Image(dim, BuiltInSprites.White, new Color(0.02f, 0.02f, 0.06f, 0.7f), sliced: false);
-        dimImage.RaycastTarget = true;
+        // Tapping beside the panel closes the shop too; the dim still keeps every press from what lies below.
+        var dim = root.Transform.Children.First(c => c.Owner.Name == "Dim").Owner;
+        dim.RequireComponent<InputBlocker>().Enabled = false;
+        dim.RequireComponent<Image>().RaycastTarget = true;
         var back = dim.AddComponent<Button>();
         back.Look = ButtonLook.None;
-
-        var panel = Ui.Node(root.Transform, "Panel", new Vector2(0.5f), new Vector2(980, 1560), new Vector2(0, -40));
-        Ui.Image(panel, BuiltInSprites.Panel).RaycastTarget = true;
-        Ui.Label(panel.Transform, "Title", "SKINS", 110, Ui.Gold, new Vector2(0.5f, 1), new Vector2(700, 150), new Vector2(0, -95),
-            outline: new Color(0.25f, 0.08f, 0.05f), outlineWidth: 10);
-        var close = Ui.Button(panel.Transform, "Close", BuiltInSprites.ButtonRed, "X", new Vector2(1, 1), new Vector2(120, 120), new Vector2(-85, -85), 72);
 
         var items = Ui.Node(panel.Transform, "Items", new Vector2(0.5f, 1), new Vector2(900, 1100), new Vector2(0, -740));
         var grid = items.AddComponent<TileGrid>();
@@ -53,18 +48,19 @@ public static class ShopScreens
         shop.itemsParent = items.Transform;
         shop.price = price;
         shop.skinElementTemplate = new Template("SkinTile", SkinTile);
-        shop.Setup(blocker, group, panel.Transform);
+        shop.Setup(blocker, frame.Look);
         root.SetActive(false);
         return shop;
     }
 
-    /// <summary>The menu's button that opens the shop, under <paramref name="parent"/>.</summary>
-    public static Button MenuButton(Transform parent)
+    /// <summary>The menu's button that opens the shop: the skin worn, over its caption.</summary>
+    public static Button MenuButton(Transform parent, Vector2 anchor, Vector2 position)
     {
-        var button = Ui.Button(parent, "SkinsShopButton", BuiltInSprites.ButtonPurple, "", new Vector2(0, 0), new Vector2(320, 170), new Vector2(200, 150));
-        var icon = Ui.Node(button.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(75, 4));
-        Ui.Image(icon, BuiltInSprites.SkinIconName(SkinsModel.DefaultSkinId), sliced: false);
-        Ui.Label(button.Transform, "Caption", "SKINS", 60, Color.White, new Vector2(0, 0.5f), new Vector2(180, 90), new Vector2(220, 6),
+        var button = Ui.Button(parent, "SkinsShopButton", BuiltInSprites.ButtonPurple, "", anchor, new Vector2(240, 290), position);
+        var icon = Ui.Node(button.Transform, "Icon", new Vector2(0.5f), new Vector2(170, 170), new Vector2(0, 34));
+        var image = Ui.Image(icon, BuiltInSprites.SkinIconName(SkinsModel.DefaultSkinId), sliced: false);
+        image.PreserveAspect = true;
+        Ui.Label(button.Transform, "Caption", "SKINS", 58, Color.White, new Vector2(0.5f, 0), new Vector2(220, 80), new Vector2(0, 52),
             outline: new Color(0, 0, 0, 0.45f));
         return button;
     }

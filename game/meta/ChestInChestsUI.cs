@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 /// <summary>One chest of the chests window: closed until tapped, then showing the coins or the skin it paid.</summary>
@@ -42,7 +43,7 @@ public sealed class ChestInChestsUI : BaseUI
         toolParticles?.Play();
         text.Text = SkinText;
         icon.Sprite = skinSprite;
-        ScreenLook.Punch(icon.Transform, 0.25f);
+        Punch();
     }
 
     public void OpenWithCoins(int coins)
@@ -51,7 +52,13 @@ public sealed class ChestInChestsUI : BaseUI
         coinsParticles?.Play();
         text.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         icon.Sprite = coinsSprite;
-        ScreenLook.Punch(icon.Transform, 0.25f);
+        Punch();
+    }
+
+    private void Punch()
+    {
+        icon.Transform.StopTweens(complete: true);
+        icon.Transform.TweenPunchScale(new Vector3(0.25f, 0.25f, 0), 0.35f, 6).WithUnscaledTime();
     }
 
     private void OnTap()

@@ -26,19 +26,14 @@ public sealed class OpenChestsUI : BaseUI
     private Queue<GeneratedChest> _generatedChests = new();
     private Action? _showAdForExtraKeysHandler;
     private int _countAdShowsLeft;
-    private CanvasGroup? _group;
-    private Transform? _panel;
+    private WindowLook? _look;
 
     public int CountAdShowsLeft => _countAdShowsLeft;
 
     public int ChestsLeftInWindow => _generatedChests.Count;
 
-    /// <summary>Scene content: the look of opening.</summary>
-    public void Setup(CanvasGroup? group, Transform? panel)
-    {
-        _group = group;
-        _panel = panel;
-    }
+    /// <summary>Scene content: the window's look and keys.</summary>
+    public void Setup(WindowLook? look) => _look = look;
 
     public void Show(PlayerModelService playerModelService, RemoteConfigsService remoteConfigsService, Action showAdForExtraKeysHandler) =>
         Show(playerModelService, remoteConfigsService, showAdForExtraKeysHandler, int.MaxValue, null);
@@ -85,8 +80,14 @@ public sealed class OpenChestsUI : BaseUI
 
         playerModelService.ChestsModel.KeysChangedEvent += KeysUpdate;
         KeysUpdate(playerModelService.ChestsModel.KeysCount, 0);
-        ScreenLook.Open(_group, _panel);
+        // Enter opens the next chest the keys reach, then leaves; Esc leaves once it may.
+        _look?.Bind(MainButton, () => nextButton.Tap());
+        _look?.PlayOpen();
     }
+
+    /// <summary>What Enter presses: the next button once it is on, else the first chest a key can open.</summary>
+    public Button? MainButton() =>
+        nextButton.Tappable ? nextButton : allChestUI.FirstOrDefault(t => !t.isOpened && t.button.Tappable)?.button;
 
     public override void Hide()
     {
@@ -142,19 +143,5 @@ public sealed class OpenChestsUI : BaseUI
         _countAdShowsLeft -= 1;
         if (_countAdShowsLeft == 0) getMoreKeysButton.Tappable = false;
         _showAdForExtraKeysHandler?.Invoke();
-    }
-
-    protected override void OnUpdate()
-    {
-        if (_playerModelService == null) return;
-        if (World.Keys.WasPressed(Key.Escape))
-        {
-            nextButton.Tap();
-        }
-        else if (World.Keys.WasPressed(Key.Enter))
-        {
-            if (nextButton.Tap()) return;
-            allChestUI.FirstOrDefault(t => !t.isOpened && t.button.IsTappableInHierarchy)?.button.Tap();
-        }
     }
 }

@@ -21,8 +21,7 @@ public sealed class SkinsShopUI : BaseUI
     private PlayerModelService? _playerModelService;
     private RemoteConfigsService? _remoteConfigsService;
     private SceneObject _uiBlocker = null!;
-    private CanvasGroup? _group;
-    private Transform? _panel;
+    private WindowLook? _look;
     private bool _rouletting;
     private ITesselTask? _roulette;
 
@@ -35,12 +34,11 @@ public sealed class SkinsShopUI : BaseUI
     /// <summary>The running or last roulette; resolved once its purchase is saved and shown.</summary>
     public ITesselTask? Roulette => _roulette;
 
-    /// <summary>Scene content: the blocker that swallows input during the roulette, and the look of opening.</summary>
-    public void Setup(SceneObject uiBlocker, CanvasGroup? group = null, Transform? panel = null)
+    /// <summary>Scene content: the blocker that swallows input during the roulette, and the window's look and keys.</summary>
+    public void Setup(SceneObject uiBlocker, WindowLook? look = null)
     {
         _uiBlocker = uiBlocker;
-        _group = group;
-        _panel = panel;
+        _look = look;
     }
 
     public void Show(PlayerModelService playerModelService, RemoteConfigsService remoteConfigsService)
@@ -74,7 +72,12 @@ public sealed class SkinsShopUI : BaseUI
         closeBackButton.AddClickListener(Hide);
         buyRandomSkinButton.AddClickListener(BuyRandomSkin);
         UpdateUI();
-        ScreenLook.Open(_group, _panel);
+        // Neither key acts while the roulette runs: the blocker holds the pointer off the same way.
+        _look?.Bind(() => _rouletting ? null : buyRandomSkinButton, () =>
+        {
+            if (!_rouletting) Hide();
+        });
+        _look?.PlayOpen();
     }
 
     public override void Hide()
@@ -198,11 +201,4 @@ public sealed class SkinsShopUI : BaseUI
     }
 
     private static bool IsUsable(SkinsShopElementUI? tile) => tile is { IsDestroying: false, IsDestroyed: false } && tile.IsShown;
-
-    protected override void OnUpdate()
-    {
-        if (_rouletting || _playerModelService == null) return;
-        if (World.Keys.WasPressed(Key.Escape)) Hide();
-        else if (World.Keys.WasPressed(Key.Enter)) buyRandomSkinButton.Tap();
-    }
 }

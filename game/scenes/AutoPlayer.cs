@@ -48,6 +48,12 @@ public sealed class AutoPlayer : Behaviour
         CountOutcome(level);
         if (TryTap(_logic.WinScreen.ActionButton) || TryTap(_logic.LoseScreen.ActionButton)) return;
         if (_logic.WinBonusScreen is { IsShown: true } bonus && TryTap(bonus.MainClaimButton)) return;
+        // The chests window opens over the menu: the bot opens what its keys reach, then goes on.
+        if (_logic.ChestsWindow is { IsShown: true } chests)
+        {
+            chests.MainButton()?.Tap();
+            return;
+        }
         if (_logic.MainScreen.IsShown && _logic.IsLevelLoaded)
         {
             _logic.MainScreen.PlayButton.Tap();

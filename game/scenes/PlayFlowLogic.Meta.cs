@@ -38,6 +38,7 @@ public abstract partial class PlayFlowLogic
     private void ShowMenuMeta()
     {
         ShowKeyMapButton();
+        ShowShopAndKeys();
         _periodicGiftUI?.Show(_playerModelService, _remoteConfigsService);
         if (_settingsButton == null) return;
         _settingsButton.Owner.SetActive(true);
@@ -48,6 +49,7 @@ public abstract partial class PlayFlowLogic
     private void HideMenuMeta()
     {
         HideKeyMap();
+        HideShopAndKeys();
         _periodicGiftUI?.Hide();
         _openPeriodicGiftUI?.Hide();
         _settingsUI?.Hide();

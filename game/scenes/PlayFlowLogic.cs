@@ -101,6 +101,7 @@ public abstract partial class PlayFlowLogic : BaseSceneLogic
         _winUI.SetDetail($"+{_playerModelService.CoinsModel.CoinsCount - _coinsAtStart} coins");
         _winUI.Show(ContinueAfterWin);
         _playerModelService.LevelsModel.NextLevel();
+        GrantWinKeys();
     }
 
     public void OnLevelFailed()
@@ -129,5 +130,9 @@ public abstract partial class PlayFlowLogic : BaseSceneLogic
         World.Scenes.Keep(_canvasesHolder);
     }
 
-    protected override void OnDestroyed() => World.Scenes.SceneLoaded -= OnSceneLoaded;
+    protected override void OnDestroyed()
+    {
+        World.Scenes.SceneLoaded -= OnSceneLoaded;
+        StopFollowingWornSkin();
+    }
 }
