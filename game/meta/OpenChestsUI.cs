@@ -133,6 +133,7 @@ public sealed class OpenChestsUI : BaseUI
         var chest = _generatedChests.Dequeue();
         // Spending the key raises the key update, which already counts this tile as opened.
         models.ChestsModel.OpenChest(chest);
+        World.Audio.PlayEffect(GameSounds.ChestOpen);
         if (chest.IsSkin) tile.OpenWithSkin();
         else tile.OpenWithCoins(chest.CoinsReward);
     }

@@ -176,6 +176,7 @@ public sealed class SkinsShopUI : BaseUI
                 var index = random.Range(0, list.Count);
                 var tile = list[index];
                 if (IsUsable(tile)) tile.highlightAnim.PlayQueued(SkinsShopElementUI.HighlightClip);
+                World.Audio.PlayEffect(GameSounds.RouletteTick);
                 list.RemoveAt(index);
                 await TesselTasksUtilitys.Delay(TimeSpan.FromSeconds(RouletteStepSeconds));
             }
