@@ -47,4 +47,33 @@ public sealed class TypingInBattleTests
         Assert.Equal(1, game.Models.KeyMapModel.Of(name[3]).Missed);
         Assert.Contains("\"Missed\":1", game.World.Prefs.GetString("KeyMapModel", ""));
     }
+
+    [Fact]
+    public void A_lost_level_shows_its_typing_and_the_replay_that_wins_it_beats_that_best()
+    {
+        // Two zombies: kill one, let the other through.
+        var config = BattleFixture.Config(new[] { BattleFixture.Entry(0), BattleFixture.Entry(2, (2, 0, 4)) }, speed: 0.8f);
+        using var game = new BattleFixture(config);
+        game.Play();
+        game.KillNext();
+        Assert.True(game.Host.StepUntil(() => game.Level.State != LevelStateType.Started, 3000));
+        Assert.Equal(LevelStateType.Failed, game.Level.State);
+
+        var lose = game.Logic.LoseScreen.TypingPanel!;
+        Assert.True(lose.Owner.ActiveInHierarchy);
+        Assert.Equal(("100%", "1", "first play"), (lose.Values[0].Text, lose.Values[3].Text, lose.Bests[3].Text));
+        Assert.Equal(1, game.Models.TypingResultsModel.BestOf(1)!.WordsKilled);
+
+        game.StepSeconds(game.Logic.LoseScreen.ShowDelay + FadingResultUI.FadeSeconds + 0.1f);
+        Assert.True(game.Logic.LoseScreen.ActionButton.Tap());
+        game.Play();
+        while (game.Level.State == LevelStateType.Started) game.KillNext();
+        Assert.Equal(LevelStateType.Completed, game.Level.State);
+
+        var win = game.Logic.WinScreen.TypingPanel!;
+        Assert.Equal("2", win.Values[3].Text);
+        Assert.Contains(TypingResultsPanel.NewBest, win.Bests[3].Text);
+        Assert.Equal("best 100%", win.Bests[0].Text);
+        Assert.Equal(2, game.Models.TypingResultsModel.BestOf(1)!.WordsKilled);
+    }
 }
