@@ -26,11 +26,11 @@ public static class ChestScreens
         }
         var keysCount = Ui.Label(panel.Transform, "KeysCount", "", 64, Ui.Ink, new Vector2(0.5f, 1), new Vector2(200, 100), new Vector2(330, -250));
 
-        var chests = Ui.Node(panel.Transform, "Chests", new Vector2(0.5f, 1), new Vector2(900, 860), new Vector2(0, -760));
+        var chests = Ui.Node(panel.Transform, "Chests", new Vector2(0.5f, 1), new Vector2(900, 840), new Vector2(0, -745));
         var grid = chests.AddComponent<TileGrid>();
         grid.Columns = 3;
         grid.Cell = new Vector2(260, 260);
-        grid.Spacing = new Vector2(30, 24);
+        grid.Spacing = new Vector2(30, 16);
 
         var more = Ui.Button(panel.Transform, "GetMoreKeys", BuiltInSprites.ButtonPurple, "BONUS KEYS", new Vector2(0.5f, 0), new Vector2(560, 140),
             new Vector2(0, 420), 60);
@@ -58,7 +58,10 @@ public static class ChestScreens
     {
         var world = canvasRoot.Owner.World;
         var o = Ui.Node(canvasRoot, "KeysBar", new Vector2(1, 1), new Vector2(360, 120), new Vector2(-30, -175), new Vector2(1, 1));
-        Ui.Image(o, BuiltInSprites.PanelDark);
+        Ui.Image(o, BuiltInSprites.PanelDark).RaycastTarget = true;
+        // With enough keys the bar opens the chests; the play loop decides when it may be tapped.
+        var open = o.AddComponent<Button>();
+        open.DisabledTint = Color.White;
         var bar = o.AddComponent<ThreeKeysTopUI>();
         var slots = new ThreeKeysTopUI.KeyUI[BarKeySlots];
         var sparkle = new Template("KeySparkle", Sparkle);

@@ -20,6 +20,8 @@ public abstract partial class PlayFlowLogic
     private ThreeKeysTopUI? _keysBarUI;
     private bool _chestsDue;
     private SkinsModel? _followedSkins;
+    private ChestsModel? _followedKeys;
+    private bool _menuShown;
 
     public SkinsShopUI? SkinsShop => _skinsShopUI;
 
@@ -30,6 +32,9 @@ public abstract partial class PlayFlowLogic
     public ThreeKeysTopUI? KeysBar => _keysBarUI;
 
     public int FlawlessLevels => World.Prefs.GetInt(FlawlessLevelsPrefsKey);
+
+    /// <summary>The key bar itself opens the chests on the menu once the player holds enough keys.</summary>
+    public Button? KeysBarButton => _keysBarUI?.GetComponent<Button>();
 
     /// <summary>Scene content: the shop and its menu button, the chests window and the key bar.</summary>
     public void SetShopAndChestsScreens(SkinsShopUI shop, Button shopButton, OpenChestsUI chests, ThreeKeysTopUI keysBar)
@@ -43,8 +48,15 @@ public abstract partial class PlayFlowLogic
 
     private void ShowShopAndKeys()
     {
+        _menuShown = true;
         FollowWornSkin();
+        FollowKeys();
         _keysBarUI?.Show(_playerModelService);
+        if (KeysBarButton is { } open)
+        {
+            open.RemoveAllClickListeners();
+            open.AddClickListener(() => OfferChests());
+        }
         if (_skinsShopButton != null)
         {
             _skinsShopButton.Owner.SetActive(true);
@@ -60,6 +72,9 @@ public abstract partial class PlayFlowLogic
 
     private void HideShopAndKeys()
     {
+        _menuShown = false;
+        KeysBarButton?.RemoveAllClickListeners();
+        if (KeysBarButton is { } open) open.Tappable = false;
         _skinsShopUI?.Hide();
         _openChestsUI?.Hide();
         _keysBarUI?.Hide();
@@ -125,6 +140,25 @@ public abstract partial class PlayFlowLogic
     {
         if (_followedSkins != null) _followedSkins.SkinChangedEvent -= DressPlayer;
         _followedSkins = null;
+        if (_followedKeys != null) _followedKeys.KeysChangedEvent -= OnKeysChanged;
+        _followedKeys = null;
+    }
+
+    private void FollowKeys()
+    {
+        var chests = _playerModelService.ChestsModel;
+        if (_followedKeys != chests)
+        {
+            if (_followedKeys != null) _followedKeys.KeysChangedEvent -= OnKeysChanged;
+            _followedKeys = chests;
+            chests.KeysChangedEvent += OnKeysChanged;
+        }
+        OnKeysChanged(chests.KeysCount, 0);
+    }
+
+    private void OnKeysChanged(int count, int diff)
+    {
+        if (KeysBarButton is { } open) open.Tappable = _menuShown && count >= KeysForChests && _remoteConfigsService.ChestsConfig != null;
     }
 
     private void DressPlayer(string skinId)

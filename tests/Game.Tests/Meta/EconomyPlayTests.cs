@@ -113,6 +113,22 @@ public sealed class EconomyPlayTests
         }
     }
 
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void On_the_menu_the_key_bar_opens_the_chests_once_the_player_holds_three_keys(int keys, bool opens)
+    {
+        using var game = new BattleFixture(Economy(), beforeOpening: w => w.Prefs.SetString("ChestsModel", $"{{\"KeysCount\":{keys}}}"));
+        game.ToMainScreen();
+        game.Host.Step();
+        var bar = game.Logic.KeysBarButton!;
+        Assert.Equal(opens, bar.Tap());
+        Assert.Equal(opens, game.Logic.ChestsWindow!.IsShown);
+        game.Logic.ChestsWindow.Hide();
+        game.Logic.MainScreen.PlayButton.Tap();
+        Assert.False(bar.Tappable);
+    }
+
     [Fact]
     public void Without_a_chests_record_no_keys_pile_up_and_no_window_opens()
     {
