@@ -8,12 +8,12 @@ public sealed class AppOptionsTests
     public void Every_option_is_read_with_its_value()
     {
         Assert.True(AppOptions.TryParse(
-            ["--dev", "--prefs", "/tmp/p", "--scene", "gallery", "--screenshot", "a.png", "--frames", "12", "--autoplay", "--stats", "--font", "f.ttf", "--msaa"],
+            ["--dev", "--prefs", "/tmp/p", "--scene", "gallery", "--screenshot", "a.png", "--frames", "12", "--autoplay", "--stats", "--font", "f.ttf", "--msaa", "--mute", "--record-sound", "s.wav"],
             out var o, out var error), error);
         Assert.Equal(new AppOptions
         {
             Dev = true, PrefsDirectory = "/tmp/p", Scene = "gallery", ScreenshotPath = "a.png", Frames = 12,
-            Autoplay = true, Stats = true, FontPath = "f.ttf", Multisample = true,
+            Autoplay = true, Stats = true, FontPath = "f.ttf", Multisample = true, Mute = true, SoundFile = "s.wav",
         }, o);
     }
 
@@ -39,6 +39,7 @@ public sealed class AppOptionsTests
     [InlineData("--prefs", null)]
     [InlineData("--scene", "--dev")]
     [InlineData("--screenshot", "")]
+    [InlineData("--record-sound", null)]
     [InlineData("--bogus", null)]
     [InlineData("scene", null)]
     public void Bad_arguments_are_refused_with_the_reason(string first, string? second)
