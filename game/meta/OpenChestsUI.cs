@@ -55,12 +55,18 @@ public sealed class OpenChestsUI : BaseUI
             KeysUpdate(_playerModelService.ChestsModel.KeysCount, 0);
             return;
         }
+        if (remoteConfigsService.ChestsConfig == null)
+        {
+            // Without the record there are no chests to fill the window with; the keys stay as they are.
+            World.Log.LogWarning("The chests window needs the \"chests\" configuration record; it is not opened.");
+            return;
+        }
         base.Show();
         _playerModelService = playerModelService;
         _generatedChests = playerModelService.ChestsModel.GenerateChests();
         _showAdForExtraKeysHandler = showAdForExtraKeysHandler;
         // 0 adverts per window means none, not an endless supply.
-        _countAdShowsLeft = Math.Max(0, Math.Min(remoteConfigsService.ChestsConfig?.CountShowAdPerOneChestsWindow ?? 0, extraKeyGrants));
+        _countAdShowsLeft = Math.Max(0, Math.Min(remoteConfigsService.ChestsConfig.CountShowAdPerOneChestsWindow, extraKeyGrants));
 
         nextButton.Tappable = false;
         nextButton.AddClickListener(Hide);

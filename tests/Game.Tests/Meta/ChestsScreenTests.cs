@@ -114,6 +114,21 @@ public sealed class ChestsScreenTests
     }
 
     [Fact]
+    public void Without_the_chests_record_the_window_does_not_open_and_the_keys_stay()
+    {
+        using var game = new MetaFixture();
+        game.Configs.ChestsConfig = null;
+        game.Models.ChestsModel.AddKey(3);
+        var window = ChestScreens.BuildWindow(game.Canvas);
+        window.Show(game.Models, game.Configs, () => { });
+        game.Step();
+        Assert.False(window.IsShown);
+        Assert.Empty(window.allChestUI);
+        Assert.Equal(3, game.Models.ChestsModel.KeysCount);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void Showing_the_open_window_again_keeps_its_chests_and_listeners()
     {
         var (game, window) = Open(3);

@@ -37,7 +37,6 @@ public sealed class SkinsShopTests : IDisposable
 
         Assert.Equal(text, _shop.price.Text);
         Assert.Equal(text != "max", _shop.buyRandomSkinButton.Tappable);
-        Assert.False(_shop.buyRandomSkinButton.Tappable && text == "max");
     }
 
     [Fact]
@@ -92,8 +91,10 @@ public sealed class SkinsShopTests : IDisposable
         var unowned = new[] { "ranger", "scout", "medic" };
         var lit = unowned.ToDictionary(id => id, _ => 0);
         foreach (var id in unowned) Tile(id).highlightAnim.ClipFinished += clip => lit[id] += clip == SkinsShopElementUI.HighlightClip ? 1 : 0;
-        int Requests() => unowned.Sum(id => lit[id] + Tile(id).highlightAnim.QueuedCount
-            + (Tile(id).highlightAnim.CurrentClip == SkinsShopElementUI.HighlightClip ? 1 : 0));
+        // Highlights asked of a tile so far: played through, playing, or queued behind those.
+        int RequestsOf(string id) => lit[id] + Tile(id).highlightAnim.QueuedCount
+            + (Tile(id).highlightAnim.CurrentClip == SkinsShopElementUI.HighlightClip ? 1 : 0);
+        int Requests() => unowned.Sum(RequestsOf);
 
         Assert.True(_shop.buyRandomSkinButton.Tap());
         Assert.True(_shop.UiBlocker.ActiveSelf);
@@ -105,7 +106,6 @@ public sealed class SkinsShopTests : IDisposable
         // The skin is drawn only after the roulette: nothing bought yet.
         Assert.Equal(150, _game.Models.CoinsModel.CoinsCount);
         Assert.Equal(0, _game.Models.SkinsModel.RandomOpenCount);
-        int RequestsOf(string id) => lit[id] + Tile(id).highlightAnim.QueuedCount + (Tile(id).highlightAnim.CurrentClip == SkinsShopElementUI.HighlightClip ? 1 : 0);
         Assert.All(unowned, id => Assert.InRange(RequestsOf(id), 0, 4));
         Assert.Equal(0, Tile("default").highlightAnim.QueuedCount);
 
@@ -144,6 +144,7 @@ public sealed class SkinsShopTests : IDisposable
         _shop.Owner.Destroy();
         _game.Step();
         Assert.All(tiles, t => Assert.True(t.IsDestroyed));
+        var queued = tiles.Select(t => (t.highlightAnim.QueuedCount, t.highlightAnim.CurrentClip)).ToArray();
 
         Assert.True(_game.Host.StepUntil(() => _shop.Roulette!.Status != Norrow.Wendry.TesselTasks.TesselTaskStatus.Pending, 120));
         Assert.Equal(Norrow.Wendry.TesselTasks.TesselTaskStatus.Resolved, _shop.Roulette!.Status);
@@ -151,6 +152,9 @@ public sealed class SkinsShopTests : IDisposable
         Assert.Equal(2, _game.Models.SkinsModel.OwnedSkinIds!.Count);
         Assert.Equal("{\"CoinsCount\":0}", _game.World.Prefs.GetString("CoinsModel"));
         Assert.Contains(_game.Models.SkinsModel.OwnedSkinIds[1], _game.World.Prefs.GetString("SkinsModel"));
+        // The gone tiles were neither lit nor sparkled after the shop went.
+        Assert.Equal(queued, tiles.Select(t => (t.highlightAnim.QueuedCount, t.highlightAnim.CurrentClip)).ToArray());
+        Assert.All(tiles, t => Assert.False(t.particles!.IsAlive));
         Assert.Empty(_game.Errors);
     }
 
