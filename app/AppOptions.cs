@@ -6,7 +6,7 @@ namespace Morlisk.Desktop;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: Morlisk [--dev] [--prefs DIR] [--scene NAME] [--screenshot FILE --frames N] [--autoplay] [--stats] [--font FILE] [--msaa] [--mute] [--record-sound FILE]";
+        "usage: Morlisk [--dev] [--prefs DIR] [--scene NAME] [--screenshot FILE --frames N] [--autoplay] [--stats] [--font FILE] [--msaa] [--mute] [--record-sound FILE] [--size WIDTHxHEIGHT] [--keyboard on|off]";
 
     /// <summary>Development build.</summary>
     public bool Dev { get; init; }
@@ -40,6 +40,12 @@ public sealed record AppOptions
     /// <summary>Where to write the game's sound as a WAV file on exit (instead of playing it), or null.</summary>
     public string? SoundFile { get; init; }
 
+    /// <summary>The window's size in pixels; null fits a portrait window to the screen.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Shows or hides the on-screen keyboard, kept as the player's setting; null keeps the setting.</summary>
+    public bool? OnScreenKeyboard { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
@@ -64,7 +70,7 @@ public sealed record AppOptions
                 case "--msaa": options = options with { Multisample = true }; break;
                 case "--mute": options = options with { Mute = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
-                case "--prefs" or "--scene" or "--screenshot" or "--font" or "--frames" or "--record-sound":
+                case "--prefs" or "--scene" or "--screenshot" or "--font" or "--frames" or "--record-sound" or "--size" or "--keyboard":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -77,6 +83,22 @@ public sealed record AppOptions
                         case "--scene": options = options with { Scene = value }; break;
                         case "--screenshot": options = options with { ScreenshotPath = value }; break;
                         case "--font": options = options with { FontPath = value }; break;
+                        case "--size":
+                            if (!TryParseSize(value, out var size))
+                            {
+                                error = $"--size needs WIDTHxHEIGHT in pixels (each {MinWindowSide} to {MaxWindowSide}), like 900x700, not '{value}'";
+                                return false;
+                            }
+                            options = options with { WindowSize = size };
+                            break;
+                        case "--keyboard":
+                            if (value is not ("on" or "off"))
+                            {
+                                error = $"--keyboard needs on or off, not '{value}'";
+                                return false;
+                            }
+                            options = options with { OnScreenKeyboard = value == "on" };
+                            break;
                         case "--record-sound": options = options with { SoundFile = value }; break;
                         default:
                             if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
@@ -94,6 +116,21 @@ public sealed record AppOptions
             }
         }
         if (options.ScreenshotPath != null && options.Frames == null) options = options with { Frames = DefaultScreenshotFrames };
+        return true;
+    }
+
+    public const int MinWindowSide = 100;
+    public const int MaxWindowSide = 16384;
+
+    private static bool TryParseSize(string text, out (int, int) size)
+    {
+        size = default;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return false;
+        if (w is < MinWindowSide or > MaxWindowSide || h is < MinWindowSide or > MaxWindowSide) return false;
+        size = (w, h);
         return true;
     }
 

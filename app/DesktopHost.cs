@@ -39,7 +39,8 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"Morlisk: cannot open the window: {problem}.");
             return 2;
         }
-        var flags = ConfigFlags.ResizableWindow;
+        // Hidden until it has its size, so it does not open at one size and jump to another.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -51,7 +52,8 @@ public sealed class DesktopHost
         }
         try
         {
-            Raylib.SetWindowMinSize(180, 240);
+            FitWindow();
+            Raylib.SetWindowMinSize(AppOptions.MinWindowSide, AppOptions.MinWindowSide);
             if (!MouseButtonHook.Install()) Console.Error.WriteLine($"Morlisk: a click shorter than a frame may be missed ({MouseButtonHook.Problem}).");
             // Escape belongs to the game's keyboard, not to closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -74,6 +76,21 @@ public sealed class DesktopHost
             _world.Audio.CloseDevice();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The size asked for, or a portrait window that fits the screen it opens on, centred there.</summary>
+    private void FitWindow()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = _options.WindowSize ?? WindowFit.For(mw, mh);
+        Raylib.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     private int Loop(Renderer renderer)

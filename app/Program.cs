@@ -43,6 +43,7 @@ public static class Program
         GameContent.Register(world, new GameOptions
         {
             Autoplay = options.Autoplay,
+            OnScreenKeyboard = options.OnScreenKeyboard,
             // Watching the bot: it plays one level and the window closes by itself.
             BotLevels = 1,
             OnBotFinished = world.App.RequestQuit,

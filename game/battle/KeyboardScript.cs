@@ -31,12 +31,41 @@ public sealed class KeyboardScript : Behaviour
 
     public void alphabetFunction(string key) => _onKeyPress?.Invoke(key);
 
-    public void Show() => _keyboard.SetActive(true);
+    private bool _shown = true;
+    private bool _onScreen = true;
 
-    public void Hide() => _keyboard.SetActive(false);
+    /// <summary>Whether the key panel is on the screen: shown, and not hidden by the player's setting.</summary>
+    public bool IsOnScreen => _shown && _onScreen;
+
+    public void Show()
+    {
+        _shown = true;
+        _keyboard.SetActive(IsOnScreen);
+    }
+
+    public void Hide()
+    {
+        _shown = false;
+        _keyboard.SetActive(false);
+    }
+
+    /// <summary>The player's setting: with the panel off the screen, typed characters still send their keys.</summary>
+    public void SetOnScreen(bool onScreen)
+    {
+        _onScreen = onScreen;
+        _keyboard.SetActive(IsOnScreen);
+    }
 
     /// <summary>Taps the on-screen key for a typed character; false when the keyboard has no such key.</summary>
-    public bool PressPhysical(char c) => _keys.TryGetValue(c, out var button) && button.Tap();
+    public bool PressPhysical(char c)
+    {
+        if (!_keys.TryGetValue(c, out var button)) return false;
+        if (_keyboard.ActiveInHierarchy) return button.Tap();
+        // The panel is hidden by the setting: the key is sent without a button to show it.
+        if (!_shown || !Owner.ActiveInHierarchy) return false;
+        alphabetFunction(c.ToString());
+        return true;
+    }
 
     // Subscribed from creation: the screen starts hidden, and the first key after showing it must count.
     protected override void OnCreate()
@@ -51,7 +80,7 @@ public sealed class KeyboardScript : Behaviour
         World.Keys.KeyPressed -= OnKeyPressed;
     }
 
-    private bool TakesTyping => Owner.ActiveInHierarchy && _keyboard.ActiveInHierarchy && World.Clock.TimeScale != 0;
+    private bool TakesTyping => Owner.ActiveInHierarchy && _shown && World.Clock.TimeScale != 0;
 
     private void OnKeyPressed(Key key)
     {

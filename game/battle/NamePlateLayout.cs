@@ -49,6 +49,8 @@ public sealed class NamePlateLayout : Behaviour
             if (overlay == null) continue;
             // Shown or hidden for this frame before it is placed.
             plate.UpdatePlate();
+            // Behind the menu the names would only crowd its texts; nothing can be typed yet anyway.
+            if (_level.State == LevelStateType.Preload) continue;
             overlay.Shown = false;
             if (!enemy.IsAlive || (!plate.IsActive && plate.Transform.LocalScale.X <= 0.001f)) continue;
             var world = plate.Transform.Position;

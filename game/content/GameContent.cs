@@ -39,6 +39,7 @@ public static class GameContent
             logic = logicObject.AddComponent<GameLogic>();
         }
         logic.SetScreens(screens.Holder, screens.Coins, screens.Main, screens.Keyboard, screens.Win, screens.Lose);
+        logic.SetKeyboardOption(options.OnScreenKeyboard);
         MenuMetaScreens.Build(world, screens.Holder.Transform, logic);
         var pause = logicObject.AddComponent<PauseController>();
         pause.Setup(screens.Pause, () => logic.ActiveLevel is { State: LevelStateType.Started });

@@ -3,6 +3,9 @@ public sealed record GameOptions
 {
     public bool Autoplay { get; init; }
 
+    /// <summary>Shows or hides the on-screen keyboard (saved as the player's setting); null keeps the setting.</summary>
+    public bool? OnScreenKeyboard { get; init; }
+
     public int BotSeed { get; init; } = 1;
 
     /// <summary>About a quick casual typist.</summary>

@@ -56,6 +56,7 @@ public static class LevelScene
         camera.FieldOfView = 55;
         camera.FarPlane = 200;
         camera.Background = new Color(0.55f, 0.66f, 0.74f);
+        o.AddComponent<BattleCameraFit>().Setup(camera);
         return camera;
     }
 

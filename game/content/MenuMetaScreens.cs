@@ -18,8 +18,9 @@ public static class MenuMetaScreens
         var gift = GiftScreens.Build(menu, windows, new Vector2(0, 0.5f), new Vector2(150, 60));
         var settingsButton = SettingsScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(100, -100));
         settingsButton.Owner.SetActive(false);
-        var (settings, extra) = SettingsScreens.Build(windows, "PRACTICE");
+        var (settings, extra) = SettingsScreens.Build(windows, "PRACTICE", "KEYBOARD");
         settings.AddSwitch(extra[0], p => p.GameSettingsModel.PracticeMode, (p, on) => p.GameSettingsModel.ChangePractice(on));
+        settings.AddSwitch(extra[1], p => p.GameSettingsModel.OnScreenKeyboard, (p, on) => p.GameSettingsModel.ChangeOnScreenKeyboard(on));
         var bonus = RewardScreens.Build(windows);
         logic.SetKeyMapScreen(KeyMapScreens.Build(windows), KeyMapScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -100)));
         logic.SetMetaScreens(gift.Widget, gift.Window, settings, settingsButton, bonus);

@@ -6,8 +6,6 @@ public static class Ui
 {
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
-    /// <summary>Between matching width (portrait) and height, so a landscape window still fits the screens.</summary>
-    public const float MatchWidthOrHeight = 0.5f;
 
     public static readonly Color Ink = new(0.1f, 0.1f, 0.14f);
     public static readonly Color Cream = new(1f, 0.97f, 0.9f);
@@ -18,7 +16,9 @@ public static class Ui
         var o = new SceneObject(world, name, parent);
         var scaler = o.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = MatchWidthOrHeight;
+        // Every screen is laid out inside the reference resolution: in any window shape all of it
+        // stays on screen, and the spare width (landscape) or height (tall windows) is the edges'.
+        scaler.Expand = true;
         var canvas = o.RequireComponent<Canvas>();
         canvas.SortingOrder = order;
         return canvas;

@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using Newtonsoft.Json;
 
 /// <summary>Sound, music and vibration switches.</summary>
@@ -14,6 +15,14 @@ public sealed class GameSettingsModel : BaseModel
     [JsonProperty(DefaultValueHandling = DefaultValueHandling.Ignore)]
     public bool PracticeMode;
 
+    /// <summary>
+    /// Whether the on-screen keyboard shows in a battle (typing on a real keyboard works either way).
+    /// Stored only when off, so older texts without it read as shown.
+    /// </summary>
+    [JsonProperty(DefaultValueHandling = DefaultValueHandling.Ignore)]
+    [DefaultValue(true)]
+    public bool OnScreenKeyboard = true;
+
     /// <summary>Raised after the save, so a listener already finds the new value stored; also when nothing changed.</summary>
     public event Action? SettingsUpdatedEvent;
 
@@ -24,6 +33,7 @@ public sealed class GameSettingsModel : BaseModel
         SoundEnabled = true;
         MusicEnabled = true;
         VibroEnabled = true;
+        OnScreenKeyboard = true;
     }
 
     public void ChangeSound(bool newState)
@@ -47,6 +57,12 @@ public sealed class GameSettingsModel : BaseModel
     public void ChangePractice(bool newState)
     {
         PracticeMode = newState;
+        SaveAndAnnounce();
+    }
+
+    public void ChangeOnScreenKeyboard(bool newState)
+    {
+        OnScreenKeyboard = newState;
         SaveAndAnnounce();
     }
 

@@ -55,6 +55,7 @@ public abstract partial class PlayFlowLogic : BaseSceneLogic
         _mainUI.SetLevel(_playerModelService.LevelsModel.CurLevel);
         _mainUI.Show(PlayLastLevel);
         ShowMenuMeta();
+        ApplyKeyboardSetting();
     }
 
     public void OnSceneLoaded(Scene scene)
@@ -134,5 +135,6 @@ public abstract partial class PlayFlowLogic : BaseSceneLogic
     {
         World.Scenes.SceneLoaded -= OnSceneLoaded;
         StopFollowingWornSkin();
+        StopWatchingKeyboardSetting();
     }
 }

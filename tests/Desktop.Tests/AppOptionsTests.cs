@@ -17,6 +17,16 @@ public sealed class AppOptionsTests
         }, o);
     }
 
+    [Theory]
+    [InlineData("900x700", 900, 700, "off", false)]
+    [InlineData("200X200", 200, 200, "on", true)]
+    public void The_window_size_and_the_keyboard_switch_are_read(string size, int w, int h, string keyboard, bool shown)
+    {
+        Assert.True(AppOptions.TryParse(["--size", size, "--keyboard", keyboard], out var o, out var error), error);
+        Assert.Equal(((int, int)?)(w, h), o.WindowSize);
+        Assert.Equal(shown, o.OnScreenKeyboard);
+    }
+
     [Fact]
     public void No_arguments_mean_the_defaults()
     {
@@ -41,6 +51,12 @@ public sealed class AppOptionsTests
     [InlineData("--screenshot", "")]
     [InlineData("--record-sound", null)]
     [InlineData("--bogus", null)]
+    [InlineData("--size", "900")]
+    [InlineData("--size", "900x")]
+    [InlineData("--size", "50x700")]
+    [InlineData("--size", "900x99999")]
+    [InlineData("--size", "-900x700")]
+    [InlineData("--keyboard", "yes")]
     [InlineData("scene", null)]
     public void Bad_arguments_are_refused_with_the_reason(string first, string? second)
     {

@@ -57,6 +57,48 @@ public sealed class LiveApp : IDisposable
     /// <summary>A key tap with no hold.</summary>
     public void QuickTap(string key) => Tool("xdotool", "keydown", "--delay", "0", key, "keyup", "--delay", "0", key);
 
+    /// <summary>Whether the green PLAY button covers its place, in a 540 by 960 window (260 pixels above the bottom edge).</summary>
+    public static bool PlayShown(PngImage png)
+    {
+        int green = 0, n = 0;
+        for (var y = 670; y < 730; y += 4)
+        for (var x = 150; x < 390; x += 4)
+        {
+            var (r, g, b) = png[x, y];
+            if (g > 150 && g > r + 40 && g > b + 40) green++;
+            n++;
+        }
+        return green > n / 3;
+    }
+
+    /// <summary>Starts the level from the menu with a click, in a 540 by 960 window.</summary>
+    public void Play()
+    {
+        Assert.True(Shows(PlayShown, 30), "the main screen did not show its PLAY button");
+        QuickClick(270, 700);
+        Assert.True(Shows(png => !PlayShown(png)), "a click on PLAY did not start the level");
+    }
+
+    /// <summary>Resizes the window as a window manager would.</summary>
+    public void Resize(int width, int height) =>
+        Tool("xdotool", "windowmove", Window, "0", "0", "windowsize", Window, width.ToString(), height.ToString());
+
+    public bool HasExited => _app.HasExited;
+
+    /// <summary>The app's error output so far; only once it has exited.</summary>
+    public string ErrorOutput => _app.HasExited ? _stderr.Result : "";
+
+    /// <summary>Asks the app to end (as closing would) and waits for it; its exit code.</summary>
+    public int Stop()
+    {
+        if (!_app.HasExited)
+        {
+            _app.Kill();
+            _app.WaitForExit(10_000);
+        }
+        return _app.ExitCode;
+    }
+
     /// <summary>Waits up to <paramref name="seconds"/> real seconds for the condition; false when it never held.</summary>
     public bool Until(Func<bool> condition, double seconds = 5)
     {

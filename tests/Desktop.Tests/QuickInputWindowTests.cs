@@ -25,29 +25,13 @@ public sealed class QuickInputWindowTests : IDisposable
         return sum / n < 90;
     }
 
-    /// <summary>Whether the green PLAY button covers its place, around a window point.</summary>
-    private static bool PlayShown(PngImage png)
-    {
-        int green = 0, n = 0;
-        for (var y = 670; y < 730; y += 4)
-        for (var x = 150; x < 390; x += 4)
-        {
-            var (r, g, b) = png[x, y];
-            if (g > 150 && g > r + 40 && g > b + 40) green++;
-            n++;
-        }
-        return green > n / 3;
-    }
-
     [WindowFact]
     public void Clicks_and_key_taps_without_a_hold_all_count()
     {
         if (!LiveApp.ToolsAvailable) Assert.Fail("xdotool and ImageMagick's import are needed (.ci/run installs them)");
-        using var app = new LiveApp(_display.Display!, _dir, "--prefs", Path.Combine(_dir, "prefs"));
-        // The main screen's PLAY button, in a 540 by 960 window: 260 pixels above the bottom edge.
-        Assert.True(app.Shows(PlayShown, 30), "the main screen did not show its PLAY button");
-        app.QuickClick(270, 700);
-        Assert.True(app.Shows(png => !PlayShown(png)), "a quick click on PLAY did not start the level");
+        using var app = new LiveApp(_display.Display!, _dir, "--size", "540x960", "--mute", "--prefs", Path.Combine(_dir, "prefs"));
+        // A quick click on PLAY starts the level.
+        app.Play();
 
         int paused = 0, resumed = 0;
         for (var i = 0; i < 10; i++)

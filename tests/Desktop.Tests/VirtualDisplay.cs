@@ -23,7 +23,7 @@ public sealed class VirtualDisplay : IDisposable
             return;
         }
         if (XvfbPath.Value == null) return;
-        var start = new ProcessStartInfo(XvfbPath.Value, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
+        var start = new ProcessStartInfo(XvfbPath.Value, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

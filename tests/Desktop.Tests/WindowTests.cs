@@ -19,7 +19,7 @@ public sealed class WindowTests : IDisposable
     private PngImage Shoot(params string[] extra)
     {
         var file = Path.Combine(_dir, "shot.png");
-        var (code, output) = AppRun.Run(_display.Display!, [.. extra, "--prefs", Path.Combine(_dir, "prefs"), "--screenshot", file, "--frames", "30"]);
+        var (code, output) = AppRun.Run(_display.Display!, [.. extra, "--size", "540x960", "--prefs", Path.Combine(_dir, "prefs"), "--screenshot", file, "--frames", "30"]);
         Assert.True(code == 0, $"the app exited with {code}:\n{output}");
         Assert.True(File.Exists(file), $"no screenshot was written:\n{output}");
         return PngImage.Read(file);

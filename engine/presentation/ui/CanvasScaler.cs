@@ -21,12 +21,25 @@ public sealed class CanvasScaler : Behaviour
         }
     }
 
-    /// <summary>0 matches the width, 1 the height; values outside are clamped.</summary>
+    /// <summary>
+    /// 0 matches the width, 1 the height; values outside are clamped. With <see cref="Expand"/> it
+    /// reads as the weight in use on the current screen.
+    /// </summary>
     public float MatchWidthOrHeight
     {
-        get => _match;
+        get => Expand ? ExpandMatch(World.Screen.Width, World.Screen.Height) : _match;
         set => _match = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>
+    /// Keeps the whole reference resolution on any screen: the width is matched on screens narrower
+    /// than the reference's shape, the height on wider ones, so nothing laid out inside it is cut off
+    /// and the canvas only ever grows along the spare side.
+    /// </summary>
+    public bool Expand { get; set; }
+
+    private float ExpandMatch(int screenWidth, int screenHeight) =>
+        (float)Math.Max(1, screenWidth) / Math.Max(1, screenHeight) > _reference.X / _reference.Y ? 1f : 0f;
 
     /// <summary>Screen pixels per canvas unit on a screen of the given size.</summary>
     public float ScaleFactorFor(int screenWidth, int screenHeight)
@@ -35,7 +48,8 @@ public sealed class CanvasScaler : Behaviour
         var h = Math.Max(1, screenHeight);
         var logW = MathF.Log(w / _reference.X);
         var logH = MathF.Log(h / _reference.Y);
-        return MathF.Exp(logW + (logH - logW) * _match);
+        var match = Expand ? ExpandMatch(w, h) : _match;
+        return MathF.Exp(logW + (logH - logW) * match);
     }
 
     /// <summary>The canvas size in canvas units on a screen of the given size.</summary>

@@ -19,6 +19,27 @@ public sealed class CanvasLayoutTests : UiFixture
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(900, 700)]
+    [InlineData(1200, 500)]
+    [InlineData(400, 900)]
+    [InlineData(200, 200)]
+    [InlineData(3000, 100)]
+    public void An_expanding_canvas_keeps_the_whole_reference_resolution_on_any_screen(int w, int h)
+    {
+        var scaler = Canvas.Scaler!;
+        scaler.MatchWidthOrHeight = 0.5f;
+        scaler.Expand = true;
+        World.Screen.Resize(w, h);
+        var size = scaler.CanvasSizeFor(w, h);
+        Assert.True(size.X >= scaler.ReferenceResolution.X - 0.01f && size.Y >= scaler.ReferenceResolution.Y - 0.01f, $"{size} on {w}x{h}");
+        // One side is the reference's: the canvas grows along the spare side only.
+        Assert.True(MathF.Abs(size.X - scaler.ReferenceResolution.X) < 0.01f || MathF.Abs(size.Y - scaler.ReferenceResolution.Y) < 0.01f);
+        // Readers of the weight (the coin flight) see the one in use.
+        Assert.Equal((float)w / h > 1080f / 1920f ? 1f : 0f, scaler.MatchWidthOrHeight);
+    }
+
+    [Theory]
     [InlineData(540, 960, 0.5f, 0.5f, 0f, 0f)]
     [InlineData(540, 960, 1f, 1f, 540f, 960f)]
     [InlineData(1080, 1920, 1f, 1f, 540f, 960f)]
