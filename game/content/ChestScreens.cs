@@ -68,7 +68,11 @@ public static class ChestScreens
         for (var i = 0; i < slots.Length; i++)
         {
             var slot = Ui.Node(o.Transform, $"Slot{i}", new Vector2(0, 0.5f), new Vector2(100, 100), new Vector2(68 + i * 112, 0));
-            Ui.Image(slot, BuiltInSprites.KeyEmpty, sliced: false).PreserveAspect = true;
+            // A soft light disc behind the slot: the empty key is drawn for light panels and would vanish on the dark bar.
+            var backdrop = Ui.Node(slot.Transform, "Backdrop", new Vector2(0.5f), new Vector2(110, 110));
+            Ui.Image(backdrop, BuiltInSprites.SoftCircle, new Color(1, 1, 1, 0.35f), sliced: false);
+            var empty = Ui.Node(slot.Transform, "Empty", new Vector2(0.5f), new Vector2(100, 100));
+            Ui.Image(empty, BuiltInSprites.KeyEmpty, sliced: false).PreserveAspect = true;
             var keyObject = Ui.Node(slot.Transform, "Key", new Vector2(0.5f), new Vector2(100, 100));
             var key = Ui.Image(keyObject, BuiltInSprites.Key, sliced: false);
             key.PreserveAspect = true;
