@@ -39,11 +39,13 @@ public sealed class DesktopHost
             Console.Error.WriteLine($"Morlisk: cannot open the window: {problem}.");
             return 2;
         }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The font is rasterised while the window opens.
+        var font = TextPainter.Prepare(FontLocator.Find(_options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), FontLocator.SystemFolders()));
         // Hidden until it has its size, so it does not open at one size and jump to another.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Morlisk");
         if (!Raylib.IsWindowReady())
         {
@@ -60,7 +62,7 @@ public sealed class DesktopHost
             // Statistics measure what a frame costs, so the cap is off for them.
             Raylib.SetTargetFPS(_options.Stats ? 0 : TargetFps);
             _world.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().Y;
-            using var renderer = new Renderer(_world, FontLocator.Find(_options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), FontLocator.SystemFolders()));
+            using var renderer = new Renderer(_world, font);
             SyncScreen();
             var recording = _options.SoundFile != null ? new RecordingAudioDevice() : null;
             if (recording != null) _world.Audio.UseDevice(recording);

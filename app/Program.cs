@@ -19,8 +19,8 @@ public static class Program
             return 0;
         }
 
-        // Painting the built-in sprites overlaps everything up to the scene load, the window's opening most of all.
-        BuiltInSprites.PaintAhead();
+        // Painting the sprites and making the sounds overlaps the opening of the window.
+        GameContent.PrepareAhead();
         using var world = new World();
         world.MakeCurrent();
         world.App.IsDevelopmentBuild = options.Dev;
@@ -40,7 +40,7 @@ public static class Program
             world.Log.LogError($"Cannot use the data folder: {e.Message}");
         }
         SceneCatalog.RegisterAll(world);
-        GameContent.Register(world, new GameOptions
+        GameContent.RegisterScenes(world, new GameOptions
         {
             Autoplay = options.Autoplay,
             OnScreenKeyboard = options.OnScreenKeyboard,
@@ -56,8 +56,8 @@ public static class Program
         }
 
         var host = new DesktopHost(world, options);
-        // Registered once the window is up, so that the painting started above has had that time.
-        var rc = host.Run(scene, () => BuiltInSprites.RegisterAll(world));
+        // Registered once the window is up, so that the work started above has had that time.
+        var rc = host.Run(scene, () => GameContent.RegisterResources(world));
         // Closing the window is the run's last pause: the next launch ends this session when it was left,
         // not when the game is opened again.
         world.App.SetPaused(true);

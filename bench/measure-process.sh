@@ -3,7 +3,7 @@
 #
 #   bash bench/measure-process.sh [--game DIR] [--runs N] [--level N]
 #
-# Publishes the Release game (or uses the published folder given by --game) and tools/BareWindow, then:
+# Publishes the Release game as the README does (ahead of time; or uses the published folder given by --game) and tools/BareWindow, then:
 #  - start-up: N runs of each (default 5), the time from launching the process to its first presented
 #    frame (the game's with the menu visible), median and range;
 #  - memory: one autoplayed run of level N (default 15) of the game and a 3-second run of the bare window,
@@ -35,9 +35,10 @@ if [ -z "${DISPLAY:-}" ]; then
     export DISPLAY=":$(head -1 "$work/display")"
 fi
 
+case "$(uname -m)" in aarch64|arm64) rid=linux-arm64 ;; *) rid=linux-x64 ;; esac
 if [ -z "$game_dir" ]; then
     game_dir="$work/game"
-    dotnet publish "$root/app" -c Release -o "$game_dir" -nologo -v q >/dev/null
+    dotnet publish "$root/app" -c Release -r "$rid" -p:PublishAot=true -o "$game_dir" -nologo -v q >/dev/null
 fi
 dotnet publish "$root/tools/BareWindow" -c Release -o "$work/bare" -nologo -v q >/dev/null
 game="$game_dir/Morlisk"

@@ -13,10 +13,10 @@ internal sealed class Renderer : IDisposable
     private readonly UiRenderer _ui;
     private readonly OverlayPlateRenderer _plates;
 
-    public Renderer(World world, string? fontPath)
+    public Renderer(World world, FontRaster? font)
     {
         _world = world;
-        _text = new TextPainter(fontPath);
+        _text = new TextPainter(font);
         _worldPass = new WorldRenderer(new WorldOverlay(_textures, _text));
         _ui = new UiRenderer(_textures, _text);
         _plates = new OverlayPlateRenderer(_textures, _text);

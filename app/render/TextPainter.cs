@@ -13,16 +13,22 @@ internal sealed class TextPainter : IDisposable
     private const int AtlasSize = 72;
     private readonly bool _owned;
 
-    public TextPainter(string? fontPath)
+    /// <summary>The codepoints rasterised: Latin with its first supplement, and Cyrillic.</summary>
+    public static readonly int[] Codepoints =
+        Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60)).Concat(Enumerable.Range(0x400, 0x60)).ToArray();
+
+    /// <summary>Starts rasterising the font at <paramref name="fontPath"/> for a painter made once the window is open.</summary>
+    public static FontRaster? Prepare(string? fontPath) => fontPath == null ? null : FontRaster.Start(fontPath, AtlasSize, Codepoints);
+
+    /// <summary>Text in the font <paramref name="raster"/> prepared, or in raylib's built-in font without one.</summary>
+    public TextPainter(FontRaster? raster)
     {
         Font = Raylib.GetFontDefault();
-        if (fontPath == null) return;
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60)).Concat(Enumerable.Range(0x400, 0x60)).ToArray();
-        var font = Raylib.LoadFontEx(fontPath, AtlasSize, codepoints, codepoints.Length);
-        // A file raylib cannot read comes back as its built-in font, not as an error.
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        if (raster == null) return;
+        // A file that is not a font comes back as no font at all, not as an error.
+        if (raster.Finish() is not { } font || font.GlyphCount == 0 || font.Texture.Id == 0)
         {
-            Console.Error.WriteLine($"Morlisk: could not load the font {fontPath}; using the built-in font.");
+            Console.Error.WriteLine($"Morlisk: could not load the font {raster.Path}; using the built-in font.");
             return;
         }
         // Mipmaps keep small world letters from shimmering.
@@ -30,7 +36,7 @@ internal sealed class TextPainter : IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Font = font;
         _owned = true;
-        FontPath = fontPath;
+        FontPath = raster.Path;
     }
 
     public Font Font { get; }

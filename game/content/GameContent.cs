@@ -11,12 +11,35 @@ public static class GameContent
 
     public static void Register(World world, GameOptions? options = null)
     {
+        RegisterScenes(world, options);
+        RegisterResources(world);
+    }
+
+    /// <summary>The game's scenes: cheap, so a host can check a scene name before it opens a window.</summary>
+    public static void RegisterScenes(World world, GameOptions? options = null)
+    {
         options ??= new GameOptions();
+        world.Scenes.Register(PlayFlowLogic.LevelSceneName, LevelScene.Build);
+        world.Scenes.Register(OpeningScene, _ => BuildOpeningScene(world, options));
+    }
+
+    /// <summary>
+    /// The resources the scenes draw and play: the embedded files, the painted sprites and the made
+    /// sounds. Needed before the first scene loads; painting and sound making take a while, so a host
+    /// may start them early (<see cref="PrepareAhead"/>) and register these once its window is up.
+    /// </summary>
+    public static void RegisterResources(World world)
+    {
         world.Resources.RegisterEmbedded(typeof(GameContent).Assembly, "content.");
         BuiltInSprites.RegisterAll(world);
         GameSoundBank.RegisterAll(world.Audio);
-        world.Scenes.Register(PlayFlowLogic.LevelSceneName, LevelScene.Build);
-        world.Scenes.Register(OpeningScene, _ => BuildOpeningScene(world, options));
+    }
+
+    /// <summary>Starts painting the sprites and making the sounds on the thread pool; their first use waits for them.</summary>
+    public static void PrepareAhead()
+    {
+        BuiltInSprites.PaintAhead();
+        ThreadPool.QueueUserWorkItem(static _ => _ = GameSoundBank.Clips);
     }
 
     /// <summary>
