@@ -35,7 +35,7 @@ public sealed class PracticeDrawTests : IDisposable
             if (Names[PracticeDraw.PickIndex(Names, _world.World.Random, map)].Contains('q')) q++;
 
         // Uniform gives 2 in 10 (sd 0.009 over 2000 draws): 0.4 is more than twenty sd above it. With q
-        // missed half the time a q-name weighs 7 to the others' 1: about 0.64 is expected.
+        // missed half the time a q-name weighs about 6.5 to the others' 1: about 0.62 is expected.
         Assert.InRange(q / (double)draws, 0.4, 0.8);
     }
 
@@ -47,7 +47,8 @@ public sealed class PracticeDrawTests : IDisposable
         var drawn = Enumerable.Range(0, 200).Select(_ => PracticeDraw.PickIndex(Names, _world.World.Random, null)).ToList();
         var plain = new RandomSource(7);
         Assert.Equal(Enumerable.Range(0, 200).Select(_ => plain.Range(0, Names.Length)), drawn);
-        Assert.Equal(100 * (1 + PracticeDraw.Lean * 0.5), PracticeDraw.Weight("qat", map));
+        // q: 20 missed of 40 asked, counted with the prior's right letters.
+        Assert.Equal((int)Math.Round(100 * (1 + PracticeDraw.Lean * 20.0 / (40 + PracticeDraw.Prior))), PracticeDraw.Weight("qat", map));
         Assert.Equal(100, PracticeDraw.Weight("cat", map));
     }
 
@@ -94,5 +95,33 @@ public sealed class PracticeDrawTests : IDisposable
         Assert.True(button.Tap());
         Assert.True(game.Models.GameSettingsModel.PracticeMode);
         Assert.Equal("ON", caption.Text);
+    }
+
+    [Fact]
+    public void In_battle_practice_mode_gives_the_zombies_far_more_names_with_the_missed_letter()
+    {
+        // Three of twenty-five names hold a q, each first letter once, so several q-names can walk at once.
+        var names = new[] { "aqu", "bqa", "cqo", "dog", "eel", "fox", "gnu", "hen", "ink", "jam", "kit", "log", "map",
+            "nut", "owl", "pen", "rat", "sun", "tin", "urn", "van", "wig", "xen", "yak", "zoo" };
+        var config = BattleFixture.Config(new[] { BattleFixture.Entry(0), BattleFixture.Entry(3, (20, 0, 3)) }, names);
+        int QNames(bool practice)
+        {
+            var count = 0;
+            for (var seed = 1; seed <= 8; seed++)
+            {
+                using var game = new BattleFixture(config, seed, beforeOpening: w =>
+                {
+                    w.Prefs.SetString("KeyMapModel", """{"Keys":{"q":{"Right":10,"Missed":30,"Wrong":0}}}""");
+                    if (practice) w.Prefs.SetString("GameSettingsModel", """{"SoundEnabled":true,"MusicEnabled":true,"VibroEnabled":true,"PracticeMode":true}""");
+                });
+                game.ToMainScreen();
+                count += game.Level.Enemies.Count(e => e.Name.Contains('q'));
+            }
+            return count;
+        }
+
+        var off = QNames(false);
+        var on = QNames(true);
+        Assert.True(on >= 2 * off && on > 0, $"{on} q-names among the first zombies of 8 levels with practice, {off} without");
     }
 }
