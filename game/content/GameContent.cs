@@ -21,6 +21,11 @@ public static class GameContent
         options ??= new GameOptions();
         world.Scenes.Register(PlayFlowLogic.LevelSceneName, LevelScene.Build);
         world.Scenes.Register(OpeningScene, _ => BuildOpeningScene(world, options));
+        // The demo's two scene buttons name the game's scenes by these roles: the lobby opens through the
+        // menu logic (which refreshes the configuration in a development build), the game level straight into play.
+        world.Scenes.Register(nameof(ScenesEnum.LobbyScene), _ => BuildOpeningScene(world, options, menuLogic: true));
+        world.Scenes.Register(nameof(ScenesEnum.GameLevel), _ => BuildOpeningScene(world, options, menuLogic: false));
+        world.Scenes.Register(BasicFeaturesDemoSceneLogic.SceneName, _ => FeaturesDemoScene.Build(world));
     }
 
     /// <summary>
@@ -44,14 +49,15 @@ public static class GameContent
 
     /// <summary>
     /// The scene logic with its screens. A development build opens through the menu logic, which
-    /// refreshes the configuration first; a release build plays at once.
+    /// refreshes the configuration first; a release build plays at once. <paramref name="menuLogic"/>
+    /// chooses the logic instead.
     /// </summary>
-    public static PlayFlowLogic BuildOpeningScene(World world, GameOptions options)
+    public static PlayFlowLogic BuildOpeningScene(World world, GameOptions options, bool? menuLogic = null)
     {
         var screens = Screens.Build(world);
         var logicObject = new SceneObject(world, "SceneLogic");
         PlayFlowLogic logic;
-        if (world.App.IsDevelopmentBuild)
+        if (menuLogic ?? world.App.IsDevelopmentBuild)
         {
             var menu = logicObject.AddComponent<MainMenuLogic>();
             menu.SetIndicator(screens.Blocker, screens.Strobber);

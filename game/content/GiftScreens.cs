@@ -58,16 +58,17 @@ public static class GiftScreens
         var open = Ui.Button(ready.Transform, "Open", BuiltInSprites.ButtonGreen, "OPEN", new Vector2(0.5f, 0), new Vector2(520, 180), new Vector2(0, 110), 90);
         open.Transform.TweenScale(1.05f, 0.6f).WithEase(Ease.InOutSine).WithLoops(-1, LoopMode.Yoyo).WithUnscaledTime();
 
-        var reward = Ui.Node(p, "Reward", new Vector2(0.5f, 0), new Vector2(800, 560), new Vector2(0, 290));
+        var reward = Ui.Node(p, "Reward", new Vector2(0.5f, 0), new Vector2(800, 460), new Vector2(0, 250));
         var group = reward.AddComponent<CanvasGroup>();
-        var coinsRow = Ui.Node(reward.Transform, "Coins", new Vector2(0.5f, 1), new Vector2(560, 140), new Vector2(-150, -80));
-        var coinIcon = Ui.Node(coinsRow.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(120, 120), new Vector2(60, 0));
+        var coinsRow = Ui.Node(reward.Transform, "Coins", new Vector2(0.5f, 1), new Vector2(420, 140), new Vector2(-150, -120));
+        var coinIcon = Ui.Node(coinsRow.Transform, "Icon", new Vector2(0, 0.5f), new Vector2(110, 110), new Vector2(55, 0));
         Ui.Image(coinIcon, BuiltInSprites.Coin, sliced: false);
-        var coins = WindowFrame.Amount(coinsRow.Transform, "Amount", 100, Ui.Gold, new Vector2(0, 0.5f), new Vector2(420, 130), new Vector2(340, 0));
-        var skinIcon = Ui.Node(reward.Transform, "Skin", new Vector2(0.5f, 1), new Vector2(220, 220), new Vector2(250, -110));
+        var coins = WindowFrame.Amount(coinsRow.Transform, "Amount", 100, Ui.Gold, new Vector2(0, 0.5f), new Vector2(300, 130), new Vector2(270, 0));
+        coins.Alignment = TextAlignment.Left;
+        var skinIcon = Ui.Node(reward.Transform, "Skin", new Vector2(0.5f, 1), new Vector2(200, 200), new Vector2(240, -120));
         var skin = Ui.Image(skinIcon, BuiltInSprites.Question, sliced: false);
         skin.PreserveAspect = true;
-        var collect = Ui.Button(reward.Transform, "Collect", BuiltInSprites.ButtonGreen, "COLLECT", new Vector2(0.5f, 0), new Vector2(560, 180), new Vector2(0, 60), 90);
+        var collect = Ui.Button(reward.Transform, "Collect", BuiltInSprites.ButtonGreen, "COLLECT", new Vector2(0.5f, 0), new Vector2(560, 170), new Vector2(0, 95), 86);
         reward.SetActive(false);
 
         var window = screen.AddComponent<OpenPeriodicGiftUI>();

@@ -101,7 +101,7 @@ public static class Screens
         return panel;
     }
 
-    private static CoinsCounterUI BuildCoins(Canvas canvas)
+    public static CoinsCounterUI BuildCoins(Canvas canvas)
     {
         var o = Ui.Node(canvas.Transform, "CoinsCounter", new Vector2(1, 1), new Vector2(360, 120), new Vector2(-30, -40), new Vector2(1, 1));
         Ui.Image(o, BuiltInSprites.PanelDark);

@@ -36,7 +36,7 @@ public static class SettingsScreens
         var button = Ui.Button(row.Transform, "Switch", BuiltInSprites.ButtonGreen, "", new Vector2(1, 0.5f), new Vector2(260, 130), new Vector2(-130, 0));
         var text = Ui.Label(button.Transform, "State", "ON", 70, Color.White, new Vector2(0.5f), new Vector2(240, 120), new Vector2(0, 6),
             outline: new Color(0, 0, 0, 0.45f));
-        return new SettingsUI.SettingButton(button, text);
+        return new SettingsUI.SettingButton(button, text, button.Owner.GetComponent<Image>(), panel.Owner.World.Resources.LoadSprite(BuiltInSprites.ButtonGrey));
     }
 
     /// <summary>The round button with a gear that opens the settings.</summary>

@@ -12,12 +12,19 @@ public sealed class SettingsUI : BaseUI
     {
         private readonly Button _button;
         private readonly Label _buttonText;
+        private readonly Image? _background;
+        private readonly Sprite? _onSprite;
+        private readonly Sprite? _offSprite;
         private bool _state;
 
-        public SettingButton(Button button, Label buttonText)
+        /// <param name="background">When given, shows <paramref name="offSprite"/> while the switch is off and its own sprite while on.</param>
+        public SettingButton(Button button, Label buttonText, Image? background = null, Sprite? offSprite = null)
         {
             _button = button ?? throw new ArgumentNullException(nameof(button));
             _buttonText = buttonText ?? throw new ArgumentNullException(nameof(buttonText));
+            _background = background;
+            _onSprite = background?.Sprite;
+            _offSprite = offSprite;
         }
 
         public Button Button => _button;
@@ -43,7 +50,11 @@ public sealed class SettingsUI : BaseUI
 
         public void Hide() => _button.RemoveAllClickListeners();
 
-        private void RefreshLabel() => _buttonText.Text = _state ? "ON" : "OFF";
+        private void RefreshLabel()
+        {
+            _buttonText.Text = _state ? "ON" : "OFF";
+            if (_background != null && _offSprite != null) _background.Sprite = _state ? _onSprite : _offSprite;
+        }
     }
 
     private sealed record Switch(SettingButton Button, Func<PlayerModelService, bool> Read, Action<PlayerModelService, bool> Write);
