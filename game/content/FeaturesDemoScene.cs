@@ -13,15 +13,20 @@ public static class FeaturesDemoScene
         var root = canvas.Transform;
         var backdrop = Ui.Fill(root, "Backdrop");
         Ui.Image(backdrop, BuiltInSprites.PanelDark, sliced: true);
-        Ui.Label(root, "Title", "FEATURES", 130, Ui.Gold, new Vector2(0.5f, 1), new Vector2(1000, 180), new Vector2(0, -250),
+        Ui.Label(root, "Title", "FEATURES", 130, Ui.Gold, new Vector2(0.5f, 1), new Vector2(1000, 180), new Vector2(0, -390),
             outline: new Color(0.25f, 0.08f, 0.05f), outlineWidth: 11);
 
         var windows = Ui.Canvas(world, "DemoWindowsCanvas", MenuMetaScreens.WindowsCanvasOrder).Transform;
-        var gift = GiftScreens.Build(root, windows, new Vector2(0.5f, 1), new Vector2(0, -520));
+        var gift = GiftScreens.Build(root, windows, new Vector2(0.5f, 1), new Vector2(0, -640));
         var settings = SettingsScreens.Build(windows).Screen;
         var reward = RewardScreens.Build(windows);
+        var shop = ShopScreens.Build(windows);
+        var chests = ChestScreens.BuildWindow(windows);
         var coins = Screens.BuildCoins(Ui.Canvas(world, "DemoCoinsCanvas", 20));
         coins.Owner.SetActive(false);
+        var keys = ChestScreens.BuildKeyBar(root);
+        // The bar opens nothing here: the CHESTS button does.
+        if (keys.GetComponent<Button>() is { } barButton) barButton.Tappable = false;
 
         var grid = Ui.Node(root, "Buttons", new Vector2(0.5f, 0), new Vector2(980, 1000), new Vector2(0, 560));
         Button Cell(int row, int column, string caption, string sprite) =>
@@ -39,7 +44,7 @@ public static class FeaturesDemoScene
             ShowRewardMultiplyer: Cell(3, 1, "BONUS", BuiltInSprites.ButtonBlue));
 
         var logic = new SceneObject(world, "SceneLogic").AddComponent<BasicFeaturesDemoSceneLogic>();
-        logic.Setup(buttons, coins, settings, gift.Widget, reward);
+        logic.Setup(buttons, new BasicFeaturesDemoSceneLogic.Screens(keys, chests, coins, settings, shop, gift.Widget, reward));
         return logic;
     }
 }

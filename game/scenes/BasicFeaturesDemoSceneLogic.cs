@@ -25,12 +25,24 @@ public sealed class BasicFeaturesDemoSceneLogic : BaseSceneLogic
     private Button _removeCoinButton = null!;
     private Button _showRewardMultiplyer = null!;
 
+    private ThreeKeysTopUI _threeKeysTopUi = null!;
+    private OpenChestsUI _openChestsUi = null!;
     private CoinsCounterUI _coinsCounterUi = null!;
     private SettingsUI _settingsUi = null!;
+    private SkinsShopUI _skinsShopUi = null!;
     private PeriodicGiftUI _periodicGiftUi = null!;
     private RewardMultiplyerUI _rewardMultiplyerUi = null!;
 
+    public sealed record Screens(ThreeKeysTopUI ThreeKeysTop, OpenChestsUI OpenChests, CoinsCounterUI CoinsCounter, SettingsUI Settings,
+        SkinsShopUI SkinsShop, PeriodicGiftUI PeriodicGift, RewardMultiplyerUI RewardMultiplyer);
+
     public Buttons SceneButtons { get; private set; } = null!;
+
+    public ThreeKeysTopUI KeysBar => _threeKeysTopUi;
+
+    public OpenChestsUI ChestsWindow => _openChestsUi;
+
+    public SkinsShopUI SkinsShop => _skinsShopUi;
 
     public CoinsCounterUI CoinsCounter => _coinsCounterUi;
 
@@ -41,16 +53,19 @@ public sealed class BasicFeaturesDemoSceneLogic : BaseSceneLogic
     public RewardMultiplyerUI RewardMultiplyer => _rewardMultiplyerUi;
 
     /// <summary>Scene content: the buttons and the screens.</summary>
-    public void Setup(Buttons buttons, CoinsCounterUI coinsCounter, SettingsUI settings, PeriodicGiftUI periodicGift, RewardMultiplyerUI rewardMultiplyer)
+    public void Setup(Buttons buttons, Screens screens)
     {
         SceneButtons = buttons;
         (_replayButton, _backButton, _addKeyButton, _removeKeyButton, _openChestsUIButton, _settingsUIButton, _skinsShopUIButton,
             _addCoinButton, _removeCoinButton, _showRewardMultiplyer) = (buttons.Replay, buttons.Back, buttons.AddKey, buttons.RemoveKey,
             buttons.OpenChestsUI, buttons.SettingsUI, buttons.SkinsShopUI, buttons.AddCoin, buttons.RemoveCoin, buttons.ShowRewardMultiplyer);
-        _coinsCounterUi = coinsCounter;
-        _settingsUi = settings;
-        _periodicGiftUi = periodicGift;
-        _rewardMultiplyerUi = rewardMultiplyer;
+        _threeKeysTopUi = screens.ThreeKeysTop;
+        _openChestsUi = screens.OpenChests;
+        _coinsCounterUi = screens.CoinsCounter;
+        _settingsUi = screens.Settings;
+        _skinsShopUi = screens.SkinsShop;
+        _periodicGiftUi = screens.PeriodicGift;
+        _rewardMultiplyerUi = screens.RewardMultiplyer;
     }
 
     protected override void OnStart() => StartRoutine(FirstFrame());
@@ -63,12 +78,13 @@ public sealed class BasicFeaturesDemoSceneLogic : BaseSceneLogic
         _removeKeyButton.AddClickListener(RemoveKey);
         _openChestsUIButton.AddClickListener(OpenChests);
         _settingsUIButton.AddClickListener(() => _settingsUi.Show(_playerModelService));
-        _skinsShopUIButton.AddClickListener(OpenShop);
+        _skinsShopUIButton.AddClickListener(() => _skinsShopUi.Show(_playerModelService, _remoteConfigsService));
         _addCoinButton.AddClickListener(() => _playerModelService.CoinsModel.AddCoins(1));
         // No balance check: the demo shows what a negative balance looks like.
         _removeCoinButton.AddClickListener(() => _playerModelService.CoinsModel.SpentCoins(1));
         _showRewardMultiplyer.AddClickListener(ShowRewardMultiplyer);
 
+        _threeKeysTopUi.Show(_playerModelService);
         _coinsCounterUi.Show(_playerModelService);
         _periodicGiftUi.Show(_playerModelService, _remoteConfigsService);
         StartRoutine(EveryFrame());
@@ -88,10 +104,14 @@ public sealed class BasicFeaturesDemoSceneLogic : BaseSceneLogic
 
     private void OpenChests()
     {
+        if (_playerModelService.ChestsModel.KeysCount > 2) _openChestsUi.Show(_playerModelService, _remoteConfigsService, ShowAdForKeys);
     }
 
-    private void OpenShop()
+    // The demo's stand-in for an advert: it says so in the log and hands out the keys an advert would.
+    private void ShowAdForKeys()
     {
+        World.Log.Log("Showed AD");
+        _playerModelService.ChestsModel.AddKey(_remoteConfigsService.ChestsConfig?.CountAdditionalKeysPerAdShow ?? 0);
     }
 
     private void ShowRewardMultiplyer()

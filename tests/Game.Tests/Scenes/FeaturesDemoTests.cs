@@ -20,6 +20,7 @@ public sealed class FeaturesDemoTests
             World.Log.MessageLogged += (text, _, kind) =>
             {
                 if (kind is LogKind.Error or LogKind.Exception) Errors.Add(text);
+                else Messages.Add(text);
             };
             World.Screen.Resize(540, 960);
             GameContent.Register(World);
@@ -35,6 +36,8 @@ public sealed class FeaturesDemoTests
         }
 
         public void Dispose() => World.Dispose();
+
+        public List<string> Messages { get; } = new();
 
         public BasicFeaturesDemoSceneLogic Logic => World.FindFirst<BasicFeaturesDemoSceneLogic>()!;
 
@@ -74,6 +77,37 @@ public sealed class FeaturesDemoTests
 
         demo.Tap(demo.Buttons.SettingsUI);
         Assert.True(demo.Logic.SettingsScreen.IsShown);
+        Assert.Empty(demo.Errors);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_chests_button_does_nothing_below_three_keys(int keys)
+    {
+        using var demo = new Demo();
+        demo.Models.ChestsModel.AddKey(keys);
+        demo.Tap(demo.Buttons.OpenChestsUI);
+        Assert.False(demo.Logic.ChestsWindow.IsShown);
+        Assert.Equal(keys, demo.Models.ChestsModel.KeysCount);
+    }
+
+    [Fact]
+    public void With_three_keys_the_chests_open_and_the_stand_in_advert_says_so_and_adds_the_configured_keys()
+    {
+        using var demo = new Demo();
+        Assert.True(demo.Logic.KeysBar.IsShown);
+        demo.Models.ChestsModel.AddKey(3);
+        demo.Tap(demo.Buttons.OpenChestsUI);
+        var window = demo.Logic.ChestsWindow;
+        Assert.True(window.IsShown);
+        demo.Tap(window.getMoreKeysButton);
+        Assert.Contains("Showed AD", demo.Messages);
+        Assert.Equal(3 + 2, demo.Models.ChestsModel.KeysCount);
+
+        demo.Tap(demo.Buttons.SkinsShopUI);
+        Assert.True(demo.Logic.SkinsShop.IsShown);
         Assert.Empty(demo.Errors);
     }
 
