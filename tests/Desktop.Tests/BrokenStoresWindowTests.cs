@@ -1,0 +1,94 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using TestSupport;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The game started in its window on each stored file that once broke every start: it reaches the
+/// menu and the bot wins level 1. The starts run side by side, each on a folder of its own.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class BrokenStoresWindowTests : IDisposable
+{
+    private readonly VirtualDisplay _display;
+    private readonly string _dir = Directory.CreateTempSubdirectory("morlisk-broken-").FullName;
+
+    public BrokenStoresWindowTests(VirtualDisplay display) => _display = display;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private static string ShippedAnswer()
+    {
+        using var stream = typeof(RemoteConfigsService).Assembly.GetManifestResourceStream("content.config.json")!;
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    // The version the app stores, so a saved configuration is not dropped as after an update.
+    private static string AppVersion()
+    {
+        var version = typeof(Morlisk.Desktop.Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        return version.Contains('+') ? version[..version.IndexOf('+')] : version;
+    }
+
+    private static byte[] PrefsWithSavedConfig(string answer)
+    {
+        var text = new JsonObject
+        {
+            ["lastBuildVersionKey"] = AppVersion(),
+            ["savedconfigs"] = answer,
+            ["LevelsModel"] = "{\"CurLevel\":1}",
+        };
+        return JsonSerializer.SerializeToUtf8Bytes(new JsonObject { ["format"] = 1, ["text"] = text, ["int"] = new JsonObject() });
+    }
+
+    [WindowFact]
+    public void Each_broken_saved_configuration_and_preference_file_reaches_the_menu_and_plays_level_1()
+    {
+        var cases = BrokenStores.Configs(ShippedAnswer()).Select(c => ("config: " + c.Name, PrefsWithSavedConfig(c.Answer), "cannot be played"))
+            .Concat(BrokenStores.PrefsFiles().Select(p => ("prefs.json: " + p.Name, p.Bytes, "is corrupt")))
+            .ToList();
+        var failures = new ConcurrentBag<string>();
+
+        Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = 6 }, c =>
+        {
+            var (name, prefs, expected) = c;
+            var folder = Path.Combine(_dir, Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(Path.Combine(folder, "prefs.json"), prefs);
+            var (code, output) = AppRun.Run(_display.Display!, "--autoplay", "--prefs", folder);
+            string? level = null;
+            try
+            {
+                using var stored = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, "prefs.json")));
+                level = stored.RootElement.GetProperty("text").GetProperty("LevelsModel").GetString();
+            }
+            catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException)
+            {
+            }
+            if (code != 0 || !output.Contains("Level <color=green>complete</color>") || !output.Contains(expected) || level != "{\"CurLevel\":2}")
+                failures.Add($"{name}: exit {code}, level {level}\n{output}");
+        });
+
+        Assert.True(failures.IsEmpty, string.Join("\n\n", failures));
+    }
+
+    [WindowFact]
+    public void A_second_copy_on_the_same_folder_is_refused_with_a_clear_message_while_the_first_plays_on()
+    {
+        var folder = Path.Combine(_dir, "shared");
+        var first = Task.Run(() => AppRun.Run(_display.Display!, "--autoplay", "--prefs", folder));
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(folder, "engine.log")) || first.IsCompleted, TimeSpan.FromSeconds(60)));
+        Assert.False(first.IsCompleted, "the first copy ended before the second one started");
+
+        var (code, output) = AppRun.Run(_display.Display!, "--autoplay", "--prefs", folder);
+
+        Assert.Equal(75, code);
+        Assert.Contains("Another copy of the game is already running on the progress folder", output);
+        var (firstCode, firstOutput) = first.Result;
+        Assert.True(firstCode == 0 && firstOutput.Contains("Level <color=green>complete</color>"), firstOutput);
+    }
+}
