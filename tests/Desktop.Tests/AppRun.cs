@@ -38,7 +38,11 @@ public static class AppRun
     public static (int ExitCode, string Output) Run(string display, params string[] args) => Run(display, null, args);
 
     /// <param name="environment">Settings of the app's process on top of the display's (and over the services' address).</param>
-    public static (int ExitCode, string Output) Run(string display, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static (int ExitCode, string Output) Run(string display, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        Run(display, environment, TimeSpan.FromSeconds(90), args);
+
+    /// <param name="limit">How long the app may take; runs that share a busy machine need longer.</param>
+    public static (int ExitCode, string Output) Run(string display, IReadOnlyDictionary<string, string>? environment, TimeSpan limit, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(AppDll);
@@ -49,10 +53,10 @@ public static class AppRun
         using var p = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!p.WaitForExit(limit))
         {
             p.Kill(true);
-            throw new TimeoutException("the app did not exit within 90 seconds");
+            throw new TimeoutException($"the app did not exit within {limit.TotalSeconds} seconds");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }

@@ -9,7 +9,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The game started in its window on each stored file that once broke every start: it reaches the
-/// menu and the bot wins level 1. The starts run side by side, each on a folder of its own.
+/// menu and the bot wins level 1. The starts run side by side, each on a folder of its own,
+/// four at a time.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class BrokenStoresWindowTests : IDisposable
@@ -45,35 +46,87 @@ public sealed class BrokenStoresWindowTests : IDisposable
         return JsonSerializer.SerializeToUtf8Bytes(new JsonObject { ["format"] = 1, ["text"] = text, ["int"] = new JsonObject() });
     }
 
+    private static readonly string[] ProbedConfigs =
+    [
+        "a null level entry", "a null spawn", "zombie type 99", "a count of 2,000,000,000", "10,000 zombies", "a name of 10,000 letters",
+        "a negative speed", "a NaN speed", "an empty level list", "names not on the keyboard",
+    ];
+
+    private static readonly string[] ProbedPrefs = ["an escaped lone surrogate", "an empty file", "cut off half-way"];
+
     [WindowFact]
     public void Each_broken_saved_configuration_and_preference_file_reaches_the_menu_and_plays_level_1()
     {
-        var cases = BrokenStores.Configs(ShippedAnswer()).Select(c => ("config: " + c.Name, PrefsWithSavedConfig(c.Answer), "cannot be played"))
-            .Concat(BrokenStores.PrefsFiles().Select(p => ("prefs.json: " + p.Name, p.Bytes, "is corrupt")))
+        // The files that broke every start when the game was probed; the headless tests take the whole list.
+        var cases = BrokenStores.Configs(ShippedAnswer()).Where(c => ProbedConfigs.Contains(c.Name))
+            .Select(c => ("config: " + c.Name, PrefsWithSavedConfig(c.Answer), "cannot be played"))
+            .Concat(BrokenStores.PrefsFiles().Where(p => ProbedPrefs.Contains(p.Name)).Select(p => ("prefs.json: " + p.Name, p.Bytes, "is corrupt")))
             .ToList();
+        Assert.Equal(ProbedConfigs.Length + ProbedPrefs.Length, cases.Count);
         var failures = new ConcurrentBag<string>();
 
-        Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = 6 }, c =>
+        // Side by side, each on a display of its own (a window that loses the focus pauses its battle),
+        // each app's software renderer on one thread, so a busy machine still runs them in time.
+        var oneThread = new Dictionary<string, string> { ["LP_NUM_THREADS"] = "1" };
+        var displays = new ConcurrentBag<VirtualDisplay>(Enumerable.Range(0, 4).Select(_ => VirtualDisplay.OwnServer()));
+        var all = displays.ToList();
+        try
         {
-            var (name, prefs, expected) = c;
-            var folder = Path.Combine(_dir, Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(folder);
-            File.WriteAllBytes(Path.Combine(folder, "prefs.json"), prefs);
-            var (code, output) = AppRun.Run(_display.Display!, "--autoplay", "--prefs", folder);
-            string? level = null;
-            try
+            Parallel.ForEach(cases, new ParallelOptions { MaxDegreeOfParallelism = all.Count }, c =>
             {
-                using var stored = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, "prefs.json")));
-                level = stored.RootElement.GetProperty("text").GetProperty("LevelsModel").GetString();
-            }
-            catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException)
-            {
-            }
-            if (code != 0 || !output.Contains("Level <color=green>complete</color>") || !output.Contains(expected) || level != "{\"CurLevel\":2}")
-                failures.Add($"{name}: exit {code}, level {level}\n{output}");
-        });
+                Assert.True(displays.TryTake(out var display));
+                try
+                {
+                    RunCase(c, display.Display!, oneThread, failures);
+                }
+                finally
+                {
+                    displays.Add(display);
+                }
+            });
+        }
+        finally
+        {
+            foreach (var display in all) display.Dispose();
+        }
 
         Assert.True(failures.IsEmpty, string.Join("\n\n", failures));
+    }
+
+    private void RunCase((string Name, byte[] Prefs, string Expected) c, string display, Dictionary<string, string> environment, ConcurrentBag<string> failures)
+    {
+        var (name, prefs, expected) = c;
+        var folder = Path.Combine(_dir, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "prefs.json"), prefs);
+        int code;
+        string output;
+        try
+        {
+            (code, output) = AppRun.Run(display, environment, TimeSpan.FromMinutes(3), "--autoplay", "--prefs", folder);
+        }
+        catch (TimeoutException e)
+        {
+            failures.Add($"{name}: {e.Message}; its log:\n" + ReadLog(folder));
+            return;
+        }
+        string? level = null;
+        try
+        {
+            using var stored = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, "prefs.json")));
+            level = stored.RootElement.GetProperty("text").GetProperty("LevelsModel").GetString();
+        }
+        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException)
+        {
+        }
+        if (code != 0 || !output.Contains("Level <color=green>complete</color>") || !output.Contains(expected) || level != "{\"CurLevel\":2}")
+            failures.Add($"{name}: exit {code}, level {level}\n{output}");
+    }
+
+    private static string ReadLog(string folder)
+    {
+        var path = Path.Combine(folder, "engine.log");
+        return File.Exists(path) ? string.Join("\n", File.ReadLines(path).TakeLast(15)) : "(no engine.log)";
     }
 
     [WindowFact]

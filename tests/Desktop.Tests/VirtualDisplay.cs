@@ -14,10 +14,20 @@ public sealed class VirtualDisplay : IDisposable
 
     private readonly Process? _xvfb;
 
-    public VirtualDisplay()
+    public VirtualDisplay() : this(ownServer: false)
+    {
+    }
+
+    /// <summary>
+    /// An Xvfb of its own even when DISPLAY is set (where Xvfb is installed), so that windows run side by
+    /// side without taking each other's focus.
+    /// </summary>
+    public static VirtualDisplay OwnServer() => new(ownServer: true);
+
+    private VirtualDisplay(bool ownServer)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!string.IsNullOrEmpty(existing) && !(ownServer && XvfbPath.Value != null))
         {
             Display = existing;
             return;
