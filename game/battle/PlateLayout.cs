@@ -10,7 +10,14 @@ using Engine;
 /// </summary>
 public static class PlateLayout
 {
-    private static int[] _order = new int[16];
+    // One per thread: the game lays out on its main thread, but tests run several worlds at once.
+    [ThreadStatic] private static int[]? t_order;
+
+    private static int[] _order
+    {
+        get => t_order ??= new int[16];
+        set => t_order = value;
+    }
 
     public static void Arrange(PlateSlot[] slots, int count, Rect area, float gap)
     {
