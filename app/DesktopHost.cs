@@ -108,6 +108,7 @@ public sealed class DesktopHost
             var dt = frames == 0 || fixedStep ? 1f / TargetFps : (float)(now - last);
             if (frames > 0) Stats.Add((now - last) * 1000);
             last = now;
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
             SyncScreen();
             SyncPause();
@@ -125,6 +126,7 @@ public sealed class DesktopHost
                 if (!SaveScreenshot(_options.ScreenshotPath)) return 3;
             }
             Raylib.EndDrawing();
+            Stats.AddMemory(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, GC.CollectionCount(0), clock.Elapsed.TotalSeconds);
             _probe.AfterFrame(_world);
             if (done) break;
         }

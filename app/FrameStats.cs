@@ -2,10 +2,20 @@ using System.Globalization;
 
 namespace Morlisk.Desktop;
 
-/// <summary>Frame times of a run, for the --stats summary.</summary>
+/// <summary>
+/// Frame times of a run, for the --stats summary, with the managed memory the main thread allocated per
+/// frame and the first-generation collections once the run has settled.
+/// </summary>
 public sealed class FrameStats
 {
-    private readonly List<double> _millis = new();
+    /// <summary>Collections are counted from this far into the run: loading a scene is allowed its garbage.</summary>
+    public const double SettledAfterSeconds = 3;
+
+    // Room for minutes of frames up front, so that keeping the figures makes no garbage of its own.
+    private readonly List<double> _millis = new(1 << 15);
+    private readonly List<long> _allocated = new(1 << 15);
+    private int? _settledCollections;
+    private int _lastCollections;
 
     public int Count => _millis.Count;
 
@@ -14,18 +24,44 @@ public sealed class FrameStats
         if (double.IsFinite(milliseconds) && milliseconds >= 0) _millis.Add(milliseconds);
     }
 
-    /// <summary>The value below which <paramref name="fraction"/> of the frames lie (nearest rank); 0 with no frames.</summary>
-    public double Percentile(double fraction)
+    /// <summary>
+    /// The bytes one frame allocated on the main thread, and the first-generation collections so far at
+    /// <paramref name="secondsIntoRun"/>.
+    /// </summary>
+    public void AddMemory(long allocatedBytes, int collections, double secondsIntoRun)
     {
-        if (_millis.Count == 0) return 0;
-        var sorted = _millis.ToArray();
+        if (allocatedBytes >= 0) _allocated.Add(allocatedBytes);
+        _lastCollections = collections;
+        if (_settledCollections == null && secondsIntoRun >= SettledAfterSeconds) _settledCollections = collections;
+    }
+
+    /// <summary>The value below which <paramref name="fraction"/> of the frames lie (nearest rank); 0 with no frames.</summary>
+    public double Percentile(double fraction) => Percentile(_millis, fraction);
+
+    public double Median => Percentile(0.5);
+
+    /// <summary>Bytes allocated by the frame at <paramref name="fraction"/> of the run's frames (nearest rank).</summary>
+    public long AllocatedPercentile(double fraction) => Percentile(_allocated, fraction);
+
+    /// <summary>First-generation collections after the first seconds; null when the run was shorter.</summary>
+    public int? CollectionsAfterSettling => _settledCollections is { } start ? _lastCollections - start : null;
+
+    public string Summary()
+    {
+        var text = string.Format(CultureInfo.InvariantCulture,
+            "frames {0}, frame time median {1:0.00} ms, 99th percentile {2:0.00} ms", Count, Median, Percentile(0.99));
+        if (_allocated.Count == 0) return text;
+        return text + string.Format(CultureInfo.InvariantCulture,
+            ", allocated per frame median {0} B, 99th percentile {1} B, {2} gen-0 collections after the first {3} s",
+            AllocatedPercentile(0.5), AllocatedPercentile(0.99), CollectionsAfterSettling?.ToString(CultureInfo.InvariantCulture) ?? "n/a", SettledAfterSeconds);
+    }
+
+    private static T Percentile<T>(List<T> values, double fraction) where T : struct
+    {
+        if (values.Count == 0) return default;
+        var sorted = values.ToArray();
         Array.Sort(sorted);
         var rank = (int)Math.Ceiling(Math.Clamp(fraction, 0, 1) * sorted.Length);
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
-
-    public double Median => Percentile(0.5);
-
-    public string Summary() => string.Format(CultureInfo.InvariantCulture,
-        "frames {0}, frame time median {1:0.00} ms, 99th percentile {2:0.00} ms", Count, Median, Percentile(0.99));
 }

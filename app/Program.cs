@@ -61,7 +61,7 @@ public static class Program
         // Closing the window is the run's last pause: the next launch ends this session when it was left,
         // not when the game is opened again.
         world.App.SetPaused(true);
-        if (options.Stats) Console.WriteLine($"{host.Stats.Summary()}, {GC.CollectionCount(0)} gen-0 collections");
+        if (options.Stats) Console.WriteLine($"{host.Stats.Summary()}, {GC.CollectionCount(0)} gen-0 collections in all");
         return rc;
     }
 }

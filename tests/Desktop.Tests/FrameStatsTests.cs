@@ -26,4 +26,20 @@ public sealed class FrameStatsTests
         Assert.Equal(0, stats.Median);
         Assert.Contains("frames 0", stats.Summary());
     }
+
+    [Fact]
+    public void Allocation_is_summarised_per_frame_and_collections_are_counted_only_after_the_first_seconds()
+    {
+        var stats = new FrameStats();
+        stats.Add(16);
+        stats.AddMemory(90_000, collections: 5, secondsIntoRun: 1);
+        Assert.Null(stats.CollectionsAfterSettling);
+        foreach (var (bytes, collections, at) in new[] { (0L, 7, 3.0), (0L, 7, 4.0), (120L, 9, 5.0) }) stats.AddMemory(bytes, collections, at);
+
+        Assert.Equal(2, stats.CollectionsAfterSettling);
+        Assert.Equal(0, stats.AllocatedPercentile(0.5));
+        Assert.Equal(90_000, stats.AllocatedPercentile(1));
+        Assert.Contains("allocated per frame median 0 B", stats.Summary());
+        Assert.Contains("2 gen-0 collections after the first 3 s", stats.Summary());
+    }
 }

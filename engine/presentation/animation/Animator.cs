@@ -116,13 +116,16 @@ public sealed class Animator : Behaviour
 
     private bool TryTransition()
     {
-        var controller = _controller!;
-        foreach (var t in controller.Transitions)
+        // Walked by index: a foreach over the read-only list would box its enumerator every frame.
+        var transitions = _controller!.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.From == null && !_state!.Terminal && Holds(t)) return Take(t);
         }
-        foreach (var t in controller.Transitions)
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.From == _state!.Name && Holds(t)) return Take(t);
         }
         return false;

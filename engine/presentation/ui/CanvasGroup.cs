@@ -21,42 +21,42 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>Whether elements inside catch the pointer at all; false lets it fall through to what lies below.</summary>
     public bool BlocksInput { get; set; } = true;
 
+    // These are asked for every drawn element and every hit test, so they walk the parents and
+    // their components by index: no iterator or enumerator is made.
+
     /// <summary>The product of the alphas of every enabled group on the object and above it.</summary>
     public static float EffectiveAlpha(SceneObject o)
     {
         var alpha = 1f;
-        foreach (var g in GroupsAbove(o)) alpha *= g._alpha;
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            var components = t.Owner.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (IsLiveGroup(components[i]) is { } g) alpha *= g._alpha;
+            }
+        }
         return alpha;
     }
 
-    public static bool EffectiveTappable(SceneObject o)
-    {
-        foreach (var g in GroupsAbove(o))
-        {
-            if (!g.Tappable) return false;
-        }
-        return true;
-    }
+    public static bool EffectiveTappable(SceneObject o) => AllGroupsAbove(o, static g => g.Tappable);
 
-    public static bool EffectiveBlocksInput(SceneObject o)
-    {
-        foreach (var g in GroupsAbove(o))
-        {
-            if (!g.BlocksInput) return false;
-        }
-        return true;
-    }
+    public static bool EffectiveBlocksInput(SceneObject o) => AllGroupsAbove(o, static g => g.BlocksInput);
 
-    private static IEnumerable<CanvasGroup> GroupsAbove(SceneObject o)
+    private static bool AllGroupsAbove(SceneObject o, Func<CanvasGroup, bool> flag)
     {
         for (var t = o.Transform; t != null; t = t.Parent)
         {
-            foreach (var g in t.Owner.GetComponents<CanvasGroup>())
+            var components = t.Owner.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (g.Enabled) yield return g;
+                if (IsLiveGroup(components[i]) is { } g && !flag(g)) return false;
             }
         }
+        return true;
     }
+
+    private static CanvasGroup? IsLiveGroup(Behaviour c) => c is CanvasGroup { Enabled: true, IsDestroying: false } g ? g : null;
 
     protected internal override void OnCreate()
     {

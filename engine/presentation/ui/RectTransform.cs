@@ -181,11 +181,15 @@ public sealed class RectTransform : Behaviour
         get
         {
             var canvas = Canvas;
+            var r = LocalRect;
+            var m = LocalToCanvas;
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
-            foreach (var c in CanvasCorners())
+            // The corners of CanvasCorners, without the array: plates ask for this every frame.
+            for (var i = 0; i < 4; i++)
             {
-                var s = canvas?.CanvasToScreenPoint(c) ?? c + ScreenSize() / 2;
+                var corner = Vector2.Transform(new Vector2(i < 2 ? r.X : r.XMax, i is 1 or 2 ? r.YMax : r.Y), m);
+                var s = canvas?.CanvasToScreenPoint(corner) ?? corner + ScreenSize() / 2;
                 min = Vector2.Min(min, s);
                 max = Vector2.Max(max, s);
             }
