@@ -16,6 +16,8 @@ internal sealed class RenderList
     public List<ParticleSystem> Particles { get; } = new();
     public List<OverlayPlate> Plates { get; } = new();
 
+    private readonly List<SceneObject> _roots = new();
+
     public void Gather(World world)
     {
         Props.Clear();
@@ -25,7 +27,8 @@ internal sealed class RenderList
         Texts.Clear();
         Particles.Clear();
         Plates.Clear();
-        foreach (var root in world.Scenes.AllRoots()) Visit(root);
+        world.Scenes.CopyRoots(_roots);
+        foreach (var root in _roots) Visit(root);
     }
 
     private void Visit(SceneObject o)

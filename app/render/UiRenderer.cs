@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Engine;
 using Raylib_cs;
@@ -14,6 +15,9 @@ internal sealed class UiRenderer
 {
     private readonly TextureCache _textures;
     private readonly TextPainter _text;
+    private readonly List<Canvas> _canvases = new();
+    // Laying a label out (wrapping, measuring, shrinking to fit) is kept until its text or box changes.
+    private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
     private Particle[] _particles = new Particle[256];
     private float _screenHeight;
 
@@ -26,7 +30,8 @@ internal sealed class UiRenderer
     public void Draw(World world)
     {
         _screenHeight = world.Screen.Height;
-        foreach (var canvas in Canvas.RootsInDrawOrder(world))
+        Canvas.RootsInDrawOrder(world, _canvases);
+        foreach (var canvas in _canvases)
         {
             DrawNode(canvas.Owner, canvas, Matrix3x2.Identity);
         }
@@ -58,7 +63,8 @@ internal sealed class UiRenderer
         {
             if (c is ParticleSystem p && p.IsActiveAndEnabled) DrawParticles(p, canvas, extra);
         }
-        foreach (var child in o.Transform.Children.ToArray()) DrawNode(child.Owner, canvas, extra);
+        // Drawing changes nothing in the tree, so the children are walked as they stand.
+        foreach (var child in o.Transform.Children) DrawNode(child.Owner, canvas, extra);
     }
 
     /// <summary>Canvas space to raylib's screen pixels (origin top left).</summary>
@@ -96,17 +102,10 @@ internal sealed class UiRenderer
         float left = MathF.Min(a.X, b.X), right = MathF.Max(a.X, b.X), top = MathF.Min(a.Y, b.Y), bottom = MathF.Max(a.Y, b.Y);
         float boxW = right - left, boxH = bottom - top;
 
-        var size = (label.AutoSize ? label.MaxFontSize : label.FontSize) * unit;
-        var minSize = (label.AutoSize ? label.MinFontSize : label.FontSize) * unit;
-        List<TextLayout.Line> lines;
-        while (true)
-        {
-            var s = size;
-            lines = TextLayout.Wrap(label.Runs, boxW, label.WordWrap, t => _text.Measure(t, s).X);
-            var fits = lines.Count * size <= boxH + 0.5f && lines.All(l => l.Width <= boxW + 0.5f);
-            if (!label.AutoSize || fits || size <= minSize) break;
-            size = MathF.Max(minSize, size * 0.9f);
-        }
+        var layout = _layouts.GetValue(label, static _ => new LabelLayout());
+        if (!layout.Fits(label, boxW, boxH, unit)) layout.Make(label, boxW, boxH, unit, (t, size) => _text.Measure(t, size).X, _text.Spacing);
+        var size = layout.Size;
+        var lines = layout.Lines;
         if (size < 1) return;
 
         var alpha = colour.A;
@@ -116,14 +115,16 @@ internal sealed class UiRenderer
         var blockH = lines.Count * size;
         var (hAlign, vAlign) = Split(label.Alignment);
         var y = vAlign switch { < 0 => top, 0 => top + (boxH - blockH) / 2, _ => bottom - blockH };
+        var advance = 0;
         foreach (var line in lines)
         {
             var x = hAlign switch { < 0 => left, 0 => left + (boxW - line.Width) / 2, _ => right - line.Width };
-            foreach (var run in line.Runs)
+            for (var r = 0; r < line.Runs.Count; r++)
             {
+                var run = line.Runs[r];
                 var c = run.Color is { } rc ? rc with { A = rc.A * alpha } : colour;
                 _text.Draw(run.Text, new Vector2(x, y), size, Gpu.ToRl(c), outlineColour, outlinePx);
-                x += _text.Measure(run.Text, size).X + _text.Spacing(size);
+                x += layout.Advances[advance++];
             }
             y += size;
         }

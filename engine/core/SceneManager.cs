@@ -70,6 +70,18 @@ public sealed class SceneManager
         root.MoveToScene(KeptScene);
     }
 
+    /// <summary>
+    /// The same roots as <see cref="AllRoots"/>, copied into <paramref name="into"/> (cleared first):
+    /// for walks that run every frame, which then make no garbage.
+    /// </summary>
+    public void CopyRoots(List<SceneObject> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        into.AddRange(KeptScene.Roots);
+        for (var i = 0; i < _loaded.Count; i++) into.AddRange(_loaded[i].Roots);
+    }
+
     /// <summary>Every root of the loaded scenes and the kept scene.</summary>
     public IEnumerable<SceneObject> AllRoots()
     {

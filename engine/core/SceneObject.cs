@@ -34,7 +34,7 @@ public sealed class SceneObject
 
     public Scene Scene { get; internal set; }
 
-    public IReadOnlyList<Behaviour> Components => _components;
+    public ReadOnlyItems<Behaviour> Components => new(_components);
 
     public bool ActiveSelf => _activeSelf;
 

@@ -64,12 +64,25 @@ public sealed class Canvas : Behaviour
     public static List<Canvas> RootsInDrawOrder(World world)
     {
         var list = new List<Canvas>();
-        foreach (var c in world.PresentationRegistry.Canvases)
+        RootsInDrawOrder(world, list);
+        return list;
+    }
+
+    /// <summary>The same into <paramref name="into"/>, which is cleared first: a caller that keeps the list makes no garbage.</summary>
+    public static void RootsInDrawOrder(World world, List<Canvas> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var canvases = world.PresentationRegistry.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
-            if (c.IsActiveAndEnabled && c.IsRoot) list.Add(c);
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
+            // Insertion keeps the sort stable: equal sorting orders keep creation order.
+            var at = into.Count;
+            while (at > 0 && into[at - 1].SortingOrder > c.SortingOrder) at--;
+            into.Insert(at, c);
         }
-        // OrderBy is stable: equal sorting orders keep creation order.
-        return list.Count < 2 ? list : list.OrderBy(c => c.SortingOrder).ToList();
     }
 
     protected internal override void OnCreate()

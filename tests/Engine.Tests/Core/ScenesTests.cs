@@ -16,7 +16,15 @@ public sealed class ScenesTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private IEnumerable<string> RootNames() => _world.Scenes.AllRoots().Select(r => r.Name);
+    // The copying form used by the frame walks must list the same roots (the list given is cleared first).
+    private IEnumerable<string> RootNames()
+    {
+        var names = _world.Scenes.AllRoots().Select(r => r.Name).ToList();
+        var copy = new List<SceneObject>(_world.Scenes.AllRoots());
+        _world.Scenes.CopyRoots(copy);
+        Assert.Equal(names, copy.Select(r => r.Name));
+        return names;
+    }
 
     [Fact]
     public void An_asynchronous_load_finishes_on_a_later_frame_replacing_the_scene_but_not_kept_objects()
