@@ -121,8 +121,14 @@ public abstract partial class PlayFlowLogic : BaseSceneLogic
         if (_activeLevel == null) return;
         var result = _activeLevel.Typing.Result(World.Clock.Time);
         var before = _playerModelService.TypingResultsModel.Submit(_playerModelService.LevelsModel.CurLevel, result);
-        _playerModelService.KeyMapModel.Add(_activeLevel.Typing.Keys);
+        _playerModelService.KeyMapModel.Add(_activeLevel.Typing.TakeKeysNotKept());
         screen.SetTyping(result, before);
+    }
+
+    /// <summary>A player who leaves mid-level (the app sent away, the window left) keeps the letters typed so far.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && _activeLevel is { State: LevelStateType.Started } level) _playerModelService.KeyMapModel.Add(level.Typing.TakeKeysNotKept());
     }
 
     protected void KeepAlive()

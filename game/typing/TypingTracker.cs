@@ -6,6 +6,7 @@
 public sealed class TypingTracker
 {
     private readonly Dictionary<char, KeyTally> _keys = new();
+    private Dictionary<char, KeyTally> _notKept = new();
     private readonly HashSet<char> _keyboard;
     private double _startTime;
     private double _endTime;
@@ -21,6 +22,14 @@ public sealed class TypingTracker
 
     /// <summary>Per key of this level.</summary>
     public IReadOnlyDictionary<char, KeyTally> Keys => _keys;
+
+    /// <summary>The tallies since the last call (the level's first part on the first): each letter is handed over once.</summary>
+    public IReadOnlyDictionary<char, KeyTally> TakeKeysNotKept()
+    {
+        var taken = _notKept;
+        _notKept = new Dictionary<char, KeyTally>();
+        return taken;
+    }
 
     public bool HasStarted { get; private set; }
 
@@ -49,12 +58,12 @@ public sealed class TypingTracker
         {
             _right++;
             _longestRun = Math.Max(_longestRun, ++_run);
-            Tally(typed).Right++;
+            Count(typed, t => t.Right++);
             return;
         }
         _run = 0;
-        Tally(typed).Wrong++;
-        if (expected is { } e && _keyboard.Contains(e)) Tally(e).Missed++;
+        Count(typed, t => t.Wrong++);
+        if (expected is { } e && _keyboard.Contains(e)) Count(e, t => t.Missed++);
     }
 
     public void Kill()
@@ -66,9 +75,15 @@ public sealed class TypingTracker
     public TypingResult Result(double now) =>
         new(_letters, _right, Math.Max(0, (_running ? now : _endTime) - _startTime), _longestRun, _kills);
 
-    private KeyTally Tally(char c)
+    private void Count(char c, Action<KeyTally> add)
     {
-        if (!_keys.TryGetValue(c, out var tally)) _keys[c] = tally = new KeyTally();
+        add(Tally(_keys, c));
+        add(Tally(_notKept, c));
+    }
+
+    private static KeyTally Tally(Dictionary<char, KeyTally> keys, char c)
+    {
+        if (!keys.TryGetValue(c, out var tally)) keys[c] = tally = new KeyTally();
         return tally;
     }
 }

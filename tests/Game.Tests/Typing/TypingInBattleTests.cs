@@ -76,4 +76,26 @@ public sealed class TypingInBattleTests
         Assert.Equal("best 100%", win.Bests[0].Text);
         Assert.Equal(2, game.Models.TypingResultsModel.BestOf(1)!.WordsKilled);
     }
+
+    [Fact]
+    public void Letters_typed_before_the_app_is_sent_away_are_kept_and_counted_once_when_the_level_ends()
+    {
+        var config = BattleFixture.Config(new[] { BattleFixture.Entry(0), BattleFixture.Entry(1, (1, 0, 4)) }, speed: 0.3f);
+        using var game = new BattleFixture(config);
+        game.Play();
+        Enemy? target = null;
+        Assert.True(game.Host.StepUntil(() => (target = game.VisibleEnemy()) != null, 600));
+        var name = target!.Name;
+        game.Type(name[..2]);
+
+        game.World.App.SetPaused(true);
+        Assert.Contains("\"" + name[1] + "\":{\"Right\":1", game.World.Prefs.GetString("KeyMapModel", ""));
+        game.World.App.SetPaused(false);
+        game.World.FindFirst<PauseController>()!.Resume();
+        game.Type(name[2..]);
+
+        Assert.Equal(LevelStateType.Completed, game.Level.State);
+        Assert.All(name, c => Assert.Equal(name.Count(n => n == c), game.Models.KeyMapModel.Of(c).Right));
+        Assert.Equal(1, game.Models.KeyMapModel.Of(name[1]).Right);
+    }
 }
