@@ -6,7 +6,7 @@ namespace Morlisk.Desktop;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: Morlisk [--dev] [--prefs DIR] [--scene NAME] [--screenshot FILE --frames N] [--autoplay] [--stats] [--font FILE] [--msaa] [--mute] [--record-sound FILE] [--size WIDTHxHEIGHT] [--keyboard on|off]";
+        "usage: Morlisk [--dev] [--prefs DIR] [--scene NAME] [--screenshot FILE --frames N] [--autoplay] [--stats] [--font FILE] [--msaa] [--mute] [--record-sound FILE] [--size WIDTHxHEIGHT] [--keyboard on|off] [--seed N] [--plates FILE] [--bot-speed N]";
 
     /// <summary>Development build.</summary>
     public bool Dev { get; init; }
@@ -46,6 +46,15 @@ public sealed record AppOptions
     /// <summary>Shows or hides the on-screen keyboard, kept as the player's setting; null keeps the setting.</summary>
     public bool? OnScreenKeyboard { get; init; }
 
+    /// <summary>With a screenshot: where to write the name plates it shows, as JSON.</summary>
+    public string? PlatesPath { get; init; }
+
+    /// <summary>Seeds the game's random source, so a run (and its screenshot) can be repeated.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>How many letters a second the bot types; null for its usual pace.</summary>
+    public float? BotCharsPerSecond { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
@@ -70,7 +79,7 @@ public sealed record AppOptions
                 case "--msaa": options = options with { Multisample = true }; break;
                 case "--mute": options = options with { Mute = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
-                case "--prefs" or "--scene" or "--screenshot" or "--font" or "--frames" or "--record-sound" or "--size" or "--keyboard":
+                case "--prefs" or "--scene" or "--screenshot" or "--font" or "--frames" or "--record-sound" or "--size" or "--keyboard" or "--plates" or "--seed" or "--bot-speed":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -100,6 +109,23 @@ public sealed record AppOptions
                             options = options with { OnScreenKeyboard = value == "on" };
                             break;
                         case "--record-sound": options = options with { SoundFile = value }; break;
+                        case "--plates": options = options with { PlatesPath = value }; break;
+                        case "--bot-speed":
+                            if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var cps) || cps is < 0.5f or > 50f)
+                            {
+                                error = $"--bot-speed needs letters a second from 0.5 to 50, not '{value}'";
+                                return false;
+                            }
+                            options = options with { BotCharsPerSecond = cps };
+                            break;
+                        case "--seed":
+                            if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                            {
+                                error = $"--seed needs a whole number, not '{value}'";
+                                return false;
+                            }
+                            options = options with { Seed = seed };
+                            break;
                         default:
                             if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                             {

@@ -124,6 +124,7 @@ public sealed class DesktopHost
             {
                 Rlgl.DrawRenderBatchActive();
                 if (!SaveScreenshot(_options.ScreenshotPath)) return 3;
+                if (_options.PlatesPath != null && !PlateReport.Write(_world, _options.PlatesPath)) return 3;
             }
             Raylib.EndDrawing();
             Stats.AddMemory(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, GC.CollectionCount(0), clock.Elapsed.TotalSeconds);

@@ -24,6 +24,7 @@ public static class Program
         using var world = new World();
         world.MakeCurrent();
         world.App.IsDevelopmentBuild = options.Dev;
+        if (options.Seed is { } seed) world.Random.Reseed(seed);
         try
         {
             world.UseDataDirectory(options.PrefsDirectory ?? Engine.Prefs.DefaultDirectory());
@@ -44,6 +45,7 @@ public static class Program
         {
             Autoplay = options.Autoplay,
             OnScreenKeyboard = options.OnScreenKeyboard,
+            BotCharsPerSecond = options.BotCharsPerSecond ?? new GameOptions().BotCharsPerSecond,
             // Watching the bot: it plays one level and the window closes by itself.
             BotLevels = 1,
             OnBotFinished = world.App.RequestQuit,

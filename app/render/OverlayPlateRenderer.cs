@@ -35,18 +35,19 @@ internal sealed class OverlayPlateRenderer
         if (_sorted.Count == 0) return;
         _sorted.Sort(static (a, b) => a.Order.CompareTo(b.Order));
         _screenHeight = world.Screen.Height;
+        // Every line first: a line runs under the plates it passes, never across their letters.
+        foreach (var p in _sorted) DrawLeader(p);
         foreach (var p in _sorted) DrawPlate(p);
         Rlgl.DrawRenderBatchActive();
     }
 
     private Vector2 ToWindow(Vector2 screen) => new(screen.X, _screenHeight - screen.Y);
 
-    private void DrawPlate(OverlayPlate plate)
+    private void DrawLeader(OverlayPlate plate)
     {
-        var r = plate.ScreenRect;
         var s = Math.Clamp(plate.Scale, 0, 1.5f);
-        var centre = r.Center + plate.Offset;
-        var size = r.Size * s;
+        var centre = plate.ScreenRect.Center + plate.Offset;
+        var size = plate.ScreenRect.Size * s;
         if (plate.LeaderTo is { } to && s > 0.5f)
         {
             // From the plate's edge nearest the zombie.
@@ -59,6 +60,14 @@ internal sealed class OverlayPlateRenderer
             Raylib.DrawLineEx(a, b, width, LeaderLight);
             Raylib.DrawCircleV(b, width, LeaderLight);
         }
+    }
+
+    private void DrawPlate(OverlayPlate plate)
+    {
+        var r = plate.ScreenRect;
+        var s = Math.Clamp(plate.Scale, 0, 1.5f);
+        var centre = r.Center + plate.Offset;
+        var size = r.Size * s;
         if (plate.Background is { } bg)
         {
             var tex = bg.Sprite != null ? _textures.Get(bg.Sprite) : _textures.White;

@@ -10,8 +10,8 @@ using Engine;
 public sealed class NamePlateLayout : Behaviour
 {
     /// <summary>The smallest letters, as a share of the screen's shorter side: at the far end of the ways and close by.</summary>
-    public const float FarLetterShare = 0.04f;
-    public const float NearLetterShare = 0.06f;
+    public const float FarLetterShare = 0.045f;
+    public const float NearLetterShare = 0.065f;
 
     /// <summary>Distance from the camera at which a zombie counts as close (the end of the near ways).</summary>
     public const float NearDistance = 9f;

@@ -28,6 +28,13 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
+    public void A_repeatable_run_with_its_plates_reported_is_read()
+    {
+        Assert.True(AppOptions.TryParse(["--seed", "-7", "--bot-speed", "1.5", "--plates", "p.json"], out var o, out var error), error);
+        Assert.Equal((-7, 1.5f, "p.json"), (o.Seed, o.BotCharsPerSecond, o.PlatesPath));
+    }
+
+    [Fact]
     public void No_arguments_mean_the_defaults()
     {
         Assert.True(AppOptions.TryParse([], out var o, out _));
@@ -57,6 +64,9 @@ public sealed class AppOptionsTests
     [InlineData("--size", "900x99999")]
     [InlineData("--size", "-900x700")]
     [InlineData("--keyboard", "yes")]
+    [InlineData("--seed", "x")]
+    [InlineData("--bot-speed", "0.1")]
+    [InlineData("--bot-speed", "fast")]
     [InlineData("scene", null)]
     public void Bad_arguments_are_refused_with_the_reason(string first, string? second)
     {
