@@ -155,9 +155,11 @@ public sealed class Prefs
             Directory.CreateDirectory(folder);
             // A large text goes to a new file of its own first; the store's file names it only once
             // that file is on disk, and the old one goes once the store's file no longer names it.
-            foreach (var key in _changedLarge)
+            // Changed ones, and ones read inline from a file of an older build, which have no file yet.
+            foreach (var (key, value) in _values)
             {
-                if (_values.GetValueOrDefault(key) is not string { Length: > LargeValueLength } text) continue;
+                if (value is not string { Length: > LargeValueLength } text) continue;
+                if (!_changedLarge.Contains(key) && _valueFiles.ContainsKey(key)) continue;
                 var name = NewValueFileName();
                 WriteDurably(Path.Combine(folder, name), Utf8Strict.GetBytes(text));
                 written[key] = name;
@@ -176,9 +178,10 @@ public sealed class Prefs
             _valueFiles.Clear();
             foreach (var (key, name) in files) _valueFiles[key] = name;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            _log?.LogError($"Preferences not saved to {FilePath}: {e.Message}");
+            // Whatever fails, the game goes on and the changes stay in memory for the next save.
+            _log?.LogError($"Preferences not saved to {FilePath}: {e.GetType().Name}: {e.Message}");
             TryDelete(temp);
             foreach (var name in written.Values) TryDelete(Path.Combine(Path.GetDirectoryName(FilePath)!, name));
         }

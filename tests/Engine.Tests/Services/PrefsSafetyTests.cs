@@ -125,6 +125,23 @@ public sealed class PrefsSafetyTests : IDisposable
     }
 
     [Fact]
+    public void A_large_text_inline_in_a_file_of_an_older_build_reads_and_moves_to_its_own_file_at_the_next_save()
+    {
+        var big = new string('c', Prefs.LargeValueLength * 2);
+        File.WriteAllText(PrefsPath, "{\"format\":1,\"text\":{\"savedconfigs\":\"" + big + "\",\"CoinsModel\":\"{}\"},\"int\":{\"level\":2}}");
+
+        var prefs = Prefs.Open(PrefsPath, _log.Log);
+        Assert.Equal(big, prefs.GetString("savedconfigs"));
+        prefs.SetInt("level", 3);
+        prefs.Save();
+
+        Assert.Single(ValueFiles());
+        var reopened = Prefs.Open(PrefsPath, _log.Log);
+        Assert.Equal((big, 3, "{}"), (reopened.GetString("savedconfigs"), reopened.GetInt("level"), reopened.GetString("CoinsModel")));
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
     public void A_missing_value_file_loses_that_key_only_and_a_stray_one_is_removed()
     {
         var prefs = Prefs.Open(PrefsPath, _log.Log);
