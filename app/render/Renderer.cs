@@ -18,7 +18,7 @@ internal sealed class Renderer : IDisposable
         _world = world;
         _text = new TextPainter(font);
         _worldPass = new WorldRenderer(new WorldOverlay(_textures, _text));
-        _ui = new UiRenderer(_textures, _text);
+        _ui = new UiRenderer(new RaylibUiTarget(_textures, _text));
         _plates = new OverlayPlateRenderer(_textures, _text);
         // Layouts that fit text to pixels measure it in the font that draws it.
         world.TextMetrics.Measure = (text, size) => _text.Measure(text, size).X;

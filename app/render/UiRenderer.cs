@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
 using Engine;
-using Raylib_cs;
 using Image = Engine.Image;
 
 namespace Morlisk.Desktop.Render;
@@ -13,19 +12,14 @@ namespace Morlisk.Desktop.Render;
 /// </summary>
 internal sealed class UiRenderer
 {
-    private readonly TextureCache _textures;
-    private readonly TextPainter _text;
+    private readonly IUiTarget _target;
     private readonly List<Canvas> _canvases = new();
     // Laying a label out (wrapping, measuring, shrinking to fit) is kept until its text or box changes.
     private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
     private Particle[] _particles = new Particle[256];
     private float _screenHeight;
 
-    public UiRenderer(TextureCache textures, TextPainter text)
-    {
-        _textures = textures;
-        _text = text;
-    }
+    public UiRenderer(IUiTarget target) => _target = target;
 
     public void Draw(World world)
     {
@@ -35,7 +29,7 @@ internal sealed class UiRenderer
         {
             DrawNode(canvas.Owner, canvas, Matrix3x2.Identity);
         }
-        Rlgl.DrawRenderBatchActive();
+        _target.Flush();
     }
 
     private void DrawNode(SceneObject o, Canvas canvas, Matrix3x2 extra)
@@ -81,12 +75,11 @@ internal sealed class UiRenderer
         var rect = image.DrawRect(rt.LocalRect);
         if (rect.Width <= 0 || rect.Height <= 0) return;
         var m = rt.LocalToCanvas * extra;
-        var tex = image.Sprite != null ? _textures.Get(image.Sprite) : _textures.White;
         var origin = ToScreen(canvas, Vector2.Transform(rect.Min, m));
         var frame = new QuadFrame(origin,
             ToScreen(canvas, Vector2.Transform(rect.Min + new Vector2(rect.Width, 0), m)) - origin,
             ToScreen(canvas, Vector2.Transform(rect.Min + new Vector2(0, rect.Height), m)) - origin);
-        QuadBatch.Sprite(tex, image.Sprite, rect.Size, image.BorderScale, image.Type == ImageType.Sliced, frame, Gpu.ToRl(colour));
+        _target.Sprite(image.Sprite, rect.Size, image.BorderScale, image.Type == ImageType.Sliced, frame, colour);
     }
 
     private void DrawLabel(Label label, RectTransform rt, Canvas canvas, Matrix3x2 extra)
@@ -103,14 +96,14 @@ internal sealed class UiRenderer
         float boxW = right - left, boxH = bottom - top;
 
         var layout = _layouts.GetValue(label, static _ => new LabelLayout());
-        if (!layout.Fits(label, boxW, boxH, unit)) layout.Make(label, boxW, boxH, unit, (t, size) => _text.Measure(t, size).X, _text.Spacing);
+        if (!layout.Fits(label, boxW, boxH, unit)) layout.Make(label, boxW, boxH, unit, _target.Measure, _target.Spacing);
         var size = layout.Size;
         var lines = layout.Lines;
         if (size < 1) return;
 
         var alpha = colour.A;
         var outline = label.OutlineColor;
-        var outlineColour = Gpu.ToRl(outline with { A = outline.A * CanvasGroup.EffectiveAlpha(label.Owner) });
+        var outlineColour = outline with { A = outline.A * CanvasGroup.EffectiveAlpha(label.Owner) };
         var outlinePx = label.OutlineWidth * unit;
         var blockH = lines.Count * size;
         var (hAlign, vAlign) = Split(label.Alignment);
@@ -123,7 +116,7 @@ internal sealed class UiRenderer
             {
                 var run = line.Runs[r];
                 var c = run.Color is { } rc ? rc with { A = rc.A * alpha } : colour;
-                _text.Draw(run.Text, new Vector2(x, y), size, Gpu.ToRl(c), outlineColour, outlinePx);
+                _target.Text(run.Text, new Vector2(x, y), size, c, outlineColour, outlinePx);
                 x += layout.Advances[advance++];
             }
             y += size;
@@ -149,7 +142,6 @@ internal sealed class UiRenderer
         if (system.ParticleCount == 0) return;
         if (_particles.Length < system.ParticleCount) _particles = new Particle[Math.Max(system.ParticleCount, _particles.Length * 2)];
         var n = system.ReadParticles(_particles);
-        var tex = system.Sprite != null ? _textures.Get(system.Sprite) : _textures.SoftDot;
         // Under a canvas the system simulates in the canvas units of its own rectangle's space.
         var rt = system.Owner.GetComponent<RectTransform>();
         var m = (rt?.LocalToCanvas ?? Matrix3x2.Identity) * extra;
@@ -163,7 +155,7 @@ internal sealed class UiRenderer
             var col = system.ColorOf(p);
             var origin = ToScreen(canvas, centre - new Vector2(half));
             var frame = new QuadFrame(origin, ToScreen(canvas, centre + new Vector2(half, -half)) - origin, ToScreen(canvas, centre + new Vector2(-half, half)) - origin);
-            QuadBatch.Quad(tex, frame, new Rectangle(0, 0, 1, 1), Gpu.ToRl(col with { A = col.A * alpha }));
+            _target.Particle(system.Sprite, frame, col with { A = col.A * alpha });
         }
     }
 }

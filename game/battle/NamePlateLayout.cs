@@ -42,8 +42,11 @@ public sealed class NamePlateLayout : Behaviour
         var shortSide = MathF.Max(1, MathF.Min(screen.Width, screen.Height));
         var pixelsPerUnitAtOne = screen.Height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         var count = 0;
-        foreach (var enemy in _level.Enemies)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var enemies = _level.Enemies;
+        for (var i = 0; i < enemies.Count; i++)
         {
+            var enemy = enemies[i];
             var plate = enemy.TextPlate;
             var overlay = plate.Overlay;
             if (overlay == null) continue;
