@@ -25,24 +25,49 @@ public sealed class QuickInputWindowTests : IDisposable
         return sum / n < 90;
     }
 
+    /// <summary>Whether the lose screen's orange RESTART button shows, in a 540 by 960 window.</summary>
+    private static bool RestartShown(PngImage png)
+    {
+        int orange = 0, n = 0;
+        for (var y = 560; y < 620; y += 4)
+        for (var x = 150; x < 390; x += 4)
+        {
+            var (r, g, b) = png[x, y];
+            if (r > 200 && g is > 90 and < 190 && b < 90) orange++;
+            n++;
+        }
+        return orange > n / 3;
+    }
+
     [WindowFact]
     public void Clicks_and_key_taps_without_a_hold_all_count()
     {
         if (!LiveApp.ToolsAvailable) Assert.Fail("xdotool and ImageMagick's import are needed (.ci/run installs them)");
-        using var app = new LiveApp(_display.Display!, _dir, "--size", "540x960", "--mute", "--prefs", Path.Combine(_dir, "prefs"));
-        // A quick click on PLAY starts the level.
-        app.Play();
+        // Level 15's runners reach the player a few seconds after PLAY when nobody types: the lose
+        // screen comes round quickly.
+        var prefs = Path.Combine(_dir, "prefs");
+        Directory.CreateDirectory(prefs);
+        File.WriteAllText(Path.Combine(prefs, "prefs.json"), "{\"format\":1,\"text\":{\"LevelsModel\":\"{\\\"CurLevel\\\":15}\"},\"int\":{}}");
+        using var app = new LiveApp(_display.Display!, _dir, "--size", "540x960", "--mute", "--prefs", prefs);
+        Assert.True(app.Shows(LiveApp.PlayShown, 30), "the main screen did not show its PLAY button");
 
-        int paused = 0, resumed = 0;
-        for (var i = 0; i < 10; i++)
+        int plays = 0, pauses = 0, resumes = 0, restarts = 0;
+        for (var round = 0; round < 10; round++)
         {
+            app.QuickClick(270, 700);
+            if (!app.Shows(png => !LiveApp.PlayShown(png), 3)) break;
+            plays++;
             app.QuickTap("Escape");
-            if (!app.Shows(Dimmed, 3)) continue;
-            paused++;
-            // RESUME sits just above the window's middle.
-            app.QuickClick(270, 460);
-            if (app.Shows(png => !Dimmed(png), 3)) resumed++;
+            if (app.Shows(Dimmed, 3)) pauses++;
+            app.QuickTap("Escape");
+            if (app.Shows(png => !Dimmed(png), 3)) resumes++;
+            if (!app.Shows(RestartShown, 30)) break;
+            // The button takes taps once the screen has faded in (half a second of the app's own time).
+            Thread.Sleep(800);
+            app.QuickClick(270, 590);
+            if (app.Shows(LiveApp.PlayShown, 10)) restarts++;
+            else break;
         }
-        Assert.Equal((10, 10), (paused, resumed));
+        Assert.Equal((10, 10, 10, 10), (plays, pauses, resumes, restarts));
     }
 }

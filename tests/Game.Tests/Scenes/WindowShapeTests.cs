@@ -83,6 +83,14 @@ public sealed class WindowShapeTests
         game.Host.StepFrames(3);
         AssertReadable("the menu", Texts(game.World), width, height);
 
+        // The settings window, the tallest of the menu's windows, over the menu.
+        var settings = game.World.FindFirst<SettingsUI>(includeInactive: true)!;
+        settings.Show(game.Models);
+        game.StepSeconds(1);
+        AssertReadable("the settings window", Texts(game.World, l => Under(l, settings)), width, height);
+        settings.Hide();
+        game.Host.StepFrames(3);
+
         game.Play();
         game.Host.StepFrames(3);
         AssertReadable("the battle", Texts(game.World), width, height);
