@@ -18,6 +18,8 @@ public static class RewardScreens
         var multiplied = WindowFrame.Amount(row.Transform, "Amount", 130, Ui.Gold, new Vector2(0, 0.5f), new Vector2(590, 160), new Vector2(455, 0));
 
         var withMultiplier = Ui.Button(p, "ClaimMultiplied", BuiltInSprites.ButtonGreen, "", new Vector2(0.5f, 1), new Vector2(600, 200), new Vector2(0, -520));
+        // Not earned, the offer stays in sight but plainly off.
+        withMultiplier.DisabledTint = new Color(0.42f, 0.44f, 0.48f);
         Ui.Label(withMultiplier.Transform, "Claim", "CLAIM", 70, Color.White, new Vector2(0, 0.5f), new Vector2(300, 180), new Vector2(190, 6),
             outline: new Color(0, 0, 0, 0.45f));
         var factor = Ui.Label(withMultiplier.Transform, "Factor", "x2", 120, Ui.Gold, new Vector2(1, 0.5f), new Vector2(240, 190), new Vector2(-150, 6),
