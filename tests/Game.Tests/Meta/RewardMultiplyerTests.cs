@@ -114,4 +114,21 @@ public sealed class RewardMultiplyerTests
         Assert.False(ui.IsShown);
         game.ToMainScreen();
     }
+
+    [Fact]
+    public void The_bot_claims_the_bonus_and_plays_on()
+    {
+        using var game = new BattleFixture(BattleFixture.Config(new[] { BattleFixture.Entry(1, (2, 0, 3)), BattleFixture.Entry(1, (2, 0, 3)) }));
+        var bot = game.Logic.Owner.AddComponent<AutoPlayer>();
+        var claimed = new List<int>();
+        game.Models.CoinsModel.CoinsChangedEvent += (_, diff) =>
+        {
+            if (game.Logic.WinBonusScreen!.IsShown) claimed.Add(diff);
+        };
+        bot.Setup(game.Logic, seed: 3, charsPerSecond: 6, mistakeRate: 0f, levels: 2);
+        Assert.True(game.Host.StepUntil(() => bot.Finished, 30 * 240));
+        Assert.Equal(2, bot.LevelsWon);
+        // Two crawlers of three letters pay 6; without a miss the bot takes the multiplied bonus.
+        Assert.Equal(new[] { 6 * PlayFlowLogic.WinBonusMultiplier }, claimed);
+    }
 }
