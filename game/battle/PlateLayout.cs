@@ -4,8 +4,8 @@ using Engine;
 /// <summary>
 /// Places name plates on the screen so that none covers another and none leaves the free area:
 /// the aimed plate first, at its own place, then the others from near to far, each at its own
-/// place when that is free, else at the free spot nearest to it (up is cheaper than aside, aside
-/// cheaper than down). When even the nearest spot is taken everywhere (a tiny window) the plate
+/// place when that is free, else at the free spot nearest to it (one plate's height up is cheaper
+/// than aside, aside cheaper than further up or down). When even the nearest spot is taken everywhere (a tiny window) the plate
 /// goes where it covers the least.
 /// </summary>
 public static class PlateLayout
@@ -51,7 +51,7 @@ public static class PlateLayout
         var best = new Candidate(float.MaxValue, float.MaxValue, own);
 
         Try(slots, n, area, own, w, h, own, 0, ref best);
-        if (best.Overlap > 0 && s.Previous is { } previous) Try(slots, n, area, own, w, h, previous, gap * 3, ref best);
+        if (best.Overlap > 0 && s.Previous is { } previous) Try(slots, n, area, own, w, h, previous, gap, ref best);
         if (best.Overlap > 0)
         {
             // Beside or above or below each placed plate, in every combination of the two axes.
@@ -99,7 +99,10 @@ public static class PlateLayout
             if (ox > 0 && oy > 0) overlap += ox * oy;
         }
         var dy = at.Y - own.Y;
-        var cost = MathF.Abs(at.X - own.X) + (dy >= 0 ? dy * 0.7f : -dy * 1.6f) - bonus;
+        // One plate's height up is the cheapest move; further up costs more than going aside, so a
+        // plate does not climb a stack far from its zombie while there is room beside it.
+        var up = dy <= h ? dy * 0.7f : h * 0.7f + (dy - h) * 1.4f;
+        var cost = MathF.Abs(at.X - own.X) + (dy >= 0 ? up : -dy * 1.6f) - bonus;
         if (overlap < best.Overlap - 0.01f || (MathF.Abs(overlap - best.Overlap) <= 0.01f && cost < best.Cost)) best = new Candidate(overlap, cost, at);
     }
 }
