@@ -30,6 +30,9 @@ public class WholeFrameBenchmark
         _battle?.Dispose();
         _battle = new BusiestBattle();
         _ui = new UiRenderer(_target);
+        // The window has drawn frames before this one: the labels' layouts already exist.
+        _list.Gather(_battle.World);
+        _ui.Draw(_battle.World);
     }
 
     [GlobalCleanup]
