@@ -11,6 +11,9 @@ public sealed partial class World
     private readonly List<object> _toDestroy = new();
     private readonly Dictionary<FrameStage, List<Action<World>>> _systems = new();
 
+    // Made once: a method group passed each frame would be a new delegate each frame.
+    private Action<Exception>? _reportError;
+
     /// <summary>Every camera not yet destroyed, in the order made; see <see cref="Camera.MainOf"/>.</summary>
     internal List<Camera> Cameras { get; } = new();
 
@@ -62,7 +65,7 @@ public sealed partial class World
         {
             Clock.Advance(deltaSeconds);
             RunSystems(FrameStage.Input);
-            Queue.Drain(ReportError);
+            Queue.Drain(_reportError ??= ReportError);
             Scenes.RunPendingLoads();
             RunStarts();
             ForEachLive(static b => b.OnUpdate());
