@@ -127,7 +127,12 @@ public sealed class RemoteConfigsService : Behaviour
             TryReadAnswer(builtIn);
             return;
         }
-        if (TryReadAnswer(text) || !fromSaved) return;
+        if (TryReadAnswer(text))
+        {
+            if (fromSaved) FillMissingFrom(builtIn);
+            return;
+        }
+        if (!fromSaved) return;
         prefs.SetString(REJECTED_CONFIG_PREFS_KEY, text);
         prefs.DeleteKey(CONFIG_FROM_PREFS_KEY);
         prefs.Save();
@@ -161,6 +166,49 @@ public sealed class RemoteConfigsService : Behaviour
         }
         if (readError != null) throw readError;
         if (problems.Count > 0) throw new InvalidDataException("The configs cannot be played: " + string.Join("; ", problems));
+    }
+
+    /// <summary>
+    /// Records a saved copy did not carry come from the built-in copy: without them the battle would have
+    /// no levels (every Play an instant win) at every start from then on. What the saved copy has wins.
+    /// </summary>
+    private void FillMissingFrom(string? builtIn)
+    {
+        if (string.IsNullOrEmpty(builtIn)) return;
+        ConfigRecords fallback;
+        try
+        {
+            fallback = ReadRecords(builtIn);
+        }
+        catch (Exception e)
+        {
+            World.Log.LogError("Confog parcing failed source:" + LogExcerpt(builtIn) + " error:" + e.Message);
+            return;
+        }
+        var staged = Records();
+        var filled = new List<string>();
+        void Fill<T>(ref T? field, T? from, string ident) where T : class
+        {
+            if (field != null || from == null) return;
+            field = from;
+            filled.Add(ident);
+        }
+        Fill(ref staged.GameConfigs, fallback.GameConfigs, StaticConfigs.SERVER_MAIN_CONFIG_IDENT);
+        Fill(ref staged.SkinCollection, fallback.SkinCollection, StaticConfigs.SERVER_SKINS_CONFIG_IDENT);
+        Fill(ref staged.ChestsConfig, fallback.ChestsConfig, StaticConfigs.SERVER_CHESTS_CONFIG_IDENT);
+        Fill(ref staged.PeriodicGiftConfig, fallback.PeriodicGiftConfig, StaticConfigs.SERVER_PERIODIC_GIFT_CONFIG_IDENT);
+        Fill(ref staged.EnemiesNameConfigs, fallback.EnemiesNameConfigs, StaticConfigs.ENEMY_NAMES_CONFIG_IDENT);
+        Fill(ref staged.LevelsConfig, fallback.LevelsConfig, StaticConfigs.LEVELS_CONFIG_IDENT);
+        Fill(ref staged.EnemyConfig, fallback.EnemyConfig, StaticConfigs.ENEMY_CONFIG_IDENT);
+        if (filled.Count == 0) return;
+        var problems = ConfigChecks.Find(staged);
+        if (problems.Count > 0)
+        {
+            World.Log.LogError("The built-in configs cannot fill what the saved configs lack: " + string.Join("; ", problems));
+            return;
+        }
+        Apply(staged);
+        World.Log.LogWarning("The saved configs lack some records; taken from the built-in configs: " + string.Join(", ", filled));
     }
 
     /// <summary>At most this many characters of a configuration text go into a log message.</summary>

@@ -29,14 +29,18 @@ public sealed class RemoteConfigsStartTests : IDisposable
     }
 
     [Fact]
-    public void A_saved_copy_wins_over_the_built_in_one_until_the_application_is_updated()
+    public void A_saved_copy_wins_over_the_built_in_one_which_fills_only_what_it_lacks_until_the_application_is_updated()
     {
         _world.UseBuiltInConfig(BuiltInAnswer);
         _world.Prefs.SetString(Saved, SavedAnswer);
 
         var configs = _world.StartConfigs(applicationUpdated: false);
         Assert.Equal(77, configs.ChestsConfig!.MinCoins);
-        Assert.Null(configs.LevelsConfig);
+        // Without the built-in levels every Play would be an instant win at every start.
+        Assert.Equal(1, configs.LevelsConfig!.levels![0].startEnemiesCount);
+        Assert.Equal(2f, configs.EnemyConfig!.runnerSpeed);
+        Assert.Equal("The saved configs lack some records; taken from the built-in configs: levels, enemy", Assert.Single(_world.Warnings));
+        Assert.Equal(SavedAnswer, _world.Prefs.GetString(Saved));
 
         var updated = _world.StartConfigs(applicationUpdated: true);
         Assert.Equal(10, updated.ChestsConfig!.MinCoins);

@@ -60,7 +60,7 @@ public sealed class UpdateConfigsTests : IDisposable
 
         var next = _world.StartConfigs(applicationUpdated: false);
         Assert.Equal(42, next.ChestsConfig!.MinCoins);
-        Assert.Null(next.LevelsConfig);
+        Assert.Equal(1, next.LevelsConfig!.levels!.Count);
         Assert.Null(_world.StartConfigs(applicationUpdated: true).ChestsConfig);
     }
 
