@@ -54,10 +54,10 @@ public static class Screens
     private static void BuildMain(MainUI main)
     {
         var t = main.Transform;
-        var title = Ui.Label(t, "Title", "MORLISK", 190, Ui.Gold, new Vector2(0.5f, 1), new Vector2(1000, 240), new Vector2(0, -330),
+        var title = Ui.Label(t, "Title", "MORLISK", 190, Ui.Gold, new Vector2(0.5f, 1), new Vector2(1000, 240), new Vector2(0, -370),
             outline: new Color(0.25f, 0.08f, 0.05f), outlineWidth: 14);
         title.Owner.Transform.LocalEulerAngles = new Vector3(0, 0, 3);
-        Ui.Label(t, "Tagline", "type fast or be eaten", 56, Ui.Cream, new Vector2(0.5f, 1), new Vector2(1000, 90), new Vector2(0, -500),
+        Ui.Label(t, "Tagline", "type fast or be eaten", 56, Ui.Cream, new Vector2(0.5f, 1), new Vector2(1000, 90), new Vector2(0, -530),
             outline: new Color(0, 0, 0, 0.6f), outlineWidth: 5);
         var level = Ui.Label(t, "Level", "LEVEL 1", 84, Color.White, new Vector2(0.5f, 0), new Vector2(800, 120), new Vector2(0, 720),
             outline: new Color(0, 0, 0, 0.7f), outlineWidth: 7);
