@@ -37,8 +37,9 @@ public sealed class SoundWindowTests : IDisposable
 
         Assert.True(code == 0, $"the app exited with {code}:\n{output}");
         var (peak, rmsDb, seconds) = SoundServer.Stats(wav);
-        // 150 frames at the 60 a second the window runs at, whatever the machine's real pace.
-        Assert.InRange(seconds, 1.5, 4);
+        // 150 frames of real time: 2.5 s at the window's 60 a second, longer on a slow machine (a frame counts
+        // at most a third of a second).
+        Assert.InRange(seconds, 1.5, 150 / 3.0);
         Assert.True(rmsDb > -45, $"RMS {rmsDb} dB");
         Assert.True(peak < 0.99, $"peak {peak}");
     }
