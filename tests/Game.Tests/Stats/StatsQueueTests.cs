@@ -129,10 +129,14 @@ public sealed class StatsQueueTests
 
         Assert.Equal(3, Saved(w).Count);
         Assert.False(stats.EventsSender.IsResending);
-        w.Respond = StatsWorld.Ok;
-        stats.SendRegistration();
-        w.Settle();
+
+        // The next start drains them under the game's own time-out: a one-second cap on answers that do
+        // come would fail by chance on a loaded machine.
+        using var next = new StatsWorld(w.Prefs);
+        next.Launch();
+        next.Settle();
         Assert.False(w.Prefs.HasKey(Key));
+        Assert.Equal(3, next.Events().Count(e => (string)e["user_status/pd8"]! == "offline"));
     }
 
     [Fact]
