@@ -76,7 +76,7 @@ public sealed class LiveApp : IDisposable
     {
         Assert.True(Shows(PlayShown, 30), "the main screen did not show its PLAY button");
         QuickClick(270, 700);
-        Assert.True(Shows(png => !PlayShown(png)), "a click on PLAY did not start the level");
+        Assert.True(Shows(png => !PlayShown(png), 15), "a click on PLAY did not start the level");
     }
 
     /// <summary>Resizes the window as a window manager would.</summary>

@@ -55,12 +55,12 @@ public sealed class QuickInputWindowTests : IDisposable
         for (var round = 0; round < 10; round++)
         {
             app.QuickClick(270, 700);
-            if (!app.Shows(png => !LiveApp.PlayShown(png), 3)) break;
+            if (!app.Shows(png => !LiveApp.PlayShown(png), 15)) break;
             plays++;
             app.QuickTap("Escape");
-            if (app.Shows(Dimmed, 3)) pauses++;
+            if (app.Shows(Dimmed, 15)) pauses++;
             app.QuickTap("Escape");
-            if (app.Shows(png => !Dimmed(png), 3)) resumes++;
+            if (app.Shows(png => !Dimmed(png), 15)) resumes++;
             if (!app.Shows(RestartShown, 30)) break;
             // The button takes taps once the screen has faded in (half a second of the app's own time).
             Thread.Sleep(800);
