@@ -73,7 +73,8 @@ public sealed class EnemyMover : Behaviour
         var pos = Transform.Position;
         var delta = target.position - pos;
         var dir = delta.LengthSquared() > 1e-12f ? Vector3.Normalize(delta) : Vector3.Zero;
-        pos += dir * dt * _moveSpeed;
+        // A step longer than what is left would jump over the arrival circle and swing round the waypoint for ever.
+        pos += dir * MathF.Min(dt * _moveSpeed, delta.Length());
         Transform.Position = pos;
         var flat = new Vector3(dir.X, 0, dir.Z);
         if (flat.LengthSquared() > 1e-10f)

@@ -67,6 +67,20 @@ public sealed class PiecesTests : IDisposable
         Assert.Equal(1, ends);
     }
 
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(100f)]
+    public void A_zombie_whose_step_is_longer_than_the_arrival_distance_still_reaches_each_waypoint(float speed)
+    {
+        // At 30 frames a second a step of 0.27 units or more would jump over the 0.1 arrival circle and swing round it.
+        var way = NewWay("Lane", P(0, WaypointType.End), P(1.05f), P(4.11f, WaypointType.Start));
+        var (enemy, _) = NewZombie(way, speed: speed);
+        var ends = 0;
+        enemy.OnLastWaypointReached += _ => ends++;
+        enemy.Move();
+        Assert.True(_host.StepUntil(() => ends == 1, 120), $"still walking at z = {enemy.Transform.Position.Z}");
+    }
+
     [Fact]
     public void A_one_waypoint_way_is_reached_on_the_first_walking_frame()
     {
