@@ -18,7 +18,10 @@ public sealed class ParticleSystem : Behaviour
     private float _cycleTime;
     private float _emitDebt;
     private readonly HashSet<ParticleBurst> _firedThisCycle = new();
-    private Random _random = new();
+    private Random? _seeded;
+
+    // Taken from the world's effects stream at first use, unless Seed chose one.
+    private Random Rng => _seeded ??= new Random(World.Random.NextEffectSeed());
 
     public float Duration { get; set; } = 1f;
 
@@ -90,7 +93,7 @@ public sealed class ParticleSystem : Behaviour
     public float CycleTime => _cycleTime;
 
     /// <summary>Makes emission repeatable.</summary>
-    public void Seed(int seed) => _random = new Random(seed);
+    public void Seed(int seed) => _seeded = new Random(seed);
 
     /// <summary>Starts a new cycle (bursts fire again); live particles carry on.</summary>
     public void Play()
@@ -227,15 +230,15 @@ public sealed class ParticleSystem : Behaviour
     {
         EnsureCapacity(_count + 1);
         var (offset, direction) = ShapePoint();
-        var lifetime = Math.Max(0.01f, StartLifetime.Pick(_random));
+        var lifetime = Math.Max(0.01f, StartLifetime.Pick(Rng));
         var p = new Particle
         {
             Position = offset,
-            Velocity = direction * StartSpeed.Pick(_random),
-            Rotation = new Vector3(0, 0, StartRotation.Pick(_random)),
-            AngularVelocity = new Vector3(0, 0, StartSpin.Pick(_random)),
-            StartSize = StartSize.Pick(_random),
-            StartColor = Color.Lerp(StartColor, StartColorAlt, (float)_random.NextDouble()),
+            Velocity = direction * StartSpeed.Pick(Rng),
+            Rotation = new Vector3(0, 0, StartRotation.Pick(Rng)),
+            AngularVelocity = new Vector3(0, 0, StartSpin.Pick(Rng)),
+            StartSize = StartSize.Pick(Rng),
+            StartColor = Color.Lerp(StartColor, StartColorAlt, (float)Rng.NextDouble()),
             StartLifetime = lifetime,
             RemainingLifetime = lifetime,
         };
@@ -262,29 +265,29 @@ public sealed class ParticleSystem : Behaviour
                 return (Vector3.Zero, RandomDirection());
             case ParticleShape.Cone:
             {
-                var spread = ConeAngle * MathF.PI / 180f * MathF.Sqrt((float)_random.NextDouble());
-                var around = (float)(_random.NextDouble() * 2 * Math.PI);
+                var spread = ConeAngle * MathF.PI / 180f * MathF.Sqrt((float)Rng.NextDouble());
+                var around = (float)(Rng.NextDouble() * 2 * Math.PI);
                 return (Vector3.Zero, new Vector3(MathF.Sin(spread) * MathF.Cos(around), MathF.Cos(spread), MathF.Sin(spread) * MathF.Sin(around)));
             }
             case ParticleShape.Circle:
             {
-                var a = (float)(_random.NextDouble() * 2 * Math.PI);
+                var a = (float)(Rng.NextDouble() * 2 * Math.PI);
                 var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
-                return (dir * ShapeRadius * MathF.Sqrt((float)_random.NextDouble()), dir);
+                return (dir * ShapeRadius * MathF.Sqrt((float)Rng.NextDouble()), dir);
             }
             default:
             {
                 var dir = RandomDirection();
                 if (Shape == ParticleShape.Hemisphere) dir.Y = MathF.Abs(dir.Y);
-                return (dir * ShapeRadius * MathF.Cbrt((float)_random.NextDouble()), dir);
+                return (dir * ShapeRadius * MathF.Cbrt((float)Rng.NextDouble()), dir);
             }
         }
     }
 
     private Vector3 RandomDirection()
     {
-        var z = (float)(_random.NextDouble() * 2 - 1);
-        var a = (float)(_random.NextDouble() * 2 * Math.PI);
+        var z = (float)(Rng.NextDouble() * 2 - 1);
+        var a = (float)(Rng.NextDouble() * 2 * Math.PI);
         var r = MathF.Sqrt(1 - z * z);
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }

@@ -35,6 +35,29 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_seeded_world_emits_the_same_particles_every_run_without_shifting_the_games_own_numbers()
+    {
+        (Vector3 First, int Next) Run(bool withEffect)
+        {
+            using var world = new World();
+            world.Random.Reseed(42);
+            var host = new HeadlessHost(world, 0.1f);
+            var fx = new SceneObject(world, "burst").AddComponent<ParticleSystem>();
+            fx.Bursts.Add(new ParticleBurst(0, 4));
+            if (withEffect) fx.Play();
+            host.StepFrames(2);
+            var read = new Particle[8];
+            var first = withEffect && fx.ReadParticles(read) > 0 ? read[0].Position : Vector3.Zero;
+            return (first, world.Random.Range(0, 1_000_000));
+        }
+
+        var a = Run(true);
+        Assert.Equal(a, Run(true));
+        Assert.NotEqual(Vector3.Zero, a.First);
+        Assert.Equal(Run(false).Next, a.Next);
+    }
+
+    [Fact]
     public void Changing_a_bursts_count_before_playing_sets_how_many_fly()
     {
         var burst = new ParticleBurst(0, 10);
