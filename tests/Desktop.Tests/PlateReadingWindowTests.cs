@@ -66,7 +66,9 @@ public sealed class PlateReadingWindowTests : IDisposable
             // Every way held and one plate aimed, in portrait and in landscape (the README's pictures).
             Shoot("540x960", 7, 270, "1"), Shoot("900x700", 7, 270, "1"),
             // The bot at its pace: kills, coins flying, plates coming and going.
-            Shoot("540x960", 11, 420, "4.5"), Shoot("900x700", 5, 360, "4.5"), Shoot("400x900", 17, 330, "1"),
+            // A seeded run draws the same frame every time, coin bursts included; each shot falls between two bursts, since
+            // the coins flying to the counter cross the plates on their way for half a second.
+            Shoot("540x960", 11, 420, "4.5"), Shoot("900x700", 5, 360, "4.5"), Shoot("400x900", 17, 300, "1"),
         };
         Assert.All(shots.Take(2), s => Assert.Equal(s.Report.WayCount, s.Report.WaysHeld));
         var read = 0;
