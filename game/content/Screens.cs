@@ -54,10 +54,11 @@ public static class Screens
     private static void BuildMain(MainUI main)
     {
         var t = main.Transform;
-        var title = Ui.Label(t, "Title", "MORLISK", 190, Ui.Gold, new Vector2(0.5f, 1), new Vector2(1000, 240), new Vector2(0, -370),
+        // Below the coin counter and the key bar at the top right, tilt included.
+        var title = Ui.Label(t, "Title", "MORLISK", 190, Ui.Gold, new Vector2(0.5f, 1), new Vector2(1000, 240), new Vector2(0, -430),
             outline: new Color(0.25f, 0.08f, 0.05f), outlineWidth: 14);
         title.Owner.Transform.LocalEulerAngles = new Vector3(0, 0, 3);
-        Ui.Label(t, "Tagline", "type fast or be eaten", 56, Ui.Cream, new Vector2(0.5f, 1), new Vector2(1000, 90), new Vector2(0, -530),
+        Ui.Label(t, "Tagline", "type fast or be eaten", 56, Ui.Cream, new Vector2(0.5f, 1), new Vector2(1000, 90), new Vector2(0, -590),
             outline: new Color(0, 0, 0, 0.6f), outlineWidth: 5);
         var level = Ui.Label(t, "Level", "LEVEL 1", 84, Color.White, new Vector2(0.5f, 0), new Vector2(800, 120), new Vector2(0, 720),
             outline: new Color(0, 0, 0, 0.7f), outlineWidth: 7);
@@ -92,13 +93,23 @@ public static class Screens
         for (var i = 0; i < 4; i++)
         {
             var y = 4 * 88 / 2f - 44 - i * 88;
-            Ui.Label(block.Transform, "Name" + i, names[i], 44, new Color(0.35f, 0.3f, 0.28f), new Vector2(0.5f), new Vector2(300, 80), new Vector2(-260, y), TextAlignment.Left);
-            values[i] = Ui.Label(block.Transform, "Value" + i, "", 54, Ui.Ink, new Vector2(0.5f), new Vector2(260, 80), new Vector2(40, y));
-            bests[i] = Ui.Label(block.Transform, "Best" + i, "", 36, new Color(0.4f, 0.36f, 0.34f), new Vector2(0.5f), new Vector2(300, 80), new Vector2(265, y), TextAlignment.Right);
+            // Three columns side by side that never share width: "999 / min" beside "NEW BEST (was 998)"
+            // shrinks its letters rather than running into its neighbour.
+            Shrinks(Ui.Label(block.Transform, "Name" + i, names[i], 44, new Color(0.35f, 0.3f, 0.28f), new Vector2(0.5f), new Vector2(280, 80), new Vector2(-270, y), TextAlignment.Left), 26);
+            values[i] = Shrinks(Ui.Label(block.Transform, "Value" + i, "", 54, Ui.Ink, new Vector2(0.5f), new Vector2(210, 80), new Vector2(-15, y)), 30);
+            bests[i] = Shrinks(Ui.Label(block.Transform, "Best" + i, "", 36, new Color(0.4f, 0.36f, 0.34f), new Vector2(0.5f), new Vector2(310, 80), new Vector2(255, y), TextAlignment.Right), 20);
         }
         var panel = block.AddComponent<TypingResultsPanel>();
         panel.Setup(values, bests);
         return panel;
+    }
+
+    private static Label Shrinks(Label label, float minSize)
+    {
+        label.AutoSize = true;
+        label.MaxFontSize = label.FontSize;
+        label.MinFontSize = minSize;
+        return label;
     }
 
     public static CoinsCounterUI BuildCoins(Canvas canvas)

@@ -63,6 +63,31 @@ public sealed class WindowShapeTests
         }
     }
 
+    /// <summary>No text lies under one of the menu's widgets (key bar, gift, buttons) unless it is the widget's own.</summary>
+    private static void AssertClearOfMenuWidgets(World world, int width, int height)
+    {
+        var menu = world.FindAll<Canvas>().Single(c => c.Owner.Name == "MenuMetaCanvas").Owner.Transform;
+        var widgets = menu.Children.Where(c => c.Owner.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(widgets);
+        foreach (var widget in widgets)
+        {
+            var w = widget.Owner.RequireComponent<RectTransform>().ScreenRect;
+            foreach (var (name, r) in Texts(world, l => !Under(l, widget)))
+            {
+                var ox = MathF.Min(w.XMax, r.XMax) - MathF.Max(w.X, r.X);
+                var oy = MathF.Min(w.YMax, r.YMax) - MathF.Max(w.Y, r.Y);
+                Assert.False(ox > 1 && oy > 1, $"the menu at {width}x{height}: {name} at {r} lies under {widget.Owner.Name} at {w}");
+            }
+        }
+    }
+
+    private static bool Under(Label l, Transform root)
+    {
+        for (var t = l.Owner.Transform; t != null; t = t.Parent)
+            if (t == root) return true;
+        return false;
+    }
+
     private static bool Under(Label l, Behaviour screen)
     {
         for (var t = l.Owner.Transform; t != null; t = t.Parent)
@@ -82,6 +107,7 @@ public sealed class WindowShapeTests
         game.ToMainScreen();
         game.Host.StepFrames(3);
         AssertReadable("the menu", Texts(game.World), width, height);
+        AssertClearOfMenuWidgets(game.World, width, height);
 
         // The settings window, the tallest of the menu's windows, over the menu.
         var settings = game.World.FindFirst<SettingsUI>(includeInactive: true)!;
@@ -106,6 +132,13 @@ public sealed class WindowShapeTests
         game.StepSeconds(4);
         var win = game.Logic.WinScreen;
         AssertReadable("the win screen", Texts(game.World, l => Under(l, win) || Under(l, game.Logic.CoinsCounter)), width, height);
+
+        // The widest rows the typing panel writes: three-digit values, each a new best.
+        win.TypingPanel!.Show(new TypingResult(1000, 1000, 60.06, 999, 200),
+            new TypingBest { Accuracy = 0.99, LettersPerMinute = 998, LongestRun = 998, WordsKilled = 199 });
+        game.Host.StepFrames(1);
+        Assert.Contains(win.TypingPanel.Bests, b => b.PlainText == "NEW BEST (was 998)");
+        AssertReadable("the win screen with every row a new best", Texts(game.World, l => Under(l, win)), width, height);
     }
 
     [Theory]
