@@ -41,7 +41,7 @@ public sealed class LevelController : Behaviour
 
     public int CurrentCombo => _currentCombo;
 
-    /// <summary>Wrong letters typed at an aimed zombie since the level started; 0 means a flawless level.</summary>
+    /// <summary>Wrong letters typed at an aimed zombie since the level started; a flawless level also has no letter that aimed at nothing (<see cref="TypingTracker.WrongLetters"/>).</summary>
     public int MissedLetters { get; private set; }
 
     public Camera Camera => _camera;

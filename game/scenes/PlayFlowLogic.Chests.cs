@@ -87,7 +87,7 @@ public abstract partial class PlayFlowLogic
     private void GrantWinKeys()
     {
         _keysBarUI?.Show(_playerModelService);
-        if (_activeLevel is { MissedLetters: 0 })
+        if (_activeLevel is { Typing.WrongLetters: 0 })
         {
             World.Prefs.SetInt(FlawlessLevelsPrefsKey, FlawlessLevels + 1);
             World.Prefs.Save();

@@ -67,7 +67,8 @@ public abstract partial class PlayFlowLogic
             InitNextLevelProcess();
             return;
         }
-        var missed = _activeLevel?.MissedLetters ?? 0;
+        // Every wrong letter counts, as it does in the accuracy the win screen just showed.
+        var missed = _activeLevel?.Typing.WrongLetters ?? 0;
         _rewardMultiplyerUI.Show(paid, WinBonusMultiplier, ClaimWinBonus, ClaimWinBonus);
         _rewardMultiplyerUI.SetMultiplyerOffer(missed == 0, missed == 0
             ? $"Not a single missed letter: x{WinBonusMultiplier} is yours!"

@@ -33,6 +33,9 @@ public sealed class TypingTracker
 
     public bool HasStarted { get; private set; }
 
+    /// <summary>Letters of this level that were not right: at an aimed zombie, or aiming at nothing.</summary>
+    public int WrongLetters => _letters - _right;
+
     public void Start(double time)
     {
         _startTime = _endTime = time;

@@ -88,6 +88,26 @@ public sealed class RewardMultiplyerTests
     }
 
     [Fact]
+    public void A_letter_that_aims_at_nothing_costs_the_flawless_rewards_as_it_costs_accuracy()
+    {
+        using var game = Menu();
+        game.Logic.MainScreen.PlayButton.Tap();
+        game.Host.Step();
+        var stray = "qxzjv".First(c => game.Level.Enemies.All(e => e.Name[0] != c));
+        game.Type(stray.ToString());
+        Assert.Null(game.Level.CurrentEnemy);
+        game.WinLevel();
+        game.StepSeconds(2);
+        Assert.NotEqual("100%", game.Logic.WinScreen.TypingPanel!.Values[0].Text);
+
+        game.Continue();
+        var ui = game.Logic.WinBonusScreen!;
+        Assert.False(ui.ClaimWithMultiplyerButton.Tap());
+        Assert.Contains("1 missed letter", ui.NoteText!.Text);
+        Assert.Equal(0, game.Logic.FlawlessLevels);
+    }
+
+    [Fact]
     public void After_a_missed_letter_the_multiplied_claim_is_off_says_why_and_esc_takes_the_plain_bonus()
     {
         using var game = Menu();
