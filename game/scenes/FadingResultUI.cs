@@ -2,8 +2,8 @@ using Engine;
 
 /// <summary>
 /// A result screen whose one button only works once the screen has faded in: alpha 0 and not
-/// tappable, a fade to 1 over half a second after a delay, then tappable. A click hides the screen
-/// and then calls back.
+/// tappable, a fade to 1 over half a second after a delay, then tappable. A click (or Enter) hides
+/// the screen and then calls back.
 /// </summary>
 public abstract class FadingResultUI : BaseUI
 {
@@ -55,6 +55,12 @@ public abstract class FadingResultUI : BaseUI
 
     /// <summary>The typing of the level just played, against the best before it.</summary>
     public void SetTyping(TypingResult result, TypingBest? before) => _typingPanel?.Show(result, before);
+
+    /// <summary>Enter presses the button once it may be pressed: a typist need not reach for the pointer between levels.</summary>
+    protected override void OnUpdate()
+    {
+        if (World.Keys.WasPressed(Key.Enter)) _button.Tap();
+    }
 
     private void OnClick()
     {

@@ -101,6 +101,42 @@ public sealed class PlayLoopTests
     }
 
     [Fact]
+    public void Enter_presses_continue_and_restart_once_they_have_faded_in_and_the_same_press_goes_no_further()
+    {
+        using var game = new BattleFixture(TwoLevels(crawlers: 1));
+        game.Play();
+        while (game.Level.State == LevelStateType.Started) game.KillNext();
+        var win = game.Logic.WinScreen;
+        game.Press(Key.Enter);
+        Assert.True(win.IsShown);
+
+        game.StepSeconds(win.ShowDelay + FadingResultUI.FadeSeconds + 0.1f);
+        var coins = game.Models.CoinsModel.CoinsCount;
+        game.Press(Key.Enter);
+        Assert.False(win.IsShown);
+        game.Host.StepFrames(3);
+        var bonus = game.Logic.WinBonusScreen!;
+        Assert.True(bonus.IsShown);
+        Assert.Equal(coins, game.Models.CoinsModel.CoinsCount);
+        game.Press(Key.Enter);
+        Assert.False(bonus.IsShown);
+        Assert.True(game.Models.CoinsModel.CoinsCount > coins);
+
+        game.ToMainScreen();
+        game.Logic.MainScreen.PlayButton.Tap();
+        game.Host.Step();
+        Assert.True(game.Host.StepUntil(() => game.Level.State == LevelStateType.Failed, 6000));
+        var lose = game.Logic.LoseScreen;
+        var lost = game.Level;
+        game.StepSeconds(lose.ShowDelay + FadingResultUI.FadeSeconds + 0.1f);
+        game.Press(Key.Enter);
+        Assert.False(lose.IsShown);
+        game.ToMainScreen();
+        Assert.NotSame(lost, game.Level);
+        Assert.Equal(2, game.Models.LevelsModel.CurLevel);
+    }
+
+    [Fact]
     public void Typing_on_the_physical_keyboard_presses_the_on_screen_key()
     {
         using var game = new BattleFixture(TwoLevels());
