@@ -18,7 +18,7 @@ using Norrow.Wendry.Network;
 /// </remarks>
 public static class ServiceSettings
 {
-    public const string SettingsFileName = "morlisk.settings.json";
+    public const string SettingsFileName = SettingsFile.Name;
     public const string Variable = "MORLISK_SERVICES";
     public const string Section = "services";
 
@@ -46,14 +46,14 @@ public static class ServiceSettings
 
     /// <summary>The settings file beside the executable and the process environment.</summary>
     public static ServiceAddresses LoadDefault(Action<string> warn) =>
-        Load(Path.Combine(AppContext.BaseDirectory, SettingsFileName), Environment.GetEnvironmentVariable, warn);
+        Load(SettingsFile.DefaultPath, Environment.GetEnvironmentVariable, warn);
 
     public static ServiceAddresses Load(string? settingsFile, Func<string, string?> environment, Action<string> warn)
     {
         ArgumentNullException.ThrowIfNull(environment);
         ArgumentNullException.ThrowIfNull(warn);
         var addresses = ServiceAddresses.Local;
-        var fromFile = ReadSection(settingsFile, warn);
+        var fromFile = SettingsFile.ReadSection(settingsFile, Section, "the services' default addresses are used", warn);
         if (fromFile != null) addresses = Apply(addresses, fromFile, SettingsFileName + ": " + Section, warn);
         var fromEnvironment = environment(Variable)?.Trim();
         if (!string.IsNullOrEmpty(fromEnvironment))
@@ -132,20 +132,5 @@ public static class ServiceSettings
         if (value.Type == JTokenType.String) return value.Value<string>();
         warn($"{where} is not a text; it is ignored.");
         return null;
-    }
-
-    private static JToken? ReadSection(string? path, Action<string> warn)
-    {
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
-        try
-        {
-            var root = JToken.Parse(File.ReadAllText(path));
-            return root is JObject o ? o[Section] : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException)
-        {
-            warn($"{path} could not be read ({e.Message}); the services' default addresses are used.");
-            return null;
-        }
     }
 }

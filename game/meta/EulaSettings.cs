@@ -25,13 +25,13 @@ public static class EulaSettings
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) warn($"{HostVariable} is not a host with an optional port: \"{fromEnvironment}\"; it is ignored.");
         var fromFile = ReadHost(settingsFile, warn);
         if (TryAddress(fromFile, out address)) return address;
-        if (!string.IsNullOrWhiteSpace(fromFile)) warn($"{ServiceSettings.SettingsFileName}: {Section}.host is not a host with an optional port: \"{fromFile}\"; it is ignored.");
+        if (!string.IsNullOrWhiteSpace(fromFile)) warn($"{SettingsFile.Name}: {Section}.host is not a host with an optional port: \"{fromFile}\"; it is ignored.");
         TryAddress(DefaultHost, out address);
         return address;
     }
 
     public static Uri LoadDefault(Action<string> warn) =>
-        Load(System.IO.Path.Combine(AppContext.BaseDirectory, ServiceSettings.SettingsFileName), Environment.GetEnvironmentVariable, warn);
+        Load(SettingsFile.DefaultPath, Environment.GetEnvironmentVariable, warn);
 
     // A host and optional port only: a path, query or credentials in the setting would change which page opens.
     private static bool TryAddress(string? host, out Uri address)
@@ -47,19 +47,17 @@ public static class EulaSettings
 
     private static string? ReadHost(string? path, Action<string> warn)
     {
-        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
-        try
+        var section = SettingsFile.ReadSection(path, Section, "the agreement's default address is used", warn);
+        if (section == null || section.Type == JTokenType.Null) return null;
+        if (section is not JObject entries)
         {
-            var token = JToken.Parse(File.ReadAllText(path))[Section]?["host"];
-            if (token == null || token.Type == JTokenType.Null) return null;
-            if (token.Type == JTokenType.String) return token.Value<string>();
-            warn($"{ServiceSettings.SettingsFileName}: {Section}.host is not a text; it is ignored.");
+            warn($"{SettingsFile.Name}: {Section} is not an object; it is ignored.");
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException or InvalidOperationException)
-        {
-            warn($"{path} could not be read ({e.Message}); the agreement's default address is used.");
-            return null;
-        }
+        var token = entries["host"];
+        if (token == null || token.Type == JTokenType.Null) return null;
+        if (token.Type == JTokenType.String) return token.Value<string>();
+        warn($"{SettingsFile.Name}: {Section}.host is not a text; it is ignored.");
+        return null;
     }
 }
