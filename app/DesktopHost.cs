@@ -46,7 +46,9 @@ public sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        StartupProbe.Mark("font started");
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Morlisk");
+        StartupProbe.Mark("window opened");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Morlisk: could not open a window (is a display available?).");
@@ -62,13 +64,18 @@ public sealed class DesktopHost
             // Statistics measure what a frame costs, so the cap is off for them.
             Raylib.SetTargetFPS(_options.Stats ? 0 : TargetFps);
             _world.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().Y;
+            StartupProbe.Mark("window fitted");
             using var renderer = new Renderer(_world, font);
+            StartupProbe.Mark("renderer");
             SyncScreen();
             var recording = _options.SoundFile != null ? new RecordingAudioDevice() : null;
             if (recording != null) _world.Audio.UseDevice(recording);
             else if (!_options.Mute) _world.Audio.UseDevice(new RaylibAudioDevice());
+            StartupProbe.Mark("audio device");
             beforeLoad?.Invoke();
+            StartupProbe.Mark("resources registered");
             _world.Scenes.Load(scene);
+            StartupProbe.Mark("scene loaded");
             var rc = Loop(renderer);
             if (recording != null && !SaveSound(recording, _options.SoundFile!)) return 3;
             return rc;
@@ -114,9 +121,11 @@ public sealed class DesktopHost
             SyncPause();
             InputBridge.Queue(_world);
             _world.Step(dt);
+            StartupProbe.Mark("world stepped");
 
             Raylib.BeginDrawing();
             renderer.Draw();
+            StartupProbe.Mark("frame drawn");
             frames++;
             // The game may end the run itself (the bot's last level): the picture asked for is still taken.
             var done = (_options.Frames is { } n && frames >= n) || _world.App.QuitRequested;

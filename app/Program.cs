@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupProbe.Mark("main entered");
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"Morlisk: {error}");
@@ -21,6 +22,7 @@ public static class Program
 
         // Painting the sprites and making the sounds overlaps the opening of the window.
         GameContent.PrepareAhead();
+        StartupProbe.Mark("sprites and sounds started");
         using var world = new World();
         world.MakeCurrent();
         world.App.IsDevelopmentBuild = options.Dev;
@@ -40,6 +42,7 @@ public static class Program
             // Progress then lives in memory for this run; the game still starts.
             world.Log.LogError($"Cannot use the data folder: {e.Message}");
         }
+        StartupProbe.Mark("world and data folder");
         SceneCatalog.RegisterAll(world);
         GameContent.RegisterScenes(world, new GameOptions
         {
@@ -57,6 +60,7 @@ public static class Program
             return 64;
         }
 
+        StartupProbe.Mark("scenes registered");
         var host = new DesktopHost(world, options);
         // Registered once the window is up, so that the work started above has had that time.
         var rc = host.Run(scene, () => GameContent.RegisterResources(world));

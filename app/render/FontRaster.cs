@@ -67,7 +67,8 @@ internal sealed unsafe class FontRaster
             var glyphs = Raylib.LoadFontData(file, data.Length, size, points, codepoints.Length, FontType.Default);
             if (glyphs == null) return null;
             Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            // Mipmaps keep small world letters from shimmering; made here, off the window's thread.
+            var atlas = MipChain.Build(Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0));
             return new Packed((nint)glyphs, (nint)recs, atlas, codepoints.Length);
         }
     }

@@ -31,8 +31,6 @@ internal sealed class TextPainter : IDisposable
             Console.Error.WriteLine($"Morlisk: could not load the font {raster.Path}; using the built-in font.");
             return;
         }
-        // Mipmaps keep small world letters from shimmering.
-        Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Font = font;
         _owned = true;
