@@ -137,6 +137,7 @@ public sealed class DesktopHost
             }
             Raylib.EndDrawing();
             Stats.AddMemory(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, GC.CollectionCount(0), clock.Elapsed.TotalSeconds);
+            Stats.AddDraws(renderer.WorldDraws);
             _probe.AfterFrame(_world);
             if (done) break;
         }

@@ -14,6 +14,7 @@ public sealed class FrameStats
     // Room for minutes of frames up front, so that keeping the figures makes no garbage of its own.
     private readonly List<double> _millis = new(1 << 15);
     private readonly List<long> _allocated = new(1 << 15);
+    private readonly List<int> _draws = new(1 << 15);
     private int? _settledCollections;
     private int _lastCollections;
 
@@ -35,6 +36,15 @@ public sealed class FrameStats
         if (_settledCollections == null && secondsIntoRun >= SettledAfterSeconds) _settledCollections = collections;
     }
 
+    /// <summary>The mesh draws one frame's world pass made.</summary>
+    public void AddDraws(int draws)
+    {
+        if (draws >= 0) _draws.Add(draws);
+    }
+
+    /// <summary>World-pass draws of the frame at <paramref name="fraction"/> of the run's frames (nearest rank).</summary>
+    public int DrawsPercentile(double fraction) => Percentile(_draws, fraction);
+
     /// <summary>The value below which <paramref name="fraction"/> of the frames lie (nearest rank); 0 with no frames.</summary>
     public double Percentile(double fraction) => Percentile(_millis, fraction);
 
@@ -50,10 +60,13 @@ public sealed class FrameStats
     {
         var text = string.Format(CultureInfo.InvariantCulture,
             "frames {0}, frame time median {1:0.00} ms, 99th percentile {2:0.00} ms", Count, Median, Percentile(0.99));
-        if (_allocated.Count == 0) return text;
-        return text + string.Format(CultureInfo.InvariantCulture,
-            ", allocated per frame median {0} B, 99th percentile {1} B, {2} gen-0 collections after the first {3} s",
-            AllocatedPercentile(0.5), AllocatedPercentile(0.99), CollectionsAfterSettling?.ToString(CultureInfo.InvariantCulture) ?? "n/a", SettledAfterSeconds);
+        if (_allocated.Count > 0)
+            text += string.Format(CultureInfo.InvariantCulture,
+                ", allocated per frame median {0} B, 99th percentile {1} B, {2} gen-0 collections after the first {3} s",
+                AllocatedPercentile(0.5), AllocatedPercentile(0.99), CollectionsAfterSettling?.ToString(CultureInfo.InvariantCulture) ?? "n/a", SettledAfterSeconds);
+        if (_draws.Count > 0)
+            text += string.Format(CultureInfo.InvariantCulture, ", world pass draws median {0}, most {1}", DrawsPercentile(0.5), DrawsPercentile(1));
+        return text;
     }
 
     private static T Percentile<T>(List<T> values, double fraction) where T : struct

@@ -51,17 +51,9 @@ internal sealed class DynamicBatch : IDisposable
         // Mirroring into raylib's space folds into the matrices: one multiply per vertex.
         var place = toWorld * Gpu.Mirror;
         var spin = turn * Gpu.Mirror;
-        var vOut = _mesh.VerticesAs<Vector3>().Slice(_count, n);
-        var nOut = _mesh.NormalsAs<Vector3>().Slice(_count, n);
-        for (var i = 0; i < n; i++)
-        {
-            vOut[i] = Vector3.Transform(source.Positions[i], place);
-            nOut[i] = Vector3.TransformNormal(source.Normals[i], spin);
-        }
+        source.WritePlaced(place, spin, _mesh.VerticesAs<Vector3>().Slice(_count, n), _mesh.NormalsAs<Vector3>().Slice(_count, n),
+            _mesh.IndicesAs<ushort>().Slice(_indexCount, m), _count);
         _mesh.ColorsAs<RColor>().Slice(_count, n).Fill(Gpu.ToRl(tint));
-        var iOut = _mesh.IndicesAs<ushort>().Slice(_indexCount, m);
-        var offset = (ushort)_count;
-        for (var i = 0; i < m; i++) iOut[i] = (ushort)(source.Indices[i] + offset);
         _count += n;
         _indexCount += m;
     }

@@ -26,22 +26,19 @@ internal static class Gpu
         (byte)Math.Clamp((int)MathF.Round(c.B * 255), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.A * 255), 0, 255));
 
-    /// <summary>Uploads the builder's triangles once; the mesh lives on the GPU until unloaded.</summary>
-    public static unsafe Mesh Upload(MeshBuilder b)
+    /// <summary>Uploads the shape's corners and indices once; the mesh lives on the GPU until unloaded.</summary>
+    public static Mesh Upload(IndexedShape shape)
     {
-        var mesh = new Mesh(b.VertexCount, b.VertexCount / 3);
+        var mesh = new Mesh(shape.Positions.Length, shape.Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
-        var v = mesh.VerticesAs<Vector3>();
-        var n = mesh.NormalsAs<Vector3>();
+        mesh.AllocIndices();
+        shape.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        shape.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        shape.Indices.CopyTo(mesh.IndicesAs<ushort>());
         var c = mesh.ColorsAs<RColor>();
-        for (var i = 0; i < b.VertexCount; i++)
-        {
-            v[i] = b.Positions[i];
-            n[i] = b.Normals[i];
-            c[i] = ToRl(b.Colors[i]);
-        }
+        for (var i = 0; i < shape.Colors.Length; i++) c[i] = ToRl(shape.Colors[i]);
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

@@ -11,6 +11,7 @@ public static class PropLibrary
     /// <summary>The mesh of <paramref name="kind"/>, or null when there is no such kind.</summary>
     public static MeshBuilder? Build(string kind)
     {
+        if (string.IsNullOrEmpty(kind)) return null;
         var b = new MeshBuilder();
         var rng = new Random(kind.Length * 7919 + kind[0]);
         switch (kind)

@@ -24,6 +24,9 @@ internal sealed class Renderer : IDisposable
         world.TextMetrics.Measure = (text, size) => _text.Measure(text, size).X;
     }
 
+    /// <summary>Mesh draws the last frame's world pass made.</summary>
+    public int WorldDraws => _worldPass.MeshDraws;
+
     public void Draw()
     {
         if (_worldPass.Draw(_world)) _plates.Draw(_world, _worldPass.Plates);

@@ -8,7 +8,7 @@ using Camera = Engine.Camera;
 namespace Morlisk.Desktop.Render;
 
 /// <summary>
-/// The world pass: through the scene's main camera, scenery meshes (uploaded on first use), posed
+/// The world pass: through the scene's main camera, scenery (fixed props merged into a few meshes), posed
 /// figures, then the camera-facing letters over them.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
@@ -18,7 +18,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly LitShader _shader = new();
     private readonly FigureRenderer _figures;
-    private readonly Dictionary<string, Mesh?> _props = new(StringComparer.Ordinal);
+    private readonly PropRenderer _props;
 
     private readonly WorldOverlay _overlay;
     private readonly RenderList _list = new();
@@ -26,10 +26,14 @@ internal sealed class WorldRenderer : IDisposable
     public WorldRenderer(WorldOverlay overlay)
     {
         _figures = new FigureRenderer(_shader);
+        _props = new PropRenderer(_shader);
         _overlay = overlay;
     }
 
     public int FiguresDrawn { get; private set; }
+
+    /// <summary>Mesh draws of the last frame's world pass: scenery and figure batches.</summary>
+    public int MeshDraws { get; private set; }
 
     /// <summary>The screen-space plates found in this frame's walk, drawn after the world.</summary>
     public List<OverlayPlate> Plates => _list.Plates;
@@ -38,6 +42,7 @@ internal sealed class WorldRenderer : IDisposable
     public bool Draw(World world)
     {
         FiguresDrawn = 0;
+        MeshDraws = 0;
         var camera = Camera.MainOf(world);
         if (camera == null)
         {
@@ -57,11 +62,7 @@ internal sealed class WorldRenderer : IDisposable
         _shader.SetFrame(Gpu.ToRl(SunDirection), Gpu.ToRl(pos), new Vector3(bg.R, bg.G, bg.B), 30, Math.Min(camera.FarPlane, 85));
 
         _list.Gather(world);
-        foreach (var prop in _list.Props)
-        {
-            if (!prop.IsActiveAndEnabled) continue;
-            if (PropMesh(prop.Kind) is { } mesh) _shader.Draw(mesh, prop.Tint, prop.Transform.LocalToWorld);
-        }
+        _props.Draw(_list.Props);
 
         _figures.BeginFrame();
         var time = (float)world.Clock.Time;
@@ -82,6 +83,7 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         _figures.EndFrame();
+        MeshDraws = _props.Draws + _figures.Draws;
         Rlgl.DrawRenderBatchActive();
         _overlay.Draw(_list, camera);
         Rlgl.EnableBackfaceCulling();
@@ -120,22 +122,9 @@ internal sealed class WorldRenderer : IDisposable
         return phase;
     }
 
-    private Mesh? PropMesh(string kind)
-    {
-        if (_props.TryGetValue(kind, out var mesh)) return mesh;
-        var built = PropLibrary.Build(kind);
-        mesh = built == null ? null : Gpu.Upload(built);
-        if (built == null) Console.Error.WriteLine($"Morlisk: no prop named '{kind}'.");
-        _props[kind] = mesh;
-        return mesh;
-    }
-
     public void Dispose()
     {
-        foreach (var m in _props.Values)
-        {
-            if (m is { } mesh) Raylib.UnloadMesh(mesh);
-        }
+        _props.Dispose();
         _figures.Dispose();
         _shader.Dispose();
     }

@@ -206,7 +206,10 @@ public static class LevelScene
         o.Transform.Position = position;
         o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
         o.Transform.LocalScale = new Vector3(scale);
-        o.AddComponent<PropView>().Kind = kind;
+        // Scenery stays where it is put: the renderer merges it into a few draws.
+        var view = o.AddComponent<PropView>();
+        view.Kind = kind;
+        view.Fixed = true;
         return o;
     }
 

@@ -42,4 +42,13 @@ public sealed class FrameStatsTests
         Assert.Contains("allocated per frame median 0 B", stats.Summary());
         Assert.Contains("2 gen-0 collections after the first 3 s", stats.Summary());
     }
+
+    [Fact]
+    public void World_pass_draws_are_summarised_by_their_median_and_most()
+    {
+        var stats = new FrameStats();
+        stats.Add(16);
+        foreach (var draws in new[] { 3, 3, 47, 3, -1 }) stats.AddDraws(draws);
+        Assert.Contains("world pass draws median 3, most 47", stats.Summary());
+    }
 }

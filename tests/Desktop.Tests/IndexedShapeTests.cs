@@ -20,4 +20,19 @@ public sealed class IndexedShapeTests
             Assert.Equal(b.Normals[i], shape.Normals[shape.Indices[i]]);
         }
     }
+
+    [Theory]
+    [InlineData(true, 6)]
+    [InlineData(false, 8)]
+    public void Neighbouring_faces_share_corners_only_where_their_colours_agree(bool sameColour, int corners)
+    {
+        // Two ground tiles side by side: one flat normal, one shared edge.
+        var b = new MeshBuilder();
+        var grass = new Color(0.3f, 0.55f, 0.2f);
+        b.Quad(Vector3.Zero, new Vector3(1, 0, 0), new Vector3(1, 0, 1), new Vector3(0, 0, 1), grass, Vector3.UnitY);
+        b.Quad(new Vector3(1, 0, 0), new Vector3(2, 0, 0), new Vector3(2, 0, 1), new Vector3(1, 0, 1), sameColour ? grass : new Color(0.5f, 0.4f, 0.3f), Vector3.UnitY);
+        var shape = IndexedShape.From(b);
+        Assert.Equal(corners, shape.Positions.Length);
+        for (var i = 0; i < b.VertexCount; i++) Assert.Equal(b.Colors[i], shape.Colors[shape.Indices[i]]);
+    }
 }

@@ -7,4 +7,11 @@ public sealed class PropView : Behaviour
 
     /// <summary>Multiplies the prop's own colours.</summary>
     public Color Tint { get; set; } = Color.White;
+
+    /// <summary>
+    /// Scenery that stays as it is: the renderer may merge it with the other fixed props into a few
+    /// draws. Moving, re-tinting or hiding it still shows in the next frame, only at the cost of
+    /// remaking the merge, so props that move now and then are better left unfixed.
+    /// </summary>
+    public bool Fixed { get; set; }
 }
