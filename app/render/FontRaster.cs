@@ -3,14 +3,16 @@ using Raylib_cs;
 namespace Morlisk.Desktop.Render;
 
 /// <summary>
-/// Rasterises a TrueType font's glyphs and packs them into an atlas on the thread pool, started before
-/// the window opens: the slowest step of start-up then overlaps the window's opening, and only the
-/// texture upload is left for the window's thread (<see cref="Finish"/>).
+/// Rasterises a TrueType font's glyphs, turns each into a signed distance field and packs them into
+/// an atlas, on the thread pool, started before the window opens: the slowest step of start-up then
+/// overlaps the window's opening, and only the texture upload is left for the window's thread
+/// (<see cref="Finish"/>). One field serves every size and every outline width.
 /// </summary>
 internal sealed unsafe class FontRaster
 {
-    // What raylib's own font loading pads each glyph with.
-    private const int Padding = 4;
+    private const int AtlasWidth = 1024;
+    // Between the glyphs' padded cells, so even small mipmaps keep them apart.
+    private const int Gap = 2;
 
     private readonly Task<Packed?> _work;
 
@@ -18,18 +20,21 @@ internal sealed unsafe class FontRaster
     {
         Path = path;
         Size = size;
-        _work = Task.Run(() => Rasterize(path, size, codepoints));
+        Scale = FieldScale.ForSize(size);
+        _work = Task.Run(() => Rasterize(path, size, codepoints, Scale));
     }
 
     public string Path { get; }
 
     public int Size { get; }
 
+    public FieldScale Scale { get; }
+
     public static FontRaster Start(string path, int size, int[] codepoints) => new(path, size, codepoints.ToArray());
 
     /// <summary>
-    /// The font, its atlas uploaded as a texture; on the window's thread, once the window is open.
-    /// Null when the file could not be read as a font.
+    /// The font, its field atlas uploaded as a texture; on the window's thread, once the window is
+    /// open. Null when the file could not be read as a font.
     /// </summary>
     public Font? Finish()
     {
@@ -50,27 +55,62 @@ internal sealed unsafe class FontRaster
         {
             BaseSize = Size,
             GlyphCount = p.Count,
-            GlyphPadding = Padding,
+            GlyphPadding = Scale.Pad,
             Texture = texture,
             Recs = (Rectangle*)p.Recs,
             Glyphs = (GlyphInfo*)p.Glyphs,
         };
     }
 
-    private static Packed? Rasterize(string path, int size, int[] codepoints)
+    private static Packed? Rasterize(string path, int size, int[] codepoints, FieldScale scale)
     {
         var data = File.ReadAllBytes(path);
         if (data.Length == 0) return null;
+        GlyphInfo* glyphs;
         fixed (byte* file = data)
         fixed (int* points = codepoints)
         {
-            var glyphs = Raylib.LoadFontData(file, data.Length, size, points, codepoints.Length, FontType.Default);
-            if (glyphs == null) return null;
-            Rectangle* recs = null;
-            // Mipmaps keep small world letters from shimmering; made here, off the window's thread.
-            var atlas = MipChain.Build(Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0));
-            return new Packed((nint)glyphs, (nint)recs, atlas, codepoints.Length);
+            glyphs = Raylib.LoadFontData(file, data.Length, size, points, codepoints.Length, FontType.Default);
         }
+        if (glyphs == null) return null;
+        var count = codepoints.Length;
+        var pad = scale.Pad;
+        var cells = new (int Width, int Height)[count];
+        for (var i = 0; i < count; i++) cells[i] = (glyphs[i].Image.Width + 2 * pad, glyphs[i].Image.Height + 2 * pad);
+        var at = AtlasPacker.Pack(cells, AtlasWidth, Gap, out var height);
+
+        // Raylib frees the image and the rectangles when the font is unloaded, so they come from its allocator.
+        var pixels = (byte*)Raylib.MemAlloc((uint)(AtlasWidth * height));
+        new Span<byte>(pixels, AtlasWidth * height).Clear();
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        var atlas = (nint)pixels;
+        var glyphTable = (nint)glyphs;
+        Parallel.For(0, count, i =>
+        {
+            var image = ((GlyphInfo*)glyphTable)[i].Image;
+            var (x, y) = at[i];
+            var (w, h) = cells[i];
+            var coverage = new ReadOnlySpan<byte>(image.Data, image.Data == null ? 0 : image.Width * image.Height);
+            var field = new float[w * h];
+            if (coverage.Length > 0) DistanceField.Compute(coverage, image.Width, image.Height, pad, field);
+            else field.AsSpan().Fill(-scale.Spread);
+            for (var row = 0; row < h; row++)
+            {
+                var into = new Span<byte>((byte*)atlas + (y + row) * AtlasWidth + x, w);
+                for (var col = 0; col < w; col++) into[col] = scale.Encode(field[row * w + col]);
+            }
+        });
+        for (var i = 0; i < count; i++) recs[i] = new Rectangle(at[i].X + pad, at[i].Y + pad, glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var atlasImage = new Image
+        {
+            Data = pixels,
+            Width = AtlasWidth,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayscale,
+        };
+        // Mipmaps keep small world letters from shimmering; made here, off the window's thread.
+        return new Packed((nint)glyphs, (nint)recs, MipChain.Build(atlasImage), count);
     }
 
     private readonly record struct Packed(nint Glyphs, nint Recs, Image Atlas, int Count);

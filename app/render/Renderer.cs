@@ -29,8 +29,12 @@ internal sealed class Renderer : IDisposable
 
     public void Draw()
     {
-        if (_worldPass.Draw(_world)) _plates.Draw(_world, _worldPass.Plates);
+        var world = _worldPass.Draw(_world);
+        // The plates and the screen UI share one pass, so their letters need no change of shader.
+        _text.BeginPass();
+        if (world) _plates.Draw(_world, _worldPass.Plates);
         _ui.Draw(_world);
+        _text.EndPass();
         _textures.EndFrame();
     }
 

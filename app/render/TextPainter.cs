@@ -5,13 +5,16 @@ using RColor = Raylib_cs.Color;
 namespace Morlisk.Desktop.Render;
 
 /// <summary>
-/// Text in screen pixels (raylib's top-left origin) with an outline, in a TrueType font rasterised
-/// once at a large size, or raylib's built-in font when no TrueType font could be loaded.
+/// Text in screen pixels (raylib's top-left origin) with an outline. A TrueType font is drawn from
+/// its distance field, one quad a letter whatever the outline; raylib's built-in font, used when no
+/// TrueType font could be loaded, draws its outline as eight offset copies under the fill.
 /// </summary>
-internal sealed class TextPainter : IDisposable
+internal sealed unsafe class TextPainter : IDisposable
 {
     private const int AtlasSize = 72;
-    private readonly bool _owned;
+    // What raylib leaves between lines of one string.
+    private const float LineGap = 2;
+    private readonly TextShader? _shader;
 
     /// <summary>The codepoints rasterised: Latin with its first supplement, and Cyrillic.</summary>
     public static readonly int[] Codepoints =
@@ -31,9 +34,18 @@ internal sealed class TextPainter : IDisposable
             Console.Error.WriteLine($"Morlisk: could not load the font {raster.Path}; using the built-in font.");
             return;
         }
+        var shader = new TextShader(raster.Scale);
+        if (!shader.Loaded)
+        {
+            Console.Error.WriteLine("Morlisk: the graphics driver refused the text shader; using the built-in font.");
+            Raylib.UnloadFont(font);
+            return;
+        }
+        // The atlas came with its smaller levels: averaged distances blur the letters gracefully.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Font = font;
-        _owned = true;
+        Scale = raster.Scale;
+        _shader = shader;
         FontPath = raster.Path;
     }
 
@@ -41,14 +53,83 @@ internal sealed class TextPainter : IDisposable
 
     public string? FontPath { get; }
 
-    public float Spacing(float size) => _owned ? 0 : size / 10;
+    /// <summary>True when letters come from the distance field (one quad each, drawn under <see cref="BeginPass"/>).</summary>
+    public bool Field => _shader != null;
+
+    public FieldScale Scale { get; }
+
+    public float Spacing(float size) => Field ? 0 : size / 10;
 
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
 
-    /// <summary>Draws <paramref name="text"/> with its top left at <paramref name="at"/>.</summary>
+    /// <summary>Starts a pass that may draw letters: the text shader draws them and every plain quad between them.</summary>
+    public void BeginPass() => _shader?.Begin();
+
+    /// <summary>Ends the pass; what is batched is drawn first.</summary>
+    public void EndPass() => _shader?.End();
+
+    /// <summary>Draws <paramref name="text"/> with its top left at <paramref name="at"/>; inside a pass for the field font.</summary>
     public void Draw(string text, Vector2 at, float size, RColor fill, RColor outline = default, float outlineWidth = 0)
     {
         if (string.IsNullOrEmpty(text) || size < 1) return;
+        if (_shader == null)
+        {
+            DrawCopies(text, at, size, fill, outline, outlineWidth);
+            return;
+        }
+        var k = size / Font.BaseSize;
+        var units = outline.A > 0 ? Scale.OutlineUnits(outlineWidth, size) : 0;
+        var slot = units > 0 ? _shader.Slot(outline) : 1;
+        var margin = Scale.Margin(units, Scale.PerScreenPixel(size) / 2);
+        float x = 0, y = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value == '\n')
+            {
+                x = 0;
+                y += size + LineGap;
+                continue;
+            }
+            var idx = Raylib.GetGlyphIndex(Font, rune.Value);
+            if (rune.Value != ' ' && rune.Value != '\t')
+            {
+                var (uv, offset, extent) = Cell(idx, margin, slot, units);
+                var corner = at + new Vector2(x, y) + offset * k;
+                var box = extent * k;
+                // The unit square's y runs up, the screen's down: the frame starts at the bottom left.
+                var frame = new QuadFrame(new Vector3(corner.X, corner.Y + box.Y, 0), new Vector3(box.X, 0, 0), new Vector3(0, -box.Y, 0));
+                QuadBatch.Quad(Font.Texture, frame, uv, fill);
+            }
+            x += Advance(idx) * k;
+        }
+    }
+
+    /// <summary>
+    /// Glyph <paramref name="index"/> reaching <paramref name="margin"/> field pixels past its box: its
+    /// encoded texture rectangle, and the top left (from the pen) and size of its quad in field pixels.
+    /// </summary>
+    public (Rectangle Uv, Vector2 Offset, Vector2 Extent) Cell(int index, float margin, int slot, float outlineUnits)
+    {
+        var rec = Font.Recs[index];
+        var g = Font.Glyphs[index];
+        var tw = (float)Font.Texture.Width;
+        var th = (float)Font.Texture.Height;
+        var uv = new Rectangle((rec.X - margin) / tw, (rec.Y - margin) / th, (rec.Width + 2 * margin) / tw, (rec.Height + 2 * margin) / th);
+        return (TextShader.Encode(uv, slot, outlineUnits), new Vector2(g.OffsetX - margin, g.OffsetY - margin), new Vector2(rec.Width + 2 * margin, rec.Height + 2 * margin));
+    }
+
+    /// <summary>The outline colour's slot for <see cref="Cell"/>; field font only.</summary>
+    public int OutlineSlot(RColor outline) => _shader!.Slot(outline);
+
+    /// <summary>How far the pen moves after glyph <paramref name="index"/>, in pixels of the font's base size.</summary>
+    public float Advance(int index)
+    {
+        var g = Font.Glyphs[index];
+        return g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[index].Width;
+    }
+
+    private void DrawCopies(string text, Vector2 at, float size, RColor fill, RColor outline, float outlineWidth)
+    {
         var spacing = Spacing(size);
         if (outline.A > 0 && outlineWidth > 0.2f)
         {
@@ -64,6 +145,8 @@ internal sealed class TextPainter : IDisposable
 
     public void Dispose()
     {
-        if (_owned) Raylib.UnloadFont(Font);
+        if (_shader == null) return;
+        _shader.Dispose();
+        Raylib.UnloadFont(Font);
     }
 }

@@ -13,6 +13,9 @@ namespace Morlisk.Desktop.Render;
 /// </summary>
 internal sealed class WorldOverlay
 {
+    // Field pixels a world letter's quad reaches past its outline, for the softened edge.
+    private const float SoftUnits = 6;
+
     private readonly TextureCache _textures;
     private readonly TextPainter _text;
     private readonly List<(int Order, float Depth, Behaviour Item)> _items = new();
@@ -41,6 +44,7 @@ internal sealed class WorldOverlay
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        _text.BeginPass();
         foreach (var (_, _, item) in _items)
         {
             switch (item)
@@ -50,6 +54,7 @@ internal sealed class WorldOverlay
                 case ParticleSystem p: DrawParticles(p); break;
             }
         }
+        _text.EndPass();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
@@ -84,7 +89,7 @@ internal sealed class WorldOverlay
         QuadBatch.Sprite(tex, s.Sprite, size * MathF.Max(scale, 1e-6f), units * MathF.Max(scale, 1e-6f), s.DrawMode == SpriteDrawMode.Sliced, frame, Gpu.ToRl(s.Color));
     }
 
-    private unsafe void DrawText(WorldText t)
+    private void DrawText(WorldText t)
     {
         var text = t.Text;
         if (text.Length == 0) return;
@@ -96,6 +101,37 @@ internal sealed class WorldOverlay
         foreach (var c in text) width += Advance(font, c) + spacing;
         width -= spacing;
         var origin = t.Transform.Position - right * (width * s * t.Anchor.X) + up * (font.BaseSize * s * (1 - t.Anchor.Y));
+        if (_text.Field) DrawFieldLetters(t, origin, right, up, s, spacing);
+        else DrawCopiedLetters(t, origin, right, up, s, spacing);
+    }
+
+    /// <summary>One quad a letter from the distance field; the outline is the field's, in the letter's own units.</summary>
+    private void DrawFieldLetters(WorldText t, Vector3 origin, Vector3 right, Vector3 up, float s, float spacing)
+    {
+        var scale = _text.Scale;
+        var units = t.OutlineColor.A > 0 ? MathF.Min(t.OutlineWidth * scale.BaseSize, scale.Spread - 1) : 0;
+        var slot = units > 0 ? _text.OutlineSlot(Gpu.ToRl(t.OutlineColor)) : 1;
+        // The softened edge is a screen pixel, unknown here: a few field pixels cover letters down to a small size.
+        var margin = scale.Margin(units, SoftUnits);
+        var text = t.Text;
+        var pen = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var idx = Raylib.GetGlyphIndex(_text.Font, text[i]);
+            var (uv, offset, extent) = _text.Cell(idx, margin, slot, units);
+            var topLeft = origin + right * ((pen + offset.X) * s) - up * (offset.Y * s);
+            var w = right * (extent.X * s);
+            var h = up * (extent.Y * s);
+            QuadBatch.Quad(_text.Font.Texture, new QuadFrame(Gpu.ToRl(topLeft - h), Gpu.ToRl(w), Gpu.ToRl(h)), uv, Gpu.ToRl(t.LetterColor(i)));
+            pen += _text.Advance(idx) + spacing;
+        }
+    }
+
+    /// <summary>The built-in font's letters: eight offset copies in the outline colour under the fill.</summary>
+    private unsafe void DrawCopiedLetters(WorldText t, Vector3 origin, Vector3 right, Vector3 up, float s, float spacing)
+    {
+        var text = t.Text;
+        var font = _text.Font;
         var outline = t.OutlineWidth * t.CharacterSize;
         var outlineColour = Gpu.ToRl(t.OutlineColor);
         for (var pass = outline > 0 && t.OutlineColor.A > 0 ? 0 : 1; pass < 2; pass++)
