@@ -5,7 +5,10 @@ namespace Bench.Battle;
 /// <summary>
 /// One frame of the game's own update during the busiest battle of the shipped configuration (see
 /// <see cref="BusiestBattle"/>), with a key typed every few frames or with the zombies only walking.
-/// No drawing.
+/// No drawing. Each iteration plays the 240 frames right after the battle is set up, the same frames
+/// every time: without typing (the steady frame) no zombie spawns, dies or reaches the player in them
+/// (the first runner arrives some ten frames later), while plates show as the zombies come near;
+/// with typing (the event frames) the keys hit, three zombies die, coins are counted and saved.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmark
@@ -14,7 +17,7 @@ public class BattleFrameBenchmark
 
     private BusiestBattle? _battle;
 
-    /// <summary>A key every sixth frame (hits, kills, coins, saves) or none (the steady frame).</summary>
+    /// <summary>A key every sixth frame (hits, kills, coins, saves: the event frames) or none (the steady frame).</summary>
     [Params(true, false)]
     public bool Typing { get; set; }
 

@@ -9,7 +9,9 @@ namespace Bench.Frame;
 /// <summary>
 /// A whole frame of the busiest battle as the window runs it, except raylib's own calls: the game's
 /// update, the world pass's gathering of what to draw, and the screen UI pass (walk, label layout,
-/// colours, corners) handing its quads and texts to a target that only counts them.
+/// colours, corners) handing its quads and texts to a target that only counts them. The frames played
+/// are those of <see cref="BattleFrameBenchmark"/>: without typing the steady frames (no spawn, kill
+/// or attack among them), with typing the event frames.
 /// </summary>
 [MemoryDiagnoser]
 public class WholeFrameBenchmark

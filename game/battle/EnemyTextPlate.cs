@@ -48,6 +48,11 @@ public sealed class EnemyTextPlate : Behaviour
     private const float ShakeSeconds = 0.3f;
     private float _shakeLeft;
 
+    private const float PopSeconds = 0.3f;
+    // Seconds into the running show or hide pop; negative when none runs.
+    private float _popElapsed = -1;
+    private Vector3 _popFrom;
+
     /// <summary>Template wiring: the background, its two looks, the letter prototype and the colours.</summary>
     public void Setup(SpriteRenderer background, Sprite? defaultSprite, Sprite? selectedSprite, SceneObject textPrototype,
         Color? defaultColor = null, Color? correctColor = null, Color? wrongColor = null,
@@ -137,17 +142,40 @@ public sealed class EnemyTextPlate : Behaviour
     public void SetActive(bool isActive)
     {
         if (IsActive == isActive) return;
+        // A pop still running ends first, as a completed tween would: a hide's parts go inactive.
+        FinishPop();
         IsActive = isActive;
-        Transform.StopTweens(complete: true);
-        if (isActive)
+        if (isActive) SetPartsActive(true);
+        _popFrom = Transform.LocalScale;
+        _popElapsed = 0;
+    }
+
+    /// <summary>
+    /// The show and hide pop (scale to one with an overshoot, or to zero with a wind-up, then the parts
+    /// go inactive), run by the plate itself on the scaled frame time: plates show and hide all through
+    /// a battle, and a tween made for each would be garbage every time.
+    /// </summary>
+    private void StepPop(float dt)
+    {
+        if (_popElapsed < 0) return;
+        _popElapsed += dt;
+        // Frame times summed in floats fall a hair short of the duration.
+        if (_popElapsed >= PopSeconds - 1e-5f)
         {
-            SetPartsActive(true);
-            Transform.TweenScale(Vector3.One, 0.3f).WithEase(Ease.OutBack);
+            FinishPop();
+            return;
         }
-        else
-        {
-            Transform.TweenScale(Vector3.Zero, 0.3f).WithEase(Ease.InBack).WhenDone(() => SetPartsActive(false));
-        }
+        var to = IsActive ? Vector3.One : Vector3.Zero;
+        var eased = Easing.Evaluate(IsActive ? Ease.OutBack : Ease.InBack, _popElapsed / PopSeconds);
+        Transform.LocalScale = _popFrom + (to - _popFrom) * eased;
+    }
+
+    private void FinishPop()
+    {
+        if (_popElapsed < 0) return;
+        _popElapsed = -1;
+        Transform.LocalScale = IsActive ? Vector3.One : Vector3.Zero;
+        if (!IsActive) SetPartsActive(false);
     }
 
     private void SetPartsActive(bool active)
@@ -168,6 +196,7 @@ public sealed class EnemyTextPlate : Behaviour
     {
         if (_updatedFrame == World.Clock.FrameCount) return;
         _updatedFrame = World.Clock.FrameCount;
+        StepPop(World.Clock.DeltaTime);
         if (_enemy is not { IsAlive: true } || _camera == null)
         {
             // A killed zombie's name is gone at once; nothing lays its plate out any more.

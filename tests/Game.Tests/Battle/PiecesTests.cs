@@ -125,6 +125,40 @@ public sealed class PiecesTests : IDisposable
         Assert.Equal(Vector3.One, plate.Transform.LocalScale);
     }
 
+    [Fact]
+    public void A_shown_plate_pops_past_full_size_and_a_hidden_one_winds_up_shrinks_to_nothing_then_turns_its_parts_off()
+    {
+        var way = NewWay("Lane", P(0, WaypointType.End), P(4, WaypointType.Start));
+        var (enemy, cam) = NewZombie(way);
+        var plate = enemy.TextPlate;
+        _host.Step(0.01f);
+        Assert.True(plate.IsActive, "the zombie in front of the camera shows its name");
+        var largest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            _host.Step(0.01f);
+            largest = MathF.Max(largest, plate.Transform.LocalScale.X);
+        }
+        Assert.True(largest > 1.01f, $"the pop overshoots full size (largest {largest})");
+        Assert.Equal(Vector3.One, plate.Transform.LocalScale);
+        // Turned away, the camera no longer sees the zombie: the plate hides itself.
+        cam.Transform.LookAt(cam.Transform.Position * 2);
+        largest = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            _host.Step(0.01f);
+            largest = MathF.Max(largest, plate.Transform.LocalScale.X);
+            Assert.True(plate.Background.Owner.ActiveSelf);
+            Assert.All(plate.Letters, l => Assert.True(l.ActiveSelf));
+        }
+        Assert.False(plate.IsActive);
+        Assert.True(largest > 1.01f, $"the hide winds up before it shrinks (largest {largest})");
+        _host.Step(0.01f);
+        Assert.Equal(Vector3.Zero, plate.Transform.LocalScale);
+        Assert.False(plate.Background.Owner.ActiveSelf);
+        Assert.All(plate.Letters, l => Assert.False(l.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(5, 5, 45)]
     [InlineData(-5, 5, 315)]
