@@ -46,11 +46,14 @@ public sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        StartupProbe.Mark("font started");
+        // The speakers start while the window opens.
+        var speakers = _options.SoundFile == null && !_options.Mute ? RaylibAudioDevice.StartAhead() : null;
+        StartupProbe.Mark("font and speakers started");
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Morlisk");
         StartupProbe.Mark("window opened");
         if (!Raylib.IsWindowReady())
         {
+            speakers?.Close();
             Console.Error.WriteLine("Morlisk: could not open a window (is a display available?).");
             return 2;
         }
@@ -70,7 +73,7 @@ public sealed class DesktopHost
             SyncScreen();
             var recording = _options.SoundFile != null ? new RecordingAudioDevice() : null;
             if (recording != null) _world.Audio.UseDevice(recording);
-            else if (!_options.Mute) _world.Audio.UseDevice(new RaylibAudioDevice());
+            else if (speakers != null) _world.Audio.UseDevice(speakers);
             StartupProbe.Mark("audio device");
             beforeLoad?.Invoke();
             StartupProbe.Mark("resources registered");
@@ -83,6 +86,8 @@ public sealed class DesktopHost
         finally
         {
             _world.Audio.CloseDevice();
+            // Not handed to the world when the start failed before it.
+            speakers?.Close();
             Raylib.CloseWindow();
         }
     }

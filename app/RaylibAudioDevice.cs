@@ -14,12 +14,39 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     private AudioStream _stream;
     private bool _open;
+    private Task<bool>? _starting;
+
+    public RaylibAudioDevice()
+    {
+    }
+
+    private RaylibAudioDevice(Task<bool> starting) => _starting = starting;
+
+    /// <summary>
+    /// A device whose sound system starts now, on the thread pool: finding and asking the system's sound
+    /// server takes a while, which then overlaps the opening of the window. <see cref="TryOpen"/> waits
+    /// for it and reports a failure as usual; a device never opened is let go with <see cref="Close"/>.
+    /// </summary>
+    public static RaylibAudioDevice StartAhead() => new(Task.Run(StartSystem));
+
+    private static bool StartSystem()
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
+    }
+
+    /// <summary>Whether the sound system started: the one started ahead, waited for, or started now.</summary>
+    private bool SystemStarted()
+    {
+        var starting = _starting;
+        _starting = null;
+        return starting?.GetAwaiter().GetResult() ?? StartSystem();
+    }
 
     public bool TryOpen(out string problem)
     {
         problem = "";
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        if (!SystemStarted())
         {
             problem = "the sound system did not start";
             return false;
@@ -52,6 +79,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Close()
     {
+        // Started ahead but never opened (the window did not open): the system still has to stop.
+        if (_starting != null && SystemStarted()) Raylib.CloseAudioDevice();
         if (!_open) return;
         _open = false;
         Raylib.UnloadAudioStream(_stream);

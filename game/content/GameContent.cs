@@ -40,11 +40,15 @@ public static class GameContent
         GameSoundBank.RegisterAll(world.Audio);
     }
 
-    /// <summary>Starts painting the sprites and making the sounds on the thread pool; their first use waits for them.</summary>
+    /// <summary>
+    /// Starts painting the sprites, making the sounds and working out the stored files' JSON mapping on
+    /// the thread pool; their first use waits for them or finds them made.
+    /// </summary>
     public static void PrepareAhead()
     {
         BuiltInSprites.PaintAhead();
         ThreadPool.QueueUserWorkItem(static _ => _ = GameSoundBank.Clips);
+        JsonWarmUp.StartAhead();
     }
 
     /// <summary>

@@ -43,4 +43,20 @@ public sealed class SoundWindowTests : IDisposable
         Assert.True(rmsDb > -45, $"RMS {rmsDb} dB");
         Assert.True(peak < 0.99, $"peak {peak}");
     }
+
+    [WindowFact]
+    public void Without_a_sound_system_the_game_says_so_and_plays_on_silently()
+    {
+        // The speakers start beside the opening window: a system that is not there is still reported.
+        var nowhere = new Dictionary<string, string>
+        {
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(_dir, "no-server"),
+            ["ALSA_CONFIG_PATH"] = "/dev/null",
+            ["JACK_NO_START_SERVER"] = "1",
+        };
+        var (code, output) = AppRun.Run(_display.Display!, nowhere, "--frames", "20", "--prefs", Path.Combine(_dir, "prefs"));
+
+        Assert.True(code == 0, $"the app exited with {code}:\n{output}");
+        Assert.Contains("No audio device (the sound system did not start): the game plays without sound.", output);
+    }
 }
