@@ -143,6 +143,7 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             Stats.AddMemory(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, GC.CollectionCount(0), clock.Elapsed.TotalSeconds);
             Stats.AddDraws(renderer.WorldDraws);
+            Stats.AddLetters(renderer.LetterQuads, renderer.LetterQuadsAsCopies);
             _probe.AfterFrame(_world);
             if (done) break;
         }

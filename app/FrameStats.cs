@@ -15,6 +15,8 @@ public sealed class FrameStats
     private readonly List<double> _millis = new(1 << 15);
     private readonly List<long> _allocated = new(1 << 15);
     private readonly List<int> _draws = new(1 << 15);
+    private readonly List<int> _letterQuads = new(1 << 15);
+    private readonly List<int> _copiedQuads = new(1 << 15);
     private int? _settledCollections;
     private int _lastCollections;
 
@@ -42,6 +44,14 @@ public sealed class FrameStats
         if (draws >= 0) _draws.Add(draws);
     }
 
+    /// <summary>The quads one frame's letters took, and what they would have taken with outlines of eight offset copies.</summary>
+    public void AddLetters(int quads, int asCopies)
+    {
+        if (quads < 0 || asCopies < 0) return;
+        _letterQuads.Add(quads);
+        _copiedQuads.Add(asCopies);
+    }
+
     /// <summary>World-pass draws of the frame at <paramref name="fraction"/> of the run's frames (nearest rank).</summary>
     public int DrawsPercentile(double fraction) => Percentile(_draws, fraction);
 
@@ -66,6 +76,9 @@ public sealed class FrameStats
                 AllocatedPercentile(0.5), AllocatedPercentile(0.99), CollectionsAfterSettling?.ToString(CultureInfo.InvariantCulture) ?? "n/a", SettledAfterSeconds);
         if (_draws.Count > 0)
             text += string.Format(CultureInfo.InvariantCulture, ", world pass draws median {0}, most {1}", DrawsPercentile(0.5), DrawsPercentile(1));
+        if (_letterQuads.Count > 0)
+            text += string.Format(CultureInfo.InvariantCulture, ", letter quads median {0}, most {1} (as eight-copy outlines: median {2})",
+                Percentile(_letterQuads, 0.5), Percentile(_letterQuads, 1), Percentile(_copiedQuads, 0.5));
         return text;
     }
 

@@ -85,21 +85,25 @@ internal sealed unsafe class FontRaster
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         var atlas = (nint)pixels;
         var glyphTable = (nint)glyphs;
-        Parallel.For(0, count, i =>
+        var largest = cells.Max(c => c.Width * c.Height);
+        // Each worker keeps one field buffer for all its glyphs.
+        Parallel.For(0, count, () => new float[largest], (i, _, field) =>
         {
             var image = ((GlyphInfo*)glyphTable)[i].Image;
             var (x, y) = at[i];
             var (w, h) = cells[i];
-            var coverage = new ReadOnlySpan<byte>(image.Data, image.Data == null ? 0 : image.Width * image.Height);
-            var field = new float[w * h];
+            // Raylib's rasteriser gives one byte of coverage a pixel.
+            var grey = image.Data != null && image.Format == PixelFormat.UncompressedGrayscale;
+            var coverage = new ReadOnlySpan<byte>(image.Data, grey ? image.Width * image.Height : 0);
             if (coverage.Length > 0) DistanceField.Compute(coverage, image.Width, image.Height, pad, field);
-            else field.AsSpan().Fill(-scale.Spread);
+            else field.AsSpan(0, w * h).Fill(-scale.Spread);
             for (var row = 0; row < h; row++)
             {
                 var into = new Span<byte>((byte*)atlas + (y + row) * AtlasWidth + x, w);
                 for (var col = 0; col < w; col++) into[col] = scale.Encode(field[row * w + col]);
             }
-        });
+            return field;
+        }, static _ => { });
         for (var i = 0; i < count; i++) recs[i] = new Rectangle(at[i].X + pad, at[i].Y + pad, glyphs[i].Image.Width, glyphs[i].Image.Height);
         var atlasImage = new Image
         {

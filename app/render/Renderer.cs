@@ -27,8 +27,15 @@ internal sealed class Renderer : IDisposable
     /// <summary>Mesh draws the last frame's world pass made.</summary>
     public int WorldDraws => _worldPass.MeshDraws;
 
+    /// <summary>The quads the frame's letters took.</summary>
+    public int LetterQuads => _text.Quads;
+
+    /// <summary>What the frame's letters would have taken with every outline drawn as eight offset copies.</summary>
+    public int LetterQuadsAsCopies => _text.Quads + 8 * _text.OutlinedFieldLetters;
+
     public void Draw()
     {
+        _text.BeginFrame();
         var world = _worldPass.Draw(_world);
         // The plates and the screen UI share one pass, so their letters need no change of shader.
         _text.BeginPass();

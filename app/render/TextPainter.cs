@@ -58,6 +58,21 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public FieldScale Scale { get; }
 
+    /// <summary>Quads drawn for letters since <see cref="BeginFrame"/>, outline copies included.</summary>
+    public int Quads { get; private set; }
+
+    /// <summary>Letters drawn from the field with an outline since <see cref="BeginFrame"/>.</summary>
+    public int OutlinedFieldLetters { get; private set; }
+
+    public void BeginFrame() => Quads = OutlinedFieldLetters = 0;
+
+    /// <summary>Counts letters another pass drew (world letters).</summary>
+    public void Count(int quads, int outlinedFieldLetters)
+    {
+        Quads += quads;
+        OutlinedFieldLetters += outlinedFieldLetters;
+    }
+
     public float Spacing(float size) => Field ? 0 : size / 10;
 
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
@@ -99,6 +114,7 @@ internal sealed unsafe class TextPainter : IDisposable
                 // The unit square's y runs up, the screen's down: the frame starts at the bottom left.
                 var frame = new QuadFrame(new Vector3(corner.X, corner.Y + box.Y, 0), new Vector3(box.X, 0, 0), new Vector3(0, -box.Y, 0));
                 QuadBatch.Quad(Font.Texture, frame, uv, fill);
+                Count(1, units > 0 ? 1 : 0);
             }
             x += Advance(idx) * k;
         }
@@ -131,7 +147,12 @@ internal sealed unsafe class TextPainter : IDisposable
     private void DrawCopies(string text, Vector2 at, float size, RColor fill, RColor outline, float outlineWidth)
     {
         var spacing = Spacing(size);
-        if (outline.A > 0 && outlineWidth > 0.2f)
+        var copies = outline.A > 0 && outlineWidth > 0.2f ? 9 : 1;
+        foreach (var c in text)
+        {
+            if (!char.IsWhiteSpace(c)) Count(copies, 0);
+        }
+        if (copies > 1)
         {
             // Eight offset copies make an outline that reads on any background.
             for (var i = 0; i < 8; i++)

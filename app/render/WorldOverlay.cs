@@ -125,6 +125,7 @@ internal sealed class WorldOverlay
             QuadBatch.Quad(_text.Font.Texture, new QuadFrame(Gpu.ToRl(topLeft - h), Gpu.ToRl(w), Gpu.ToRl(h)), uv, Gpu.ToRl(t.LetterColor(i)));
             pen += _text.Advance(idx) + spacing;
         }
+        _text.Count(text.Length, units > 0 ? text.Length : 0);
     }
 
     /// <summary>The built-in font's letters: eight offset copies in the outline colour under the fill.</summary>
@@ -134,7 +135,9 @@ internal sealed class WorldOverlay
         var font = _text.Font;
         var outline = t.OutlineWidth * t.CharacterSize;
         var outlineColour = Gpu.ToRl(t.OutlineColor);
-        for (var pass = outline > 0 && t.OutlineColor.A > 0 ? 0 : 1; pass < 2; pass++)
+        var first = outline > 0 && t.OutlineColor.A > 0 ? 0 : 1;
+        _text.Count(text.Length * (first == 0 ? 9 : 1), 0);
+        for (var pass = first; pass < 2; pass++)
         {
             var pen = 0f;
             for (var i = 0; i < text.Length; i++)

@@ -4,78 +4,103 @@ namespace Desktop.Tests;
 
 public sealed class DistanceFieldTests
 {
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void A_hard_edged_blob_gets_the_exact_distance_to_the_nearest_pixel_of_the_other_side(int seed)
-    {
-        const int w = 23, h = 17, pad = 5;
-        var random = new Random(seed);
-        var coverage = new byte[w * h];
-        // A few overlapping squares: concave corners, holes and thin parts.
-        for (var n = 0; n < 6; n++)
-        {
-            int x0 = random.Next(w), y0 = random.Next(h), side = random.Next(2, 9);
-            for (var y = y0; y < Math.Min(h, y0 + side); y++)
-            for (var x = x0; x < Math.Min(w, x0 + side); x++) coverage[y * w + x] = 255;
-        }
-        var (fw, fh) = (w + 2 * pad, h + 2 * pad);
-        var field = new float[fw * fh];
-        DistanceField.Compute(coverage, w, h, pad, field);
+    private const int Pad = 6;
 
-        bool Inside(int x, int y) => x >= pad && y >= pad && x < w + pad && y < h + pad && coverage[(y - pad) * w + x - pad] == 255;
-        for (var y = 0; y < fh; y++)
+    /// <summary>The field of <paramref name="coverage"/>, and the signed distance of a pixel centre from a shape, side by side.</summary>
+    private static float WorstError(byte[] coverage, int w, int h, Func<float, float, float> expected, float within)
+    {
+        var fw = w + 2 * Pad;
+        var field = new float[fw * (h + 2 * Pad)];
+        DistanceField.Compute(coverage, w, h, Pad, field);
+        var worst = 0f;
+        for (var y = 0; y < h + 2 * Pad; y++)
         for (var x = 0; x < fw; x++)
         {
-            var inside = Inside(x, y);
-            var nearest = double.MaxValue;
-            for (var v = 0; v < fh; v++)
-            for (var u = 0; u < fw; u++)
-            {
-                if (Inside(u, v) != inside) nearest = Math.Min(nearest, Math.Sqrt((u - x) * (u - x) + (v - y) * (v - y)));
-            }
-            var expected = inside ? nearest : -nearest;
-            Assert.True(Math.Abs(field[y * fw + x] - expected) < 1e-3, $"pixel {x},{y}: {field[y * fw + x]} instead of {expected}");
+            // Pixel centres in the coverage's own coordinates.
+            var e = expected(x - Pad + 0.5f, y - Pad + 0.5f);
+            if (MathF.Abs(e) <= within) worst = MathF.Max(worst, MathF.Abs(field[y * fw + x] - e));
         }
+        return worst;
     }
 
-    [Fact]
-    public void An_antialiased_disk_gets_its_distance_to_the_circle_to_within_a_fraction_of_a_pixel()
+    /// <summary>Coverage by 16 x 16 samples a pixel, as a rasteriser's antialiasing gives it.</summary>
+    private static byte[] Raster(int w, int h, Func<float, float, bool> inside)
     {
-        const int size = 40, pad = 12;
-        const float radius = 13.3f, cx = 19.6f, cy = 20.2f;
-        var coverage = new byte[size * size];
-        // Coverage by 16 x 16 samples a pixel, as a rasteriser's antialiasing gives it.
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
+        var coverage = new byte[w * h];
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
         {
             var hits = 0;
             for (var j = 0; j < 16; j++)
             for (var i = 0; i < 16; i++)
-            {
-                float sx = x + (i + 0.5f) / 16, sy = y + (j + 0.5f) / 16;
-                if ((sx - cx) * (sx - cx) + (sy - cy) * (sy - cy) < radius * radius) hits++;
-            }
-            coverage[y * size + x] = (byte)Math.Round(hits * 255 / 256f);
+                if (inside(x + (i + 0.5f) / 16, y + (j + 0.5f) / 16)) hits++;
+            coverage[y * w + x] = (byte)Math.Round(hits * 255 / 256f);
         }
-        var fw = size + 2 * pad;
-        var field = new float[fw * fw];
-        DistanceField.Compute(coverage, size, size, pad, field);
+        return coverage;
+    }
 
-        var worst = 0f;
-        for (var y = 0; y < fw; y++)
-        for (var x = 0; x < fw; x++)
+    [Theory]
+    [InlineData(3, 4, 12, 9)]
+    [InlineData(0, 0, 20, 14)]
+    [InlineData(7, 2, 2, 10)]
+    public void A_hard_edged_rectangle_gets_the_exact_distance_to_its_sides_and_corners_give_at_most_a_fifth_of_a_pixel(int x0, int y0, int rw, int rh)
+    {
+        const int w = 20, h = 14;
+        var coverage = new byte[w * h];
+        for (var y = y0; y < y0 + rh; y++)
+        for (var x = x0; x < x0 + rw; x++) coverage[y * w + x] = 255;
+        var fw = w + 2 * Pad;
+        var field = new float[fw * (h + 2 * Pad)];
+        DistanceField.Compute(coverage, w, h, Pad, field);
+        for (var y = -Pad; y < h + Pad; y++)
+        for (var x = -Pad; x < w + Pad; x++)
         {
-            // Pixel centres, in the coverage's own coordinates.
-            float px = x - pad + 0.5f, py = y - pad + 0.5f;
-            var expected = radius - MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy));
-            if (MathF.Abs(expected) > 10) continue;
-            worst = MathF.Max(worst, MathF.Abs(field[y * fw + x] - expected));
+            float dx = MathF.Abs(x + 0.5f - (x0 + rw / 2f)) - rw / 2f, dy = MathF.Abs(y + 0.5f - (y0 + rh / 2f)) - rh / 2f;
+            var outside = MathF.Sqrt(MathF.Pow(MathF.Max(dx, 0), 2) + MathF.Pow(MathF.Max(dy, 0), 2));
+            var expected = outside > 0 ? -outside : -MathF.Max(dx, dy);
+            // A corner pixel holds one piece of edge for its two sides: a point at its corner.
+            var besideCorner = x == x0 || x == x0 + rw - 1 || y == y0 || y == y0 + rh - 1;
+            var error = MathF.Abs(field[(y + Pad) * fw + x + Pad] - expected);
+            Assert.True(error < (besideCorner ? 0.21f : 1e-3f), $"pixel {x},{y}: {field[(y + Pad) * fw + x + Pad]} instead of {expected}");
         }
-        // Edge pixels seed the transform with their own distance, which is exact there and drifts by
-        // up to about half a pixel further out where the nearest seed is not straight across.
-        Assert.True(worst < 0.7f, $"worst error {worst} px");
+    }
+
+    [Theory]
+    [InlineData(13.3f, 19.6f, 20.2f, 0.15f)]
+    [InlineData(4.2f, 20.1f, 19.7f, 0.15f)]
+    public void An_antialiased_disk_gets_its_distance_to_the_circle_to_within_a_small_part_of_a_pixel(float radius, float cx, float cy, float tolerance)
+    {
+        const int size = 40;
+        var coverage = Raster(size, size, (x, y) => (x - cx) * (x - cx) + (y - cy) * (y - cy) < radius * radius);
+        var worst = WorstError(coverage, size, size, (x, y) => radius - MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)), Pad);
+        Assert.True(worst < tolerance, $"worst error {worst} px");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(17f)]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    [InlineData(71f)]
+    public void A_straight_antialiased_edge_at_any_angle_is_placed_to_within_a_twentieth_of_a_pixel(float degrees)
+    {
+        const int size = 30;
+        var (nx, ny) = (MathF.Cos(degrees * MathF.PI / 180), MathF.Sin(degrees * MathF.PI / 180));
+        // A half-plane through a point off the pixel grid, inside towards +n, cut off where the raster ends.
+        float Side(float x, float y) => (x - 14.3f) * nx + (y - 15.6f) * ny;
+        var coverage = Raster(size, size, (x, y) => Side(x, y) > 0);
+        var fw = size + 2 * Pad;
+        var field = new float[fw * fw];
+        DistanceField.Compute(coverage, size, size, Pad, field);
+        var worst = 0f;
+        // Away from the raster's borders, where the half-plane is cut.
+        for (var y = Pad + 6; y < Pad + size - 6; y++)
+        for (var x = Pad + 6; x < Pad + size - 6; x++)
+        {
+            var e = Side(x - Pad + 0.5f, y - Pad + 0.5f);
+            if (MathF.Abs(e) < 5) worst = MathF.Max(worst, MathF.Abs(field[y * fw + x] - e));
+        }
+        Assert.True(worst < 0.05f, $"worst error {worst} px");
     }
 
     [Fact]
