@@ -23,7 +23,8 @@ public class TesselTask : WaitObject, ITesselTask
     private const string DisposedMessage = "Reject Task with dispose";
 
     // Each slot holds nothing, one handler, or a HandlerList of handlers in registration order.
-    // Completion handlers: Action, an observing task, or a value handler of the typed task.
+    // Completion handlers: Action, an observing task, or a value handler of the typed task. An observing
+    // task that is the only registration sits in this slot alone (see SpellOutLoneObserver).
     private object? _doneAction;
 
     // Failure handlers: Action<Exception>, an observing task, or an Action run on either outcome. Once the
@@ -64,6 +65,7 @@ public class TesselTask : WaitObject, ITesselTask
         switch (Status)
         {
             case TesselTaskStatus.Pending:
+                SpellOutLoneObserver();
                 Append(ref _failAction, errorHandler);
                 break;
             case TesselTaskStatus.Rejected:
@@ -122,7 +124,7 @@ public class TesselTask : WaitObject, ITesselTask
     {
         ArgumentNullException.ThrowIfNull(ex);
         ValidateStatus(TesselTaskStatus.Pending);
-        var handlers = _failAction;
+        var handlers = _failAction ?? (_doneAction as TesselTask);
         _failAction = ExceptionDispatchInfo.Capture(ex);
         _doneAction = null;
         Status = TesselTaskStatus.Rejected;
@@ -169,6 +171,7 @@ public class TesselTask : WaitObject, ITesselTask
         switch (Status)
         {
             case TesselTaskStatus.Pending:
+                SpellOutLoneObserver();
                 Append(ref _doneAction, handler);
                 break;
             case TesselTaskStatus.Resolved:
@@ -183,6 +186,13 @@ public class TesselTask : WaitObject, ITesselTask
         switch (Status)
         {
             case TesselTaskStatus.Pending:
+                if (_doneAction == null && _failAction == null)
+                {
+                    // A lone observer is kept in the completion slot only (see SpellOutLoneObserver).
+                    _doneAction = observer;
+                    break;
+                }
+                SpellOutLoneObserver();
                 Append(ref _doneAction, observer);
                 Append(ref _failAction, observer);
                 break;
@@ -200,6 +210,7 @@ public class TesselTask : WaitObject, ITesselTask
     {
         if (Status == TesselTaskStatus.Pending)
         {
+            SpellOutLoneObserver();
             Append(ref _doneAction, callback);
             Append(ref _failAction, callback);
         }
@@ -267,6 +278,18 @@ public class TesselTask : WaitObject, ITesselTask
         if (handler is Action<Exception> errorHandler) errorHandler(error);
         else if (handler is TesselTask observer) observer.OnObservedRejected(this, error);
         else ((Action)handler)();
+    }
+
+    /// <summary>
+    /// A task observed by one waiter and nothing else (a task awaited once, or one of a wait-for-all)
+    /// holds the waiter in the completion slot alone, the failure slot empty: one store instead of two.
+    /// Only observers are tasks, so that state is told apart from a lone completion handler; before
+    /// anything else registers, the waiter is written into the failure slot too, keeping the order.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void SpellOutLoneObserver()
+    {
+        if (_failAction == null && _doneAction is TesselTask observer) _failAction = observer;
     }
 
     // The first handler, by far the most common case, is stored inline; the rest goes to AppendMore.

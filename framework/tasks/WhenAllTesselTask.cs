@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Norrow.Wendry.TesselTasks;
 
 /// <summary>
@@ -88,7 +90,13 @@ internal sealed class WhenAllTesselTask : TesselTask
     private void CheckCompletion()
     {
         var waiting = _waitingCount--;
-        if (Status != TesselTaskStatus.Pending || waiting != 1) return;
+        if (waiting == 1 && Status == TesselTaskStatus.Pending) Complete();
+    }
+
+    // Apart from the count so that the count, run once for every task, stays small enough to be inlined.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Complete()
+    {
         switch (_error)
         {
             case null:

@@ -49,6 +49,42 @@ public class TaskCoreTests
     }
 
     [Theory]
+    [InlineData("done", true)]
+    [InlineData("done", false)]
+    [InlineData("fail", true)]
+    [InlineData("fail", false)]
+    [InlineData("wait", true)]
+    [InlineData("wait", false)]
+    [InlineData("none", false)]
+    public void A_task_waited_on_by_one_combinator_tells_it_first_on_either_outcome_whatever_registers_after(string next, bool resolve)
+    {
+        var source = new TesselTaskCompletionSource();
+        var log = new List<string>();
+        Watch(TesselTasksUtilitys.WaitAll(source.Task), "first", log);
+        switch (next)
+        {
+            case "done": source.Task.Done(() => log.Add("done")); break;
+            case "fail": source.Task.Fail(_ => log.Add("fail")); break;
+            case "wait": Watch(TesselTasksUtilitys.WaitAll(source.Task), "second", log); break;
+        }
+
+        if (resolve) source.Resolve();
+        else source.SetError(Boom);
+
+        string[] expected = (next, resolve) switch
+        {
+            ("done", true) => ["first resolved", "done"],
+            ("fail", false) => ["first rejected", "fail"],
+            ("wait", _) => [$"first {(resolve ? "resolved" : "rejected")}", $"second {(resolve ? "resolved" : "rejected")}"],
+            _ => [$"first {(resolve ? "resolved" : "rejected")}"],
+        };
+        Assert.Equal(expected, log);
+    }
+
+    private static void Watch(ITesselTask task, string name, List<string> log) =>
+        task.Done(() => log.Add(name + " resolved")).Fail(e => log.Add(name + (e is AggregateException { InnerException: var inner } && inner == Boom ? " rejected" : " wrong error")));
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_throwing_handler_stops_the_later_ones_and_reaches_the_completer_with_the_task_completed(bool resolve)
