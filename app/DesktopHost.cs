@@ -46,6 +46,7 @@ public sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        MouseButtonHook.FindAhead();
         // The speakers start while the window opens.
         var speakers = _options.SoundFile == null && !_options.Mute ? RaylibAudioDevice.StartAhead() : null;
         StartupProbe.Mark("font and speakers started");

@@ -28,13 +28,23 @@ public static unsafe class MouseButtonHook
     /// <summary>Why the hook is not installed, for the log; null once it is.</summary>
     public static string? Problem { get; private set; }
 
+    private static Task<Functions>? _finding;
+
+    /// <summary>
+    /// Starts finding the window library's functions on the thread pool (reading raylib's symbol table
+    /// takes a few milliseconds), so that <see cref="Install"/>, after the window is open, only joins.
+    /// </summary>
+    public static void FindAhead() => _finding ??= Task.Run(Find);
+
     /// <summary>Joins the window's button callback; call once after the window is open.</summary>
     public static bool Install()
     {
         if (Installed) return true;
         try
         {
-            Problem = TryInstall();
+            var finding = _finding;
+            _finding = null;
+            Problem = TryInstall(finding?.GetAwaiter().GetResult() ?? Find());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -52,20 +62,30 @@ public static unsafe class MouseButtonHook
         Events.Clear();
     }
 
-    private static string? TryInstall()
+    // The two window library functions the hook calls, or why they were not found.
+    private readonly record struct Functions(string? Problem, nint GetCurrentContext, nint SetMouseButtonCallback);
+
+    private static Functions Find()
     {
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return "only the Linux x64 build of raylib is known to keep its symbol table";
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return "raylib is not loaded";
-        if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return "raylib exports no InitWindow";
+        static Functions Missing(string problem) => new(problem, 0, 0);
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return Missing("only the Linux x64 build of raylib is known to keep its symbol table");
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return Missing("raylib is not loaded");
+        if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return Missing("raylib exports no InitWindow");
         var path = MappedFile((ulong)initWindow);
-        if (path == null) return "the raylib library file was not found in the process's mappings";
+        if (path == null) return Missing("the raylib library file was not found in the process's mappings");
         var names = new[] { "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback" };
         var symbols = ElfSymbols.Find(File.ReadAllBytes(path), names);
-        if (symbols.Count != names.Length) return $"{path} has no symbol table with the window library's functions";
+        if (symbols.Count != names.Length) return Missing($"{path} has no symbol table with the window library's functions");
         var bias = (ulong)initWindow - symbols["InitWindow"];
-        var current = (delegate* unmanaged[Cdecl]<nint>)(nint)(bias + symbols["glfwGetCurrentContext"]);
+        return new Functions(null, (nint)(bias + symbols["glfwGetCurrentContext"]), (nint)(bias + symbols["glfwSetMouseButtonCallback"]));
+    }
+
+    private static string? TryInstall(Functions found)
+    {
+        if (found.Problem != null) return found.Problem;
+        var current = (delegate* unmanaged[Cdecl]<nint>)found.GetCurrentContext;
         var setCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)
-            (nint)(bias + symbols["glfwSetMouseButtonCallback"]);
+            found.SetMouseButtonCallback;
         var window = current();
         if (window == 0) return "no window is open";
         _previous = setCallback(window, &OnButton);

@@ -124,6 +124,13 @@ public sealed class EngineLog : IDisposable
         Write(ExceptionText(e), ExceptionTrace(e), LogKind.Exception);
     }
 
+    /// <summary>
+    /// Looks up one caller on the thread pool. Compiled ahead of time, the first method looked up from a
+    /// stack frame makes the runtime build its table of methods, some milliseconds; made while the window
+    /// opens, the first message the main thread logs with its caller trace does not wait for it.
+    /// </summary>
+    public static void PrepareCallerTraces() => ThreadPool.QueueUserWorkItem(static _ => _ = new StackTrace(0, false).GetFrame(0)?.GetMethod());
+
     /// <summary>"Type: message", the first line of an exception's log text.</summary>
     public static string ExceptionText(Exception e) => $"{e.GetType().Name}: {e.Message}";
 
