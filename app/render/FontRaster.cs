@@ -65,7 +65,7 @@ internal sealed unsafe class FontRaster
     private static Packed? Rasterize(string path, int size, int[] codepoints, FieldScale scale)
     {
         var data = File.ReadAllBytes(path);
-        if (data.Length == 0) return null;
+        if (!FontFile.IsReadable(data)) return null;
         GlyphInfo* glyphs;
         fixed (byte* file = data)
         fixed (int* points = codepoints)

@@ -53,6 +53,18 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_font_file_that_is_not_a_font_gives_the_built_in_font_not_a_crash()
+    {
+        var junk = Path.Combine(_dir, "junk.ttf");
+        File.WriteAllText(junk, "not a font\n");
+        var file = Path.Combine(_dir, "shot.png");
+        var (code, output) = AppRun.Run(_display.Display!, "--font", junk, "--size", "540x960", "--prefs", Path.Combine(_dir, "prefs"), "--screenshot", file, "--frames", "5");
+        Assert.True(code == 0, $"the app exited with {code}:\n{output}");
+        Assert.Contains("could not load the font", output);
+        Assert.True(File.Exists(file));
+    }
+
+    [WindowFact]
     public void An_unknown_scene_is_refused_without_opening_a_window()
     {
         var (code, output) = AppRun.Run(_display.Display!, "--scene", "nowhere", "--prefs", Path.Combine(_dir, "prefs"));
