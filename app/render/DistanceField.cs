@@ -18,7 +18,7 @@ internal static class DistanceField
     /// rows top first) with <paramref name="pad"/> empty pixels around it, into <paramref name="into"/>
     /// (row by row, <paramref name="width"/> = coverage width + 2 pad). Far outside where nothing is covered.
     /// </summary>
-    public static void Compute(ReadOnlySpan<byte> coverage, int coverageWidth, int coverageHeight, int pad, Span<float> into)
+    public static void Compute(ReadOnlySpan<byte> coverage, int coverageWidth, int coverageHeight, int pad, Span<float> into, Workspace? work = null)
     {
         var width = coverageWidth + 2 * pad;
         var height = coverageHeight + 2 * pad;
@@ -27,7 +27,7 @@ internal static class DistanceField
         if (into.Length < n) throw new ArgumentException("The field is smaller than the padded raster.", nameof(into));
         if (coverage.Length < coverageWidth * coverageHeight) throw new ArgumentException("The coverage is smaller than its size.", nameof(coverage));
 
-        var work = _work ??= new Workspace();
+        work ??= new Workspace();
         work.Ensure(n, Math.Max(width, height));
         var (a, seeds, edge, nearestRow) = (work.Coverage, work.Seeds, work.Edge, work.NearestRow);
         var (edgeX, edgeY, normalX, normalY) = (work.EdgeX, work.EdgeY, work.NormalX, work.NormalY);
@@ -108,17 +108,22 @@ internal static class DistanceField
 
     private const float Sqrt2 = 1.41421356f;
 
-    // One set of buffers a thread: a font's glyphs are made side by side on the thread pool.
-    [ThreadStatic] private static Workspace? _work;
-
-    private sealed class Workspace
+    /// <summary>Buffers one field is made in, kept by a caller that makes many (one a thread).</summary>
+    public sealed class Workspace
     {
-        public float[] Coverage = [], Seeds = [], EdgeX = [], EdgeY = [], NormalX = [], NormalY = [];
-        public bool[] Edge = [];
-        public int[] NearestRow = [];
-        public Line Line = new(0);
+        internal float[] Coverage = [], Seeds = [], EdgeX = [], EdgeY = [], NormalX = [], NormalY = [];
+        internal bool[] Edge = [];
+        internal int[] NearestRow = [];
+        internal Line Line = new(0);
 
-        public void Ensure(int cells, int side)
+        public Workspace()
+        {
+        }
+
+        /// <summary>Buffers for fields of up to <paramref name="cells"/> pixels, none longer than <paramref name="side"/>.</summary>
+        public Workspace(int cells, int side) => Ensure(cells, side);
+
+        internal void Ensure(int cells, int side)
         {
             if (Coverage.Length < cells)
             {
@@ -196,7 +201,7 @@ internal static class DistanceField
     }
 
     /// <summary>One line's transform: D[q] = min over p of (q - p)² + F[p], and the p that gives it.</summary>
-    private sealed class Line(int size)
+    internal sealed class Line(int size)
     {
         public readonly int Size = size;
         public readonly float[] F = new float[size];

@@ -86,23 +86,25 @@ internal sealed unsafe class FontRaster
         var atlas = (nint)pixels;
         var glyphTable = (nint)glyphs;
         var largest = cells.Max(c => c.Width * c.Height);
-        // Each worker keeps one field buffer for all its glyphs.
-        Parallel.For(0, count, () => new float[largest], (i, _, field) =>
+        var longest = cells.Max(c => Math.Max(c.Width, c.Height));
+        // Each worker keeps one set of buffers for all its glyphs; they go once the atlas is made.
+        Parallel.For(0, count, () => (new float[largest], new DistanceField.Workspace(largest, longest)), (i, _, buffers) =>
         {
+            var (field, work) = buffers;
             var image = ((GlyphInfo*)glyphTable)[i].Image;
             var (x, y) = at[i];
             var (w, h) = cells[i];
             // Raylib's rasteriser gives one byte of coverage a pixel.
             var grey = image.Data != null && image.Format == PixelFormat.UncompressedGrayscale;
             var coverage = new ReadOnlySpan<byte>(image.Data, grey ? image.Width * image.Height : 0);
-            if (coverage.Length > 0) DistanceField.Compute(coverage, image.Width, image.Height, pad, field);
+            if (coverage.Length > 0) DistanceField.Compute(coverage, image.Width, image.Height, pad, field, work);
             else field.AsSpan(0, w * h).Fill(-scale.Spread);
             for (var row = 0; row < h; row++)
             {
                 var into = new Span<byte>((byte*)atlas + (y + row) * AtlasWidth + x, w);
                 for (var col = 0; col < w; col++) into[col] = scale.Encode(field[row * w + col]);
             }
-            return field;
+            return buffers;
         }, static _ => { });
         for (var i = 0; i < count; i++) recs[i] = new Rectangle(at[i].X + pad, at[i].Y + pad, glyphs[i].Image.Width, glyphs[i].Image.Height);
         var atlasImage = new Image

@@ -40,23 +40,35 @@ public unsafe class FontFieldBenchmark
     public float OneThread()
     {
         var sum = 0f;
-        foreach (var g in _glyphs) sum += Field(g);
+        var work = NewWorkspace();
+        foreach (var g in _glyphs) sum += Field(g, work);
         return sum;
     }
 
+    /// <summary>As the start-up makes them: side by side, one set of buffers a worker.</summary>
     [Benchmark]
     public float AllThreads()
     {
         var sums = new float[_glyphs.Count];
-        Parallel.For(0, _glyphs.Count, i => sums[i] = Field(_glyphs[i]));
+        Parallel.For(0, _glyphs.Count, NewWorkspace, (i, _, work) =>
+        {
+            sums[i] = Field(_glyphs[i], work);
+            return work;
+        }, static _ => { });
         return sums.Sum();
     }
 
-    private float Field((byte[] Coverage, int Width, int Height) g)
+    private DistanceField.Workspace NewWorkspace()
+    {
+        var pad = _scale.Pad;
+        return new DistanceField.Workspace(_glyphs.Max(g => (g.Width + 2 * pad) * (g.Height + 2 * pad)), _glyphs.Max(g => Math.Max(g.Width, g.Height) + 2 * pad));
+    }
+
+    private float Field((byte[] Coverage, int Width, int Height) g, DistanceField.Workspace work)
     {
         var pad = _scale.Pad;
         var field = new float[(g.Width + 2 * pad) * (g.Height + 2 * pad)];
-        DistanceField.Compute(g.Coverage, g.Width, g.Height, pad, field);
+        DistanceField.Compute(g.Coverage, g.Width, g.Height, pad, field, work);
         return field[field.Length / 2];
     }
 }
