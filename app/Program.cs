@@ -20,6 +20,8 @@ public static class Program
             return 0;
         }
 
+        // Before any thread of ours starts: it changes the process's environment.
+        ComposeCache.Use();
         // Painting the sprites and making the sounds overlaps the opening of the window.
         GameContent.PrepareAhead();
         EngineLog.PrepareCallerTraces();
