@@ -30,6 +30,7 @@ public sealed class BusiestBattle : IDisposable
         if (!_host.StepUntil(() => Logic.IsLevelLoaded && Logic.MainScreen.IsShown, 30)) throw new InvalidOperationException("the level did not load");
         Logic.MainScreen.PlayButton.Tap();
         _host.StepFrames(30);
+        SettleNetwork();
     }
 
     public World World { get; }
@@ -48,4 +49,21 @@ public sealed class BusiestBattle : IDisposable
     }
 
     public void Dispose() => World.Dispose();
+
+    /// <summary>
+    /// The start of the level sends its analytics events; their answers (refusals, when no backend runs)
+    /// come back on the thread pool whenever the network has them, and their handling would land in
+    /// whichever frame follows. Frames of no time pass until every request has finished, so that the
+    /// frames played after this hold none of that work and the battle is where it was.
+    /// </summary>
+    private void SettleNetwork()
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (World.Http.InFlightCount > 0)
+        {
+            if (waited.Elapsed > TimeSpan.FromSeconds(10)) throw new InvalidOperationException("the level's requests did not finish");
+            if (World.Queue.PendingCount == 0) Thread.Sleep(1);
+            _host.Step(0f);
+        }
+    }
 }
