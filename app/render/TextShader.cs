@@ -16,9 +16,9 @@ internal sealed class TextShader : IDisposable
     public const int Slots = 32;
 
     /// <summary>Steps of the outline width carried on v, per field pixel.</summary>
-    public const float WidthSteps = 4;
+    public const int WidthSteps = 4;
 
-    private const string Vertex = """
+    private static readonly string Vertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -31,14 +31,14 @@ internal sealed class TextShader : IDisposable
         void main() {
             vec2 band = floor(vertexTexCoord * 0.5);
             slot = int(band.x);
-            outline = band.y / 4.0;
+            outline = band.y / {{WidthSteps}}.0;
             fragTexCoord = vertexTexCoord - band * 2.0;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string Fragment = """
+    private static readonly string Fragment = $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -46,7 +46,7 @@ internal sealed class TextShader : IDisposable
         flat in float outline;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec4 outlineColors[32];
+        uniform vec4 outlineColors[{{Slots}}];
         uniform float spread;
         out vec4 finalColor;
         void main() {
