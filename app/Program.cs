@@ -25,6 +25,7 @@ public static class Program
         // Painting the sprites and making the sounds overlaps the opening of the window.
         GameContent.PrepareAhead();
         EngineLog.PrepareCallerTraces();
+        CultureWarmUp.StartAhead();
         StartupProbe.Mark("sprites and sounds started");
         using var world = new World();
         world.MakeCurrent();
