@@ -24,6 +24,7 @@ public class TaskBenchmarks
     private readonly ITesselTask<int> _completedTask = TesselTasksUtilitys.GetCompletedTask(100);
     private readonly Task<int> _platformCompletedTask = Task.FromResult(100);
     private readonly TesselTaskCompletionSource[] _sources = new TesselTaskCompletionSource[WaitAllCount];
+    private readonly UnsafeCompletionSource[] _structSources = new UnsafeCompletionSource[WaitAllCount];
     private readonly ITesselTask[] _tasks = new ITesselTask[WaitAllCount];
     private readonly TaskCompletionSource[] _platformSources = new TaskCompletionSource[WaitAllCount];
     private readonly Task[] _platformTasks = new Task[WaitAllCount];
@@ -123,6 +124,25 @@ public class TaskBenchmarks
         }
         var all = TesselTasksUtilitys.WaitAll(_tasks);
         for (var i = 0; i < WaitAllCount; i++) _sources[i].Resolve();
+        return all.Status;
+    }
+
+    /// <summary>
+    /// The same wait with the library's lightest producer, the completion source without an object of its
+    /// own: one allocation a task instead of two. The row above, with the class source like the platform's,
+    /// is the like-for-like one.
+    /// </summary>
+    [Benchmark]
+    [BenchmarkCategory("WaitAll of 100 tasks")]
+    public TesselTaskStatus Ours_WaitAll_StructSources()
+    {
+        for (var i = 0; i < WaitAllCount; i++)
+        {
+            _structSources[i] = UnsafeCompletionSource.Create();
+            _tasks[i] = _structSources[i].Task;
+        }
+        var all = TesselTasksUtilitys.WaitAll(_tasks);
+        for (var i = 0; i < WaitAllCount; i++) _structSources[i].Resolve();
         return all.Status;
     }
 
