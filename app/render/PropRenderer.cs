@@ -13,7 +13,7 @@ namespace Morlisk.Desktop.Render;
 internal sealed class PropRenderer : IDisposable
 {
     private readonly LitShader _shader;
-    private readonly Dictionary<string, IndexedShape?> _shapes = new(StringComparer.Ordinal);
+    private readonly PropShapes _shapes = new();
     private readonly Dictionary<string, Mesh?> _meshes = new(StringComparer.Ordinal);
     private readonly SceneryMerge _merge = new();
     private readonly List<Mesh> _merged = new();
@@ -23,8 +23,9 @@ internal sealed class PropRenderer : IDisposable
     public PropRenderer(LitShader shader)
     {
         _shader = shader;
-        _shapeOf = ShapeOf;
-        _mergeable = kind => SceneryBaker.CanMerge(ShapeOf(kind));
+        // Made once: a method group passed each frame would be a new delegate each frame.
+        _shapeOf = _shapes.Of;
+        _mergeable = _shapes.CanMerge;
     }
 
     /// <summary>Mesh draws of the last frame, merged ones included.</summary>
@@ -60,22 +61,11 @@ internal sealed class PropRenderer : IDisposable
         foreach (var baked in SceneryBaker.Bake(_merge.Baked, _shapeOf)) _merged.Add(Gpu.Upload(baked));
     }
 
-    private IndexedShape? ShapeOf(string kind)
-    {
-        if (string.IsNullOrEmpty(kind)) return null;
-        if (_shapes.TryGetValue(kind, out var shape)) return shape;
-        var built = PropLibrary.Build(kind);
-        if (built == null) Console.Error.WriteLine($"Morlisk: no prop named '{kind}'.");
-        shape = built == null ? null : IndexedShape.From(built);
-        _shapes[kind] = shape;
-        return shape;
-    }
-
     private Mesh? MeshOf(string kind)
     {
         if (string.IsNullOrEmpty(kind)) return null;
         if (_meshes.TryGetValue(kind, out var mesh)) return mesh;
-        mesh = ShapeOf(kind) is { } shape ? Gpu.Upload(shape) : null;
+        mesh = _shapes.Of(kind) is { } shape ? Gpu.Upload(shape) : null;
         _meshes[kind] = mesh;
         return mesh;
     }

@@ -15,7 +15,7 @@ public class SceneryBenchmark
 {
     private readonly RenderList _list = new();
     private readonly SceneryMerge _merge = new();
-    private readonly Dictionary<string, IndexedShape?> _shapes = new();
+    private readonly PropShapes _shapes = new();
     private Func<string, bool> _mergeable = null!;
     private Func<string, IndexedShape?> _shapeOf = null!;
     private BusiestBattle _battle = null!;
@@ -24,8 +24,8 @@ public class SceneryBenchmark
     public void Setup()
     {
         _battle = new BusiestBattle();
-        _shapeOf = kind => _shapes.TryGetValue(kind, out var s) ? s : _shapes[kind] = PropLibrary.Build(kind) is { } b ? IndexedShape.From(b) : null;
-        _mergeable = kind => SceneryBaker.CanMerge(_shapeOf(kind));
+        _shapeOf = _shapes.Of;
+        _mergeable = _shapes.CanMerge;
         _list.Gather(_battle.World);
         _merge.Update(_list.Props, _mergeable);
     }
