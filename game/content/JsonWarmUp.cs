@@ -14,7 +14,7 @@ public static class JsonWarmUp
     public static readonly Type[] StartTypes =
     [
         typeof(GameSettingsModel), typeof(CoinsModel), typeof(LevelsModel), typeof(SkinsModel), typeof(ChestsModel),
-        typeof(PeriodicGiftModel), typeof(TypingResultsModel), typeof(KeyMapModel),
+        typeof(PeriodicGiftModel), typeof(TypingResultsModel), typeof(KeyMapModel), typeof(PlayHistoryModel),
         typeof(ConfigRecords), typeof(ServerConfigsAnswer), typeof(SavedStatsEvents),
     ];
 

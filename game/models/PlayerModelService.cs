@@ -11,6 +11,7 @@ public sealed class PlayerModelService : Behaviour
     public PeriodicGiftModel PeriodicGiftModel = null!;
     public TypingResultsModel TypingResultsModel = null!;
     public KeyMapModel KeyMapModel = null!;
+    public PlayHistoryModel PlayHistoryModel = null!;
 
     /// <summary>Call after the configuration is loaded: the gift model's defaults read it.</summary>
     public void Init(RemoteConfigsService remoteConfigsService)
@@ -32,5 +33,7 @@ public sealed class PlayerModelService : Behaviour
         TypingResultsModel.Load();
         KeyMapModel = new KeyMapModel();
         KeyMapModel.Load();
+        PlayHistoryModel = new PlayHistoryModel();
+        PlayHistoryModel.Load();
     }
 }
