@@ -19,7 +19,7 @@ public static class GameContent
     public static void RegisterScenes(World world, GameOptions? options = null)
     {
         options ??= new GameOptions();
-        world.Scenes.Register(PlayFlowLogic.LevelSceneName, LevelScene.Build);
+        world.Scenes.Register(LevelLoop.LevelSceneName, LevelScene.Build);
         world.Scenes.Register(OpeningScene, _ => BuildOpeningScene(world, options));
         // The demo's two scene buttons name the game's scenes by these roles: the lobby opens through the
         // menu logic (which refreshes the configuration in a development build), the game level straight into play.

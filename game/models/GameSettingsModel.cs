@@ -36,38 +36,20 @@ public sealed class GameSettingsModel : BaseModel
         OnScreenKeyboard = true;
     }
 
-    public void ChangeSound(bool newState)
-    {
-        SoundEnabled = newState;
-        SaveAndAnnounce();
-    }
+    public void ChangeSound(bool newState) => Set(ref SoundEnabled, newState);
 
-    public void ChangeMusic(bool newState)
-    {
-        MusicEnabled = newState;
-        SaveAndAnnounce();
-    }
+    public void ChangeMusic(bool newState) => Set(ref MusicEnabled, newState);
 
-    public void ChangeVibro(bool newState)
-    {
-        VibroEnabled = newState;
-        SaveAndAnnounce();
-    }
+    public void ChangeVibro(bool newState) => Set(ref VibroEnabled, newState);
 
-    public void ChangePractice(bool newState)
-    {
-        PracticeMode = newState;
-        SaveAndAnnounce();
-    }
+    public void ChangePractice(bool newState) => Set(ref PracticeMode, newState);
 
-    public void ChangeOnScreenKeyboard(bool newState)
-    {
-        OnScreenKeyboard = newState;
-        SaveAndAnnounce();
-    }
+    public void ChangeOnScreenKeyboard(bool newState) => Set(ref OnScreenKeyboard, newState);
 
-    private void SaveAndAnnounce()
+    /// <summary>What every setting's change does: the new value, the save, then the announcement.</summary>
+    private void Set<T>(ref T setting, T value)
     {
+        setting = value;
         Save();
         SettingsUpdatedEvent?.Invoke();
     }

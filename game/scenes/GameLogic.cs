@@ -9,7 +9,7 @@ public sealed class GameLogic : PlayFlowLogic
     {
         KeepAlive();
         yield return null;
-        _coinsCounterUI.Show(_playerModelService);
+        CoinsCounter.Show(_playerModelService);
         InitNextLevelProcess();
     }
 }

@@ -51,7 +51,7 @@ public sealed class MainMenuLogic : PlayFlowLogic
 
     public void OnConfigLoadComplete()
     {
-        _coinsCounterUI.Show(_playerModelService);
+        CoinsCounter.Show(_playerModelService);
         InitNextLevelProcess();
     }
 }

@@ -1,146 +1,137 @@
 using Engine;
 
 /// <summary>
-/// The play loop shared by both opening scene logics: load the level scene, hand it the services,
-/// Play, then the win or lose screen, whose button loads the level scene again.
+/// The play loop shared by both opening scene logics. It only composes the flow's controllers (the
+/// level loop, the menu windows, keys and rewards, the worn skin, the music, the keyboard setting)
+/// and hands them the screens the scene builds; what each does lives in its own class under flow/.
 /// </summary>
-public abstract partial class PlayFlowLogic : BaseSceneLogic
+public abstract class PlayFlowLogic : BaseSceneLogic
 {
-    public const string LevelSceneName = nameof(ScenesEnum.Scene_1);
+    private KeyboardSetting _keyboardSetting = null!;
+    private WornSkin _wornSkin = null!;
+    private SkinsShopUI? _skinsShopUI;
+    private Button? _skinsShopButton;
+    private KeyMapUI? _keyMapUI;
+    private Button? _keyMapButton;
+    private PeriodicGiftUI? _periodicGiftUI;
+    private OpenPeriodicGiftUI? _openPeriodicGiftUI;
+    private SettingsUI? _settingsUI;
+    private Button? _settingsButton;
 
-    protected SceneObject _canvasesHolder = null!;
-    protected CoinsCounterUI _coinsCounterUI = null!;
-    protected MainUI _mainUI = null!;
-    protected GameKeyboardUI _keyboardUi = null!;
-    protected WinUI _winUI = null!;
-    protected LoseUI _loseUI = null!;
+    public LevelLoop Loop { get; private set; } = null!;
 
-    private LevelController? _activeLevel;
-    private bool _isLevelLoaded;
-    private bool _setupFailed;
-    private int _coinsAtStart;
+    /// <summary>Where a window of the menu is registered with its button.</summary>
+    public MenuWindows Menu { get; private set; } = null!;
 
-    public LevelController? ActiveLevel => _activeLevel;
+    public KeysAndRewards Rewards { get; private set; } = null!;
 
-    public bool IsLevelLoaded => _isLevelLoaded;
+    public LevelController? ActiveLevel => Loop.ActiveLevel;
 
-    public CoinsCounterUI CoinsCounter => _coinsCounterUI;
+    public bool IsLevelLoaded => Loop.IsLevelLoaded;
 
-    public MainUI MainScreen => _mainUI;
+    public CoinsCounterUI CoinsCounter => Loop.Screens.Coins;
 
-    public GameKeyboardUI KeyboardScreen => _keyboardUi;
+    public MainUI MainScreen => Loop.Screens.Main;
 
-    public WinUI WinScreen => _winUI;
+    public GameKeyboardUI KeyboardScreen => Loop.Screens.Keyboard;
 
-    public LoseUI LoseScreen => _loseUI;
+    public WinUI WinScreen => Loop.Screens.Win;
 
-    /// <summary>Scene content: the screens this logic drives.</summary>
-    public void SetScreens(SceneObject canvasesHolder, CoinsCounterUI coins, MainUI main, GameKeyboardUI keyboard, WinUI win, LoseUI lose)
+    public LoseUI LoseScreen => Loop.Screens.Lose;
+
+    public SkinsShopUI? SkinsShop => _skinsShopUI;
+
+    public Button? SkinsShopButton => _skinsShopButton;
+
+    public OpenChestsUI? ChestsWindow => Rewards.ChestsWindow;
+
+    public ThreeKeysTopUI? KeysBar => Rewards.KeysBar;
+
+    public Button? KeysBarButton => Rewards.KeysBarButton;
+
+    public int FlawlessLevels => Rewards.FlawlessLevels;
+
+    public RewardMultiplyerUI? WinBonusScreen => Rewards.WinBonusScreen;
+
+    public KeyMapUI? KeyMapScreen => _keyMapUI;
+
+    public Button? KeyMapButton => _keyMapButton;
+
+    public PeriodicGiftUI? GiftWidget => _periodicGiftUI;
+
+    public OpenPeriodicGiftUI? GiftWindow => _openPeriodicGiftUI;
+
+    public SettingsUI? SettingsScreen => _settingsUI;
+
+    public Button? SettingsButton => _settingsButton;
+
+    protected override void OnCreate()
     {
-        _canvasesHolder = canvasesHolder;
-        _coinsCounterUI = coins;
-        _mainUI = main;
-        _keyboardUi = keyboard;
-        _winUI = win;
-        _loseUI = lose;
+        base.OnCreate();
+        Loop = new LevelLoop(World, _remoteConfigsService, _playerModelService);
+        Menu = new MenuWindows();
+        Loop.MenuOpened += Menu.Show;
+        Loop.LevelStarting += Menu.Hide;
+        _wornSkin = new WornSkin(World, _playerModelService, Menu);
+        Rewards = new KeysAndRewards(World, _remoteConfigsService, _playerModelService, Loop, Menu);
+        _ = new LevelMusic(World, Loop);
+        _keyboardSetting = new KeyboardSetting(_playerModelService, Loop);
     }
 
-    public void InitNextLevelProcess()
-    {
-        World.Scenes.SceneLoaded -= OnSceneLoaded;
-        World.Scenes.SceneLoaded += OnSceneLoaded;
-        _isLevelLoaded = false;
-        World.Scenes.LoadAsync(LevelSceneName);
-        World.Audio.PlayMusic(GameSounds.MenuLoop);
-        _mainUI.SetLevel(_playerModelService.LevelsModel.CurLevel);
-        _mainUI.Show(PlayLastLevel);
-        ShowMenuMeta();
-        ApplyKeyboardSetting();
-    }
+    /// <summary>Scene content: the screens of the level loop.</summary>
+    public void SetScreens(SceneObject canvasesHolder, CoinsCounterUI coins, MainUI main, GameKeyboardUI keyboard, WinUI win, LoseUI lose) =>
+        Loop.SetScreens(new LevelScreens(canvasesHolder, coins, main, keyboard, win, lose));
 
-    public void OnSceneLoaded(Scene scene)
+    /// <summary>Scene content: the economy's screens of the menu and the win.</summary>
+    public void SetMetaScreens(PeriodicGiftUI giftWidget, OpenPeriodicGiftUI giftWindow, SettingsUI settings, Button settingsButton, RewardMultiplyerUI winBonus)
     {
-        World.Scenes.SceneLoaded -= OnSceneLoaded;
-        _activeLevel = World.FindFirst<LevelController>();
-        if (_activeLevel == null) throw new InvalidOperationException("Loaded level " + scene.Name + " not contain LevelController!!!");
-        _setupFailed = false;
-        try
+        (_periodicGiftUI, _openPeriodicGiftUI, _settingsUI, _settingsButton) = (giftWidget, giftWindow, settings, settingsButton);
+        Menu.Register(settingsButton, () => settings.Show(_playerModelService), settings.Hide);
+        Menu.Shown += () => giftWidget.Show(_playerModelService, _remoteConfigsService);
+        Menu.Hidden += () =>
         {
-            _activeLevel.Initialize(_remoteConfigsService, _playerModelService, _keyboardUi, _coinsCounterUI, OnLevelCompleted, OnLevelFailed);
-        }
-        catch (Exception e)
-        {
-            // A level that cannot be set up fails on its own; the game and the player's progress go on.
-            _setupFailed = true;
-            World.Log.LogError($"Level {_playerModelService.LevelsModel.CurLevel} could not be set up: {EngineLog.ExceptionText(e)}");
-        }
-        _isLevelLoaded = true;
+            giftWidget.Hide();
+            giftWindow.Hide();
+        };
+        Rewards.SetWinBonusScreen(winBonus);
     }
 
-    public void PlayLastLevel()
+    /// <summary>Scene content: the "your keys" window and its menu button.</summary>
+    public void SetKeyMapScreen(KeyMapUI screen, Button openButton)
     {
-        if (!_isLevelLoaded || _activeLevel == null) return;
-        if (_setupFailed)
-        {
-            _mainUI.Hide();
-            OnLevelFailed();
-            return;
-        }
-        _coinsAtStart = _playerModelService.CoinsModel.CoinsCount;
-        HideMenuMeta();
-        World.Audio.PlayMusic(GameSounds.BattleLoop, 0.3f);
-        _activeLevel.StartLevel();
-        _mainUI.Hide();
+        (_keyMapUI, _keyMapButton) = (screen, openButton);
+        Menu.Register(openButton, () => screen.Show(_playerModelService.KeyMapModel), screen.Hide);
     }
 
-    public void OnLevelCompleted()
+    /// <summary>Scene content: the shop and its menu button, the chests window and the key bar.</summary>
+    public void SetShopAndChestsScreens(SkinsShopUI shop, Button shopButton, OpenChestsUI chests, ThreeKeysTopUI keysBar)
     {
-        _keyboardUi.Hide();
-        RecordTyping(_winUI);
-        World.Audio.StopMusic(0.3f);
-        World.Audio.PlayEffect(GameSounds.LevelWon);
-        _winUI.SetDetail($"+{_playerModelService.CoinsModel.CoinsCount - _coinsAtStart} coins");
-        _winUI.Show(ContinueAfterWin);
-        _playerModelService.LevelsModel.NextLevel();
-        GrantWinKeys();
+        (_skinsShopUI, _skinsShopButton) = (shop, shopButton);
+        Menu.Register(shopButton, () => shop.Show(_playerModelService, _remoteConfigsService), shop.Hide);
+        _wornSkin.SetShopButton(shopButton);
+        Rewards.SetScreens(chests, keysBar);
     }
 
-    public void OnLevelFailed()
-    {
-        _keyboardUi.Hide();
-        RecordTyping(_loseUI);
-        World.Audio.StopMusic(0.3f);
-        World.Audio.PlayEffect(GameSounds.LevelLost);
-        _loseUI.SetDetail($"Level {_playerModelService.LevelsModel.CurLevel}");
-        _loseUI.Show(InitNextLevelProcess);
-    }
+    /// <summary>A start option that sets whether the on-screen keyboard shows; null keeps the saved setting.</summary>
+    public void SetKeyboardOption(bool? onScreen) => _keyboardSetting.SetOption(onScreen);
 
-    /// <summary>Keeps the level's typing (best results, key map) and shows it; before the level number moves on.</summary>
-    private void RecordTyping(FadingResultUI screen)
-    {
-        if (_activeLevel == null) return;
-        var result = _activeLevel.Typing.Result(World.Clock.Time);
-        var before = _playerModelService.TypingResultsModel.Submit(_playerModelService.LevelsModel.CurLevel, result);
-        _playerModelService.KeyMapModel.Add(_activeLevel.Typing.TakeKeysNotKept());
-        screen.SetTyping(result, before);
-    }
+    public void InitNextLevelProcess() => Loop.OpenMenu();
 
-    /// <summary>A player who leaves mid-level (the app sent away, the window left) keeps the letters typed so far.</summary>
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (paused && _activeLevel is { State: LevelStateType.Started } level) _playerModelService.KeyMapModel.Add(level.Typing.TakeKeysNotKept());
-    }
+    public bool OfferChests() => Rewards.OfferChests();
+
+    protected override void OnApplicationPause(bool paused) => Loop.OnApplicationPause(paused);
 
     protected void KeepAlive()
     {
         World.Scenes.Keep(Owner);
-        World.Scenes.Keep(_canvasesHolder);
+        World.Scenes.Keep(Loop.Screens.Holder);
     }
 
     protected override void OnDestroyed()
     {
-        World.Scenes.SceneLoaded -= OnSceneLoaded;
-        StopFollowingWornSkin();
-        StopWatchingKeyboardSetting();
+        Loop.Dispose();
+        _wornSkin.Dispose();
+        Rewards.Dispose();
+        _keyboardSetting.Dispose();
     }
 }

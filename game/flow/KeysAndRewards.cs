@@ -1,0 +1,168 @@
+using Engine;
+
+/// <summary>
+/// Keys, chests and the win bonus: every won level gives keys, which fly into the key bar on the win
+/// screen; with three or more the chests window opens over the menu before the next level (the key
+/// bar on the menu opens it too); after a win that paid anything, CONTINUE offers a bonus on top. The
+/// desktop shows no adverts: the chests' extra keys and the multiplied bonus, which a phone would sell
+/// for one, are earned by levels won without a single missed letter.
+/// </summary>
+public sealed class KeysAndRewards
+{
+    public const int KeysForChests = 3;
+
+    public const int WinBonusMultiplier = 3;
+
+    /// <summary>Levels won without a missed letter whose extra keys are not yet taken.</summary>
+    public const string FlawlessLevelsPrefsKey = "FlawlessLevelsForKeys";
+
+    private readonly World _world;
+    private readonly RemoteConfigsService _configs;
+    private readonly PlayerModelService _models;
+    private readonly LevelLoop _loop;
+    private readonly MenuWindows _menu;
+    private OpenChestsUI? _chestsUI;
+    private ThreeKeysTopUI? _keysBarUI;
+    private RewardMultiplyerUI? _winBonusUI;
+    private ChestsModel? _followedKeys;
+    private bool _chestsDue;
+
+    public KeysAndRewards(World world, RemoteConfigsService configs, PlayerModelService models, LevelLoop loop, MenuWindows menu)
+    {
+        _world = world;
+        _configs = configs;
+        _models = models;
+        _loop = loop;
+        _menu = menu;
+        loop.LevelWon += GrantWinKeys;
+        loop.AddStepAfterWin(OfferWinBonus);
+        menu.Shown += OnMenuShown;
+        menu.Hidden += OnMenuHidden;
+    }
+
+    public OpenChestsUI? ChestsWindow => _chestsUI;
+
+    public ThreeKeysTopUI? KeysBar => _keysBarUI;
+
+    public RewardMultiplyerUI? WinBonusScreen => _winBonusUI;
+
+    /// <summary>The key bar itself opens the chests on the menu once the player holds enough keys.</summary>
+    public Button? KeysBarButton => _keysBarUI?.GetComponent<Button>();
+
+    public int FlawlessLevels => _world.Prefs.GetInt(FlawlessLevelsPrefsKey);
+
+    public void SetScreens(OpenChestsUI chests, ThreeKeysTopUI keysBar) => (_chestsUI, _keysBarUI) = (chests, keysBar);
+
+    public void SetWinBonusScreen(RewardMultiplyerUI winBonus) => _winBonusUI = winBonus;
+
+    /// <summary>Opens the chests window when the player holds enough keys; false (nothing shown) otherwise.</summary>
+    public bool OfferChests()
+    {
+        if (_chestsUI == null || _configs.ChestsConfig == null || _models.ChestsModel.KeysCount < KeysForChests) return false;
+        var extra = _configs.ChestsConfig?.CountAdditionalKeysPerAdShow ?? 0;
+        // No keys to give would make the button one that does nothing: it is not offered then.
+        var earned = extra > 0 ? FlawlessLevels : 0;
+        var reason = extra <= 0 ? ""
+            : earned > 0 ? $"No missed letter in a level: +{extra} keys for each such level"
+            : $"Win a level without a missed letter for +{extra} keys";
+        _chestsUI.Show(_models, _configs, GrantFlawlessKeys, earned, reason);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_followedKeys != null) _followedKeys.KeysChangedEvent -= OnKeysChanged;
+        _followedKeys = null;
+    }
+
+    private void OnMenuShown()
+    {
+        FollowKeys();
+        _keysBarUI?.Show(_models);
+        if (KeysBarButton is { } open)
+        {
+            open.RemoveAllClickListeners();
+            open.AddClickListener(() => OfferChests());
+        }
+        if (_chestsDue)
+        {
+            _chestsDue = false;
+            OfferChests();
+        }
+    }
+
+    private void OnMenuHidden()
+    {
+        KeysBarButton?.RemoveAllClickListeners();
+        if (KeysBarButton is { } open) open.Tappable = false;
+        _chestsUI?.Hide();
+        _keysBarUI?.Hide();
+    }
+
+    /// <summary>On the win screen: the level's keys fly into the bar; a flawless level earns extra keys for the chests.</summary>
+    private void GrantWinKeys(LevelOutcome outcome)
+    {
+        _keysBarUI?.Show(_models);
+        if (outcome.WrongLetters == 0)
+        {
+            _world.Prefs.SetInt(FlawlessLevelsPrefsKey, FlawlessLevels + 1);
+            _world.Prefs.Save();
+        }
+        // Without a chests record there is nothing to open: no keys are handed out to pile up.
+        var keys = Math.Max(0, _configs.ChestsConfig?.KeysPerWonLevel ?? 0);
+        var chests = _models.ChestsModel;
+        if (keys > 0) chests.AddKey(keys);
+        _chestsDue = chests.KeysCount >= KeysForChests;
+    }
+
+    private void GrantFlawlessKeys()
+    {
+        var earned = FlawlessLevels;
+        var extra = _configs.ChestsConfig?.CountAdditionalKeysPerAdShow ?? 0;
+        if (earned <= 0 || extra <= 0) return;
+        _world.Prefs.SetInt(FlawlessLevelsPrefsKey, earned - 1);
+        _world.Prefs.Save();
+        _models.ChestsModel.AddKey(extra);
+    }
+
+    /// <summary>The win screen's CONTINUE: the bonus offer first when the level paid anything.</summary>
+    private void OfferWinBonus(LevelOutcome outcome, Action next)
+    {
+        var paid = _loop.CoinsPaid;
+        if (_winBonusUI == null || paid <= 0)
+        {
+            next();
+            return;
+        }
+        // Every wrong letter counts, as it does in the accuracy the win screen just showed.
+        var missed = outcome.WrongLetters;
+        void Claim(int amount)
+        {
+            // Paid and saved before the window goes.
+            _models.CoinsModel.AddCoins(amount);
+            _winBonusUI!.Hide();
+            next();
+        }
+        _winBonusUI.Show(paid, WinBonusMultiplier, Claim, Claim);
+        _winBonusUI.SetMultiplyerOffer(missed == 0, missed == 0
+            ? $"Not a single missed letter: x{WinBonusMultiplier} is yours!"
+            : $"{missed} missed {(missed == 1 ? "letter" : "letters")}. Win a level without one to claim x{WinBonusMultiplier}.");
+    }
+
+    private void FollowKeys()
+    {
+        var chests = _models.ChestsModel;
+        if (_followedKeys != chests)
+        {
+            if (_followedKeys != null) _followedKeys.KeysChangedEvent -= OnKeysChanged;
+            _followedKeys = chests;
+            chests.KeysChangedEvent += OnKeysChanged;
+        }
+        OnKeysChanged(chests.KeysCount, 0);
+    }
+
+    private void OnKeysChanged(int count, int diff)
+    {
+        if (KeysBarButton is { } open) open.Tappable = _menu.IsShown && count >= KeysForChests && _configs.ChestsConfig != null;
+    }
+}
