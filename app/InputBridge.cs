@@ -54,21 +54,54 @@ public static class InputBridge
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) world.Pointer.QueueUp(p);
         }
 
-        for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed()) world.Keys.QueueText(CharText(cp));
+        var chars = 0;
+        for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (chars < FrameChars.Length) FrameChars[chars++] = cp;
+        }
 
         // The window's queue of pressed keys keeps a press even when the release followed within the
-        // frame, where the key's state alone would show nothing.
+        // frame, where the key's state alone would show nothing. It holds fresh presses only.
         PressCounts.Clear();
+        var freshTyping = 0;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            if (TypesCharacter(k)) freshTyping++;
             if (!ByRaylibKey.ContainsKey(k)) continue;
             var rk = (KeyboardKey)k;
             PressCounts[rk] = PressCounts.GetValueOrDefault(rk) + 1;
         }
+        var repeats = LeadingRepeats(chars, freshTyping, AnyKeyRepeated());
+        for (var i = 0; i < chars; i++) world.Keys.QueueText(CharText(FrameChars[i]), repeat: i < repeats);
         foreach (var (rk, key) in NamedKeys)
         {
             QueueKey(world.Keys, key, PressCounts.GetValueOrDefault(rk), Raylib.IsKeyPressedRepeat(rk), Raylib.IsKeyReleased(rk), Raylib.IsKeyDown(rk));
         }
+    }
+
+    // The window's own queue holds at most 16 characters a frame.
+    private static readonly int[] FrameChars = new int[32];
+    private static readonly KeyboardKey[] AllKeys = Enum.GetValues<KeyboardKey>();
+
+    /// <summary>
+    /// How many of a frame's characters, from the first, are a held key's auto-repeat. The window marks
+    /// no character as repeated, but it counts fresh key presses and flags the keys that repeated: when
+    /// a key repeated, the characters beyond the fresh presses are its repeats, and they come first,
+    /// since a fresh press stops the repeat of the key held before it.
+    /// </summary>
+    public static int LeadingRepeats(int chars, int freshTypingPresses, bool anyKeyRepeated) =>
+        anyKeyRepeated ? Math.Max(0, chars - freshTypingPresses) : 0;
+
+    /// <summary>Whether a key (raylib's code) types a character: not a modifier, function, editing or movement key.</summary>
+    public static bool TypesCharacter(int key) => key is > 0 and < 256 or (>= 320 and <= 336 and not (int)KeyboardKey.KpEnter);
+
+    private static bool AnyKeyRepeated()
+    {
+        foreach (var k in AllKeys)
+        {
+            if (k != KeyboardKey.Null && Raylib.IsKeyPressedRepeat(k)) return true;
+        }
+        return false;
     }
 
     /// <summary>

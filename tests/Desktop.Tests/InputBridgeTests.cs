@@ -29,6 +29,31 @@ public sealed class InputBridgeTests
         Assert.Equal(expected, InputBridge.CharText(codepoint));
     }
 
+    // characters this frame, fresh presses of typing keys, whether a key repeated: leading repeats
+    [Theory]
+    [InlineData(1, 1, false, 0)]
+    [InlineData(3, 0, false, 0)] // a character from an input method without a key press is typing
+    [InlineData(2, 0, true, 2)] // a held key, nothing else
+    [InlineData(2, 1, true, 1)] // the held key's repeat, then a fresh key that ended it
+    [InlineData(1, 2, true, 0)]
+    public void Characters_beyond_the_fresh_presses_of_a_repeating_frame_are_repeats(int chars, int fresh, bool repeated, int expected)
+    {
+        Assert.Equal(expected, InputBridge.LeadingRepeats(chars, fresh, repeated));
+    }
+
+    [Theory]
+    [InlineData(Raylib_cs.KeyboardKey.E, true)]
+    [InlineData(Raylib_cs.KeyboardKey.Space, true)]
+    [InlineData(Raylib_cs.KeyboardKey.Kp5, true)]
+    [InlineData(Raylib_cs.KeyboardKey.LeftShift, false)]
+    [InlineData(Raylib_cs.KeyboardKey.Escape, false)]
+    [InlineData(Raylib_cs.KeyboardKey.KpEnter, false)]
+    [InlineData(Raylib_cs.KeyboardKey.F5, false)]
+    public void Only_keys_that_type_a_character_count_as_fresh_typing(Raylib_cs.KeyboardKey key, bool types)
+    {
+        Assert.Equal(types, InputBridge.TypesCharacter((int)key));
+    }
+
     [Fact]
     public void Every_named_key_of_the_engine_has_a_window_key()
     {

@@ -25,17 +25,21 @@ public sealed class KeyboardInput
     /// <summary>The characters typed during the last routed frame.</summary>
     public string TypedThisFrame { get; private set; } = "";
 
-    /// <summary>Queues a typed character; control characters are named keys and are ignored here.</summary>
-    public void QueueChar(char c)
+    /// <summary>
+    /// Queues a typed character; control characters are named keys and are ignored here. A character
+    /// the system sends again because its key is held down (<paramref name="repeat"/>) is not typing:
+    /// a held key is one press, so it is dropped here and no listener ever counts it.
+    /// </summary>
+    public void QueueChar(char c, bool repeat = false)
     {
-        if (char.IsControl(c)) return;
+        if (char.IsControl(c) || repeat) return;
         _queue.Add((Key.None, c, false));
     }
 
-    public void QueueText(string text)
+    public void QueueText(string text, bool repeat = false)
     {
         ArgumentNullException.ThrowIfNull(text);
-        foreach (var c in text) QueueChar(c);
+        foreach (var c in text) QueueChar(c, repeat);
     }
 
     /// <summary>A key went down (a held key's auto-repeat may be queued as more downs: each counts as a press).</summary>

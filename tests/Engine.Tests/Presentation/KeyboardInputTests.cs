@@ -48,4 +48,18 @@ public sealed class KeyboardInputTests : IDisposable
         Assert.Equal("xy", _world.Keys.TypedThisFrame);
         Assert.Single(errors);
     }
+
+    [Fact]
+    public void A_held_keys_repeated_characters_are_not_typed()
+    {
+        var typed = "";
+        _world.Keys.CharTyped += c => typed += c;
+        _world.Keys.QueueChar('e');
+        for (var i = 0; i < 20; i++) _world.Keys.QueueChar('e', repeat: true);
+        _world.Keys.QueueText("ee", repeat: true);
+        _world.Keys.QueueChar('r');
+        _host.Step();
+        Assert.Equal("er", typed);
+        Assert.Equal("er", _world.Keys.TypedThisFrame);
+    }
 }

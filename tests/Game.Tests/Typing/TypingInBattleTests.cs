@@ -37,7 +37,7 @@ public sealed class TypingInBattleTests
 
         var panel = game.Logic.WinScreen.TypingPanel!;
         Assert.True(panel.Owner.ActiveInHierarchy);
-        Assert.Equal("66%", panel.Values[0].Text);
+        Assert.Equal("67%", panel.Values[0].Text);
         Assert.Equal($"{Math.Round(4 * 60 / seconds)} / min", panel.Values[1].Text);
         Assert.Equal("first play", panel.Bests[0].Text);
 
@@ -46,6 +46,31 @@ public sealed class TypingInBattleTests
         Assert.Equal(1, game.Models.KeyMapModel.Of(name[2]).Missed);
         Assert.Equal(1, game.Models.KeyMapModel.Of(name[3]).Missed);
         Assert.Contains("\"Missed\":1", game.World.Prefs.GetString("KeyMapModel", ""));
+    }
+
+    [Fact]
+    public void A_key_held_down_is_one_press_for_the_battle_the_results_and_the_key_map()
+    {
+        using var game = OneSlowZombie(out var name);
+        var wrong = name[1] == 'q' ? 'j' : 'q';
+
+        game.Type(name[..1]);
+        // Held for about a second and a half: one press, then the system's repeats over many frames.
+        game.World.Keys.QueueChar(wrong);
+        for (var frame = 0; frame < 45; frame++)
+        {
+            game.World.Keys.QueueChar(wrong, repeat: true);
+            game.Host.Step();
+        }
+        game.World.Keys.QueueChar(name[1]);
+        game.World.Keys.QueueText(new string(name[1], 5), repeat: true);
+        game.Host.Step();
+
+        Assert.Equal(2, game.Level.CurrentCombo);
+        var result = game.Level.Typing.Result(game.World.Clock.Time);
+        Assert.Equal((3, 2), (result.Letters, result.RightLetters));
+        Assert.Equal(1, game.Level.Typing.Keys[wrong].Wrong);
+        Assert.Equal(1, game.Level.Typing.Keys[name[1]].Missed);
     }
 
     [Fact]
@@ -80,12 +105,7 @@ public sealed class TypingInBattleTests
     [Fact]
     public void Letters_typed_before_the_app_is_sent_away_are_kept_and_counted_once_when_the_level_ends()
     {
-        var config = BattleFixture.Config(new[] { BattleFixture.Entry(0), BattleFixture.Entry(1, (1, 0, 4)) }, speed: 0.3f);
-        using var game = new BattleFixture(config);
-        game.Play();
-        Enemy? target = null;
-        Assert.True(game.Host.StepUntil(() => (target = game.VisibleEnemy()) != null, 600));
-        var name = target!.Name;
+        using var game = OneSlowZombie(out var name);
         game.Type(name[..2]);
 
         game.World.App.SetPaused(true);
@@ -97,5 +117,16 @@ public sealed class TypingInBattleTests
         Assert.Equal(LevelStateType.Completed, game.Level.State);
         Assert.All(name, c => Assert.Equal(name.Count(n => n == c), game.Models.KeyMapModel.Of(c).Right));
         Assert.Equal(1, game.Models.KeyMapModel.Of(name[1]).Right);
+    }
+
+    /// <summary>A level of one slow zombie of four letters, started, with its name in sight.</summary>
+    private static BattleFixture OneSlowZombie(out string name)
+    {
+        var game = new BattleFixture(BattleFixture.Config(new[] { BattleFixture.Entry(0), BattleFixture.Entry(1, (1, 0, 4)) }, speed: 0.3f));
+        game.Play();
+        Enemy? target = null;
+        Assert.True(game.Host.StepUntil(() => (target = game.VisibleEnemy()) != null, 600));
+        name = target!.Name;
+        return game;
     }
 }
