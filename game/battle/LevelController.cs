@@ -306,6 +306,7 @@ public sealed class LevelController : Behaviour
     private void DropAim()
     {
         _currentEnemy!.DropAim();
+        _typing.AskDropped();
         _currentEnemy = null;
         _currentCombo = 0;
     }

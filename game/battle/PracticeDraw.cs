@@ -1,40 +1,71 @@
 using Engine;
 
 /// <summary>
-/// Which of the candidate names a new zombie carries. Without a key map (practice off) every name has
-/// the same chance and the draw is the single uniform draw it always was. With one, a name weighs
-/// 1 + <see cref="Lean"/> times the sum of the miss rates of its letters, so names holding the letters
-/// the player misses come up more often while every name can still come up. The rate counts
-/// <see cref="Prior"/> right letters more than were typed, so one early slip does not fill the field
-/// with that letter.
+/// Which of the candidate names a new zombie carries. Without a key map (practice off), or with no
+/// letter to practise, every name has the same chance and the draw is the single uniform draw it
+/// always was. With one, practice leans on the player's weakest letters, the ones the key map ranks
+/// first (<see cref="Letters"/> of them, missed above the average rate): each time such a letter
+/// occurs in a name, the name's weight is multiplied by the letter's rate over the average, cubed
+/// (a letter missed three times as often as the rest counts 27 times). A gentler lean drowns in the
+/// letters every name shares: a common letter such as "r" must be in most names drawn to show up
+/// twice as often. Every name can still come up.
 /// </summary>
 public static class PracticeDraw
 {
-    public const int Lean = 12;
-    public const int Prior = 4;
+    /// <summary>How many weak letters practice leans on, and the battle's HUD names.</summary>
+    public const int Letters = 3;
 
-    // Weights in hundredths: the weighted choice draws whole numbers.
-    private const int Scale = 100;
+    public const double Lean = 3;
+
+    /// <summary>A rate above this many times the average leans no harder.</summary>
+    public const double MaxRelativeRate = 4;
+
+    // Weights in tenths (the weighted choice draws whole numbers), a name's at most 20,000 times the
+    // plainest's, so that ten thousand names still add up to what a 32-bit draw holds. A lower cap
+    // flattens exactly the names that hold several weak letters.
+    private const int Scale = 10;
+    private const double MaxFactor = 20_000;
+
+    /// <summary>The letters practice leans on, weakest first: those the key map ranks, missed above the average rate.</summary>
+    public static IReadOnlyList<char> WeakLetters(KeyMapModel map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        var average = map.AverageMissRate();
+        return map.MostMissed(Letters).Where(c => map.Of(c).MissRate > average).ToList();
+    }
 
     /// <summary><paramref name="random"/> must be the current world's: the weighted choice draws from it.</summary>
     public static int PickIndex(IReadOnlyList<string> names, RandomSource random, KeyMapModel? practice)
     {
         ArgumentNullException.ThrowIfNull(names);
         ArgumentNullException.ThrowIfNull(random);
-        if (practice == null || names.Count < 2) return random.Range(0, names.Count);
+        var lean = practice == null || names.Count < 2 ? null : Factors(practice);
+        if (lean == null || lean.Count == 0) return random.Range(0, names.Count);
         var weights = new int[names.Count];
-        for (var i = 0; i < names.Count; i++) weights[i] = Weight(names[i], practice);
+        for (var i = 0; i < names.Count; i++) weights[i] = Weight(names[i], lean);
         return RandomHelper.GetIndexByWeight(weights);
     }
 
-    public static int Weight(string name, KeyMapModel map)
+    /// <summary>Each weak letter's factor: its rate over the average, cubed.</summary>
+    public static Dictionary<char, double> Factors(KeyMapModel map)
     {
-        var sum = 0.0;
-        foreach (var c in name.Distinct())
+        var average = map.AverageMissRate();
+        var factors = new Dictionary<char, double>();
+        foreach (var c in WeakLetters(map))
         {
-            var t = map.Of(c);
-            sum += (double)t.Missed / (t.Expected + Prior);
+            var relative = Math.Min(MaxRelativeRate, map.Of(c).MissRate / average);
+            factors[c] = Math.Pow(relative, Lean);
         }
-        return (int)Math.Round(Scale * (1 + Lean * sum));
+        return factors;
+    }
+
+    public static int Weight(string name, IReadOnlyDictionary<char, double> factors)
+    {
+        var w = 1.0;
+        foreach (var c in name)
+        {
+            if (factors.TryGetValue(c, out var f)) w = Math.Min(MaxFactor, w * f);
+        }
+        return (int)Math.Round(Scale * w);
     }
 }

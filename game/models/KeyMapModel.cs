@@ -30,11 +30,29 @@ public sealed class KeyMapModel : BaseModel
         Save();
     }
 
-    /// <summary>The letters missed most, most first (ties in keyboard order), only those missed at all.</summary>
+    /// <summary>Asks a letter needs before it is ranked: one slip on a letter seen twice is no weakness.</summary>
+    public const int MinAsksToRank = 5;
+
+    /// <summary>
+    /// The letters missed most by the rate the map shows (missed over asked), highest first, then the
+    /// more asked; only letters missed at all and asked for at least <see cref="MinAsksToRank"/> times.
+    /// </summary>
     public IReadOnlyList<char> MostMissed(int count) =>
-        KeyboardLayout.Characters.Where(c => Of(c).Missed > 0)
-            .OrderByDescending(c => Of(c).Missed).ThenByDescending(c => Of(c).MissRate)
+        KeyboardLayout.Characters.Where(c => Of(c) is { Missed: > 0, Expected: >= MinAsksToRank })
+            .OrderByDescending(c => Of(c).MissRate).ThenByDescending(c => Of(c).Expected)
             .Take(count).ToList();
+
+    /// <summary>Missed over asked across every letter: the rate a letter's own is weighed against; 0 before any ask.</summary>
+    public double AverageMissRate()
+    {
+        long missed = 0, asked = 0;
+        foreach (var t in Keys.Values)
+        {
+            missed += t.Missed;
+            asked += t.Expected;
+        }
+        return asked == 0 ? 0 : (double)missed / asked;
+    }
 
     protected override void OnLoaded()
     {

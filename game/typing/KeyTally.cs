@@ -1,8 +1,9 @@
 using Newtonsoft.Json;
 
 /// <summary>
-/// What happened at one key: typed when it was the right letter, expected when another letter was
-/// typed instead (a miss of this key), and typed when it was wrong.
+/// What happened at one key. Asked for: typed at once (<see cref="Right"/>) or not (<see cref="Missed"/>,
+/// once an ask however many wrong letters came before it). Pressed where another letter was asked or
+/// where no name began with it: <see cref="Wrong"/>, once a press.
 /// </summary>
 public sealed class KeyTally
 {
@@ -10,7 +11,7 @@ public sealed class KeyTally
     public int Missed;
     public int Wrong;
 
-    /// <summary>How often this letter, when it was the one to type, was not typed: 0..1; 0 before it was ever expected.</summary>
+    /// <summary>How often this letter, when it was asked for, was not typed: 0..1; 0 before it was ever asked for.</summary>
     [JsonIgnore]
     public double MissRate => Right + Missed == 0 ? 0 : (double)Missed / (Right + Missed);
 

@@ -16,6 +16,8 @@ public sealed class TypingTracker
     private int _run;
     private int _longestRun;
     private int _kills;
+    // The letter now asked for has already been charged as missed; a right letter ends the ask.
+    private bool _askMissed;
 
     /// <param name="keyboard">The letters on the keyboard; anything else typed is not a letter and is not counted.</param>
     public TypingTracker(IEnumerable<char> keyboard) => _keyboard = new HashSet<char>(keyboard);
@@ -40,6 +42,7 @@ public sealed class TypingTracker
     {
         _startTime = _endTime = time;
         _running = HasStarted = true;
+        _askMissed = false;
     }
 
     public void Stop(double time)
@@ -61,13 +64,33 @@ public sealed class TypingTracker
         {
             _right++;
             _longestRun = Math.Max(_longestRun, ++_run);
-            Count(typed, t => t.Right++);
+            // An ask already charged as missed is not also counted as typed.
+            if (!_askMissed) Count(typed, t => t.Right++);
+            _askMissed = false;
             return;
         }
         _run = 0;
-        Count(typed, t => t.Wrong++);
-        if (expected is { } e && _keyboard.Contains(e)) Count(e, t => t.Missed++);
+        Charge(typed, expected);
+        // Nothing aimed: no letter is asked for.
+        if (expected == null) _askMissed = false;
     }
+
+    /// <summary>
+    /// The one place a wrong letter is charged, to two different keys for two different faults: the
+    /// pressed key, typed where it did not belong (every press), and the expected letter, asked for and
+    /// not typed (once an ask, however many wrong letters it took: one slip while aimed at a word is
+    /// one miss of the letter it waited for, not one a letter typed after it).
+    /// </summary>
+    private void Charge(char typed, char? expected)
+    {
+        Count(typed, t => t.Wrong++);
+        if (expected is not { } e || !_keyboard.Contains(e) || _askMissed) return;
+        _askMissed = true;
+        Count(e, t => t.Missed++);
+    }
+
+    /// <summary>The aimed zombie was let go: its letter is no longer asked for.</summary>
+    public void AskDropped() => _askMissed = false;
 
     public void Kill()
     {

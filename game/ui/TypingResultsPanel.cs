@@ -36,8 +36,17 @@ public sealed class TypingResultsPanel : Behaviour
         Row(3, Whole(result.WordsKilled), before == null ? null : Whole(before.WordsKilled), before != null && result.WordsKilled > before.WordsKilled);
     }
 
-    /// <summary>Whole percent, rounded down: 100% only for a play without a wrong letter.</summary>
-    public static string Percent(double fraction) => ((int)Math.Floor(fraction * 100 + 1e-9)).ToString(CultureInfo.InvariantCulture) + "%";
+    /// <summary>
+    /// The nearest whole per cent (86.96% shows 87%), except that 100% is kept for a play without a
+    /// wrong letter and 0% for none right: 99.6% shows 99%, 0.4% shows 1%.
+    /// </summary>
+    public static string Percent(double fraction)
+    {
+        var whole = (int)Math.Round(Math.Clamp(fraction, 0, 1) * 100, MidpointRounding.AwayFromZero);
+        if (fraction < 1 && whole == 100) whole = 99;
+        if (fraction > 0 && whole == 0) whole = 1;
+        return whole.ToString(CultureInfo.InvariantCulture) + "%";
+    }
 
     private static string Whole(double value) => ((int)Math.Round(value)).ToString(CultureInfo.InvariantCulture);
 

@@ -23,8 +23,8 @@ public sealed class KeyMapViewTests
         Assert.Equal(KeyMapUI.Sure, view.Tile('a').Cap.Color);
         Assert.Equal(("-", ""), (view.Tile('m').Rate.Text, view.Tile('m').Counts.Text));
         Assert.Equal(KeyMapUI.Unseen, view.Tile('m').Cap.Color);
-        // e is missed more often than z, though at a lower rate.
-        Assert.Equal("E 5%   Q 60%   Z 25%", view.MostMissedText.Text);
+        // Ranked by the rate shown; z, asked only four times, is not ranked yet.
+        Assert.Equal("Q 60%   E 5%", view.MostMissedText.Text);
 
         game.Host.StepFrames(15);
         Assert.True(view.CloseButton.Tap());

@@ -11,45 +11,86 @@ public sealed class PracticeDrawTests : IDisposable
 
     private static readonly string[] Names = { "ant", "bee", "cat", "dog", "eel", "fox", "gnu", "hen", "quo", "qat" };
 
-    /// <summary>A map where only "q" is ever missed, and every other letter was typed right plenty.</summary>
-    private KeyMapModel MissesOnlyQ()
+    /// <summary>Every letter asked a thousand times; <paramref name="weak"/> missed 150 times, the rest 36: three times the average rate.</summary>
+    private KeyMapModel Map(string weak)
     {
         var map = _world.StartModels(new RemoteConfigsService()).KeyMapModel;
-        var level = new TypingTracker(KeyboardLayout.Characters);
-        level.Start(0);
-        foreach (var c in KeyboardLayout.Characters)
-            for (var i = 0; i < 20; i++) level.Letter(c, c);
-        for (var i = 0; i < 20; i++) level.Letter('w', 'q');
-        map.Add(level.Keys);
+        map.Add(KeyboardLayout.Characters.ToDictionary(c => c, c => weak.Contains(c)
+            ? new KeyTally { Right = 850, Missed = 150 }
+            : new KeyTally { Right = 964, Missed = 36 }));
+        Assert.All(weak, c => Assert.True(map.Of(c).MissRate >= 3 * map.AverageMissRate()));
         return map;
     }
 
-    [Fact]
-    public void With_practice_on_names_holding_the_missed_letter_come_up_far_more_often_than_uniform()
+    /// <summary>Each letter's share of the letters of <paramref name="draws"/> names drawn from the built-in lists, a length at random each time.</summary>
+    private Dictionary<char, double> Shares(KeyMapModel? practice, int draws)
     {
-        var map = MissesOnlyQ();
-        _world.World.Random.Reseed(2026);
-        const int draws = 2000;
-        var q = 0;
+        var names = BuiltInConfig.Read().EnemiesNameConfigs!;
+        var lists = Enumerable.Range(2, 15).Select(names.GetNames).Where(l => l.Count > 0).ToList();
+        var random = _world.World.Random;
+        random.Reseed(2027);
+        var counts = new Dictionary<char, int>();
+        var letters = 0;
         for (var i = 0; i < draws; i++)
-            if (Names[PracticeDraw.PickIndex(Names, _world.World.Random, map)].Contains('q')) q++;
+        {
+            var list = lists[random.Range(0, lists.Count)];
+            foreach (var c in list[PracticeDraw.PickIndex(list, random, practice)])
+            {
+                counts[c] = counts.GetValueOrDefault(c) + 1;
+                letters++;
+            }
+        }
+        return counts.ToDictionary(p => p.Key, p => p.Value / (double)letters);
+    }
 
-        // Uniform gives 2 in 10 (sd 0.009 over 2000 draws): 0.4 is more than twenty sd above it. With q
-        // missed half the time a q-name weighs about 6.5 to the others' 1: about 0.62 is expected.
-        Assert.InRange(q / (double)draws, 0.4, 0.8);
+    [Theory]
+    [InlineData("rcn")]
+    [InlineData("e")]
+    [InlineData("a")]
+    public void A_letter_missed_at_three_times_the_average_rate_comes_up_at_least_twice_as_often_with_practice(string weak)
+    {
+        var without = Shares(null, 10_000);
+        var with = Shares(Map(weak), 10_000);
+        foreach (var c in weak)
+            Assert.True(with[c] >= 2 * without[c], $"{c}: {with[c]:P1} of letters with practice, {without[c]:P1} without");
     }
 
     [Fact]
-    public void With_practice_off_the_draw_is_the_one_uniform_draw_of_the_same_seed()
+    public void Practice_leans_on_the_three_weakest_letters_ranked_and_missed_above_the_average()
     {
-        var map = MissesOnlyQ();
-        _world.World.Random.Reseed(7);
-        var drawn = Enumerable.Range(0, 200).Select(_ => PracticeDraw.PickIndex(Names, _world.World.Random, null)).ToList();
+        var map = _world.StartModels(new RemoteConfigsService()).KeyMapModel;
+        map.Add(new Dictionary<char, KeyTally>
+        {
+            ['q'] = new() { Right = 2, Missed = 8 },
+            ['w'] = new() { Right = 5, Missed = 5 },
+            ['e'] = new() { Right = 7, Missed = 3 },
+            ['r'] = new() { Right = 9, Missed = 1 }, // below the average of 20 in 80
+            ['t'] = new() { Right = 1, Missed = 3 }, // four asks: not ranked
+            ['y'] = new() { Right = 36, Missed = 0 },
+        });
+        Assert.Equal(new[] { 'q', 'w', 'e' }, PracticeDraw.WeakLetters(map));
+        var factors = PracticeDraw.Factors(map);
+        Assert.Equal(Math.Pow(0.8 / 0.25, 3), factors['q'], 6);
+        Assert.Equal(8, factors['w'], 6);
+        // Each occurrence counts; letters not practised weigh nothing extra; a name weighs at most 20,000 times the plainest.
+        Assert.Equal(640, PracticeDraw.Weight("waw", factors));
+        Assert.Equal(10, PracticeDraw.Weight("cat", factors));
+        Assert.Equal(200_000, PracticeDraw.Weight("qqqq", factors));
+
+        map.Add(new Dictionary<char, KeyTally> { ['z'] = new() { Right = 0, Missed = 10 }, ['m'] = new() { Right = 1000 } });
+        Assert.Equal(Math.Pow(PracticeDraw.MaxRelativeRate, 3), PracticeDraw.Factors(map)['z'], 6);
+    }
+
+    [Fact]
+    public void With_practice_off_or_nothing_missed_the_draw_is_the_one_uniform_draw_of_the_same_seed()
+    {
         var plain = new RandomSource(7);
-        Assert.Equal(Enumerable.Range(0, 200).Select(_ => plain.Range(0, Names.Length)), drawn);
-        // q: 20 missed of 40 asked, counted with the prior's right letters.
-        Assert.Equal((int)Math.Round(100 * (1 + PracticeDraw.Lean * 20.0 / (40 + PracticeDraw.Prior))), PracticeDraw.Weight("qat", map));
-        Assert.Equal(100, PracticeDraw.Weight("cat", map));
+        var uniform = Enumerable.Range(0, 200).Select(_ => plain.Range(0, Names.Length)).ToList();
+        foreach (var practice in new[] { null, _world.StartModels(new RemoteConfigsService()).KeyMapModel })
+        {
+            _world.World.Random.Reseed(7);
+            Assert.Equal(uniform, Enumerable.Range(0, 200).Select(_ => PracticeDraw.PickIndex(Names, _world.World.Random, practice)));
+        }
     }
 
     [Fact]
@@ -111,7 +152,7 @@ public sealed class PracticeDrawTests : IDisposable
             {
                 using var game = new BattleFixture(config, seed, beforeOpening: w =>
                 {
-                    w.Prefs.SetString("KeyMapModel", """{"Keys":{"q":{"Right":10,"Missed":30,"Wrong":0}}}""");
+                    w.Prefs.SetString("KeyMapModel", """{"Keys":{"q":{"Right":10,"Missed":30,"Wrong":0},"a":{"Right":40,"Missed":0,"Wrong":0},"e":{"Right":40,"Missed":2,"Wrong":0}}}""");
                     if (practice) w.Prefs.SetString("GameSettingsModel", """{"SoundEnabled":true,"MusicEnabled":true,"VibroEnabled":true,"PracticeMode":true}""");
                 });
                 game.ToMainScreen();

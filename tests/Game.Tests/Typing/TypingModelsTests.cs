@@ -37,7 +37,7 @@ public sealed class TypingModelsTests : IDisposable
 
         panel.Show(new TypingResult(30, 29, 10, 12, 4), new TypingBest { Accuracy = 1, LettersPerMinute = 100, LongestRun = 12, WordsKilled = 3 });
 
-        Assert.Equal(new[] { "96%", "174 / min", "12", "4" }, panel.Values.Select(l => l.Text));
+        Assert.Equal(new[] { "97%", "174 / min", "12", "4" }, panel.Values.Select(l => l.Text));
         Assert.Equal("best 100%", panel.Bests[0].Text);
         Assert.Contains(TypingResultsPanel.NewBest, panel.Bests[1].Text);
         Assert.Contains("was 100", panel.Bests[1].Text);
@@ -49,21 +49,43 @@ public sealed class TypingModelsTests : IDisposable
     }
 
     [Fact]
-    public void The_key_map_adds_up_across_sessions_and_lists_the_letters_missed_most()
+    public void The_key_map_adds_up_across_sessions_and_ranks_by_the_rate_it_shows_once_a_letter_was_asked_enough()
     {
         var level = new TypingTracker(KeyboardLayout.Characters);
         level.Start(0);
-        foreach (var (typed, expected) in new[] { ('w', 'q'), ('w', 'q'), ('a', 'q'), ('q', 'q'), ('x', 'z'), ('s', 'd'), ('r', 'e'), ('e', 'e'), ('t', 'y'), ('y', 'y') })
+        foreach (var (typed, expected) in new[] { ('w', 'q'), ('w', 'q'), ('a', 'q'), ('q', 'q'), ('q', 'q'), ('e', 'e') })
             level.Letter(typed, expected);
         Models().KeyMapModel.Add(level.Keys);
         Models().KeyMapModel.Add(level.Keys);
-
         var map = Models().KeyMapModel;
-        Assert.Equal((2, 6, 0), (map.Of('q').Right, map.Of('q').Missed, map.Of('q').Wrong));
-        Assert.Equal(4, map.Of('w').Wrong);
-        Assert.Equal(0.75, map.Of('q').MissRate, 6);
-        // z and d are missed at every chance, e and y at half of theirs: equal counts go by rate.
-        Assert.Equal(new[] { 'q', 'd', 'z', 'e', 'y' }, map.MostMissed(5));
+        Assert.Equal((2, 2, 0), (map.Of('q').Right, map.Of('q').Missed, map.Of('q').Wrong));
+        Assert.Equal((4, 2), (map.Of('w').Wrong, map.Of('a').Wrong));
+
+        static KeyTally T(int right, int missed) => new() { Right = right, Missed = missed };
+        map.Add(new Dictionary<char, KeyTally>
+        {
+            ['q'] = T(0, 1),
+            ['k'] = T(4, 6), // 60% of 10 asks
+            ['z'] = T(1, 3), // 75%, but of 4 asks: not ranked yet
+            ['d'] = T(9, 1),
+            ['e'] = T(93, 5),
+            ['y'] = T(20, 0),
+        });
+        // q: 3 missed of 5 asks, 60%, after k's 60% of 10; then d 10%, e 5%; y was never missed.
+        Assert.Equal(new[] { 'k', 'q', 'd', 'e' }, map.MostMissed(5));
+        Assert.Equal(new[] { 'k', 'q' }, map.MostMissed(2));
+    }
+
+    [Theory]
+    [InlineData(20 / 23.0, "87%")]
+    [InlineData(0.125, "13%")]
+    [InlineData(0.996, "99%")]
+    [InlineData(1.0, "100%")]
+    [InlineData(0.004, "1%")]
+    [InlineData(0.0, "0%")]
+    public void Per_cents_are_rounded_to_the_nearest_with_100_and_0_kept_for_the_exact_ends(double fraction, string shown)
+    {
+        Assert.Equal(shown, TypingResultsPanel.Percent(fraction));
     }
 
     public static TheoryData<string, string> BrokenTexts => new()

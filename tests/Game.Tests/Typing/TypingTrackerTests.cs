@@ -10,7 +10,7 @@ public sealed class TypingTrackerTests
     }
 
     [Fact]
-    public void A_wrong_letter_counts_as_a_miss_of_the_expected_key_and_a_wrong_press_of_the_typed_one()
+    public void A_wrong_letter_is_charged_once_to_the_asked_letter_and_once_a_press_to_the_typed_key()
     {
         var t = Running();
         t.Letter('c', 'c');
@@ -24,7 +24,8 @@ public sealed class TypingTrackerTests
         t.Letter('A', 'a');
         t.Letter('x', '!');
 
-        Assert.Equal((1, 1, 0), Counts(t, 'a'));
+        // a was asked once and not typed at once: one ask, missed, and not also right.
+        Assert.Equal((0, 1, 0), Counts(t, 'a'));
         Assert.Equal((0, 0, 2), Counts(t, 'x'));
         Assert.Equal((0, 0, 1), Counts(t, 'q'));
         Assert.Equal((1, 0, 0), Counts(t, 'c'));
@@ -32,6 +33,24 @@ public sealed class TypingTrackerTests
         Assert.DoesNotContain('!', t.Keys.Keys);
         var r = t.Result(12);
         Assert.Equal((6, 3, 2), (r.Letters, r.RightLetters, r.LongestRun));
+    }
+
+    [Fact]
+    public void A_word_typed_into_the_wrong_aim_charges_the_keys_pressed_not_the_letter_waited_for()
+    {
+        // Aimed at "frog" and typed "train" into it: r waited through four wrong letters.
+        var t = Running();
+        t.Letter('f', 'f');
+        foreach (var c in "tain") t.Letter(c, 'r');
+        t.Letter('r', 'r');
+        Assert.Equal((0, 1, 0), Counts(t, 'r'));
+        Assert.All("tain", c => Assert.Equal((0, 0, 1), Counts(t, c)));
+
+        // Let go after a miss: the next aim's first letter is asked and typed at once.
+        t.Letter('q', 'o');
+        t.AskDropped();
+        t.Letter('o', 'o');
+        Assert.Equal((1, 1, 0), Counts(t, 'o'));
     }
 
     [Fact]
