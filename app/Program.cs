@@ -1,5 +1,4 @@
 using Engine;
-using Morlisk.Desktop.Scenes;
 
 namespace Morlisk.Desktop;
 

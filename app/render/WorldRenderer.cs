@@ -1,7 +1,5 @@
 using System.Numerics;
 using Engine;
-using Morlisk.Desktop.Figures;
-using Morlisk.Desktop.Scenes;
 using Raylib_cs;
 using Camera = Engine.Camera;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Morlisk.Desktop.Figures;
 
 namespace Desktop.Tests;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Morlisk.Desktop.Figures;
 
 namespace Desktop.Tests;
 

@@ -1,7 +1,5 @@
 using Engine;
-using Morlisk.Desktop.Figures;
 using Morlisk.Desktop.Render;
-using Morlisk.Desktop.Scenes;
 
 namespace Desktop.Tests;
 

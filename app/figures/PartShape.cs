@@ -1,9 +1,0 @@
-namespace Morlisk.Desktop.Figures;
-
-/// <summary>The primitive a figure part is drawn with; each is one mesh uploaded once.</summary>
-public enum PartShape
-{
-    Box,
-    Sphere,
-    Cylinder,
-}

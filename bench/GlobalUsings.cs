@@ -1,0 +1,3 @@
+global using Morlisk.Drawing;
+global using Morlisk.Drawing.Figures;
+global using Morlisk.Drawing.Scenes;

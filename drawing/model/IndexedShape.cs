@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine;
+
+namespace Morlisk.Drawing;
+
+/// <summary>
+/// A builder's triangles with shared corners merged: a flat-shaded box keeps 24 of its 36 corners.
+/// Fewer vertices is what a software renderer spends its time on.
+/// </summary>
+public sealed class IndexedShape
+{
+    /// <summary>16-bit indices reach this many corners in one mesh.</summary>
+    public const int MaxCorners = ushort.MaxValue + 1;
+
+    internal IndexedShape(Vector3[] positions, Vector3[] normals, Color[] colors, ushort[] indices)
+    {
+        Positions = positions;
+        Normals = normals;
+        Colors = colors;
+        Indices = indices;
+    }
+
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+
+    /// <summary>Each corner's own colour; a batch that tints whole shapes may ignore it.</summary>
+    public Color[] Colors { get; }
+
+    public ushort[] Indices { get; }
+
+    /// <summary>Merges corners with the same position, normal and colour.</summary>
+    public static IndexedShape From(MeshBuilder b)
+    {
+        var seen = new Dictionary<(Vector3, Vector3, Color), ushort>();
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        var indices = new ushort[b.VertexCount];
+        for (var i = 0; i < b.VertexCount; i++)
+        {
+            var key = (b.Positions[i], b.Normals[i], b.Colors[i]);
+            if (!seen.TryGetValue(key, out var index))
+            {
+                if (positions.Count >= MaxCorners) throw new InvalidOperationException("A shape has too many corners for 16-bit indices.");
+                index = (ushort)positions.Count;
+                seen[key] = index;
+                positions.Add(key.Item1);
+                normals.Add(key.Item2);
+                colors.Add(key.Item3);
+            }
+            indices[i] = index;
+        }
+        return new IndexedShape(positions.ToArray(), normals.ToArray(), colors.ToArray(), indices);
+    }
+
+    /// <summary>
+    /// Writes this shape's corners placed by <paramref name="place"/> (normals turned by
+    /// <paramref name="turn"/>, left unnormalised) and its indices moved on by <paramref name="firstCorner"/>.
+    /// </summary>
+    public void WritePlaced(in Matrix4x4 place, in Matrix4x4 turn, Span<Vector3> positions, Span<Vector3> normals, Span<ushort> indices, int firstCorner)
+    {
+        for (var i = 0; i < Positions.Length; i++)
+        {
+            positions[i] = Vector3.Transform(Positions[i], place);
+            normals[i] = Vector3.TransformNormal(Normals[i], turn);
+        }
+        var offset = (ushort)firstCorner;
+        for (var i = 0; i < Indices.Length; i++) indices[i] = (ushort)(Indices[i] + offset);
+    }
+}
