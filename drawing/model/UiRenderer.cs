@@ -21,9 +21,12 @@ internal sealed class UiRenderer
 
     public UiRenderer(IUiTarget target) => _target = target;
 
+    private float _textScale = 1f;
+
     public void Draw(World world)
     {
         _screenHeight = world.Screen.Height;
+        _textScale = world.TextScale;
         Canvas.RootsInDrawOrder(world, _canvases);
         foreach (var canvas in _canvases)
         {
@@ -96,7 +99,7 @@ internal sealed class UiRenderer
         float boxW = right - left, boxH = bottom - top;
 
         var layout = _layouts.GetValue(label, static _ => new LabelLayout());
-        if (!layout.Fits(label, boxW, boxH, unit)) layout.Make(label, boxW, boxH, unit, _target.Measure, _target.Spacing);
+        if (!layout.Fits(label, boxW, boxH, unit, _textScale)) layout.Make(label, boxW, boxH, unit, _target.Measure, _target.Spacing, _textScale);
         var size = layout.Size;
         var lines = layout.Lines;
         if (size < 1) return;

@@ -16,6 +16,18 @@ public sealed partial class World
 
     internal PresentationRegistry PresentationRegistry { get; private set; } = null!;
 
+    /// <summary>
+    /// How much larger screen text is drawn than its labels say (1 as laid out). A label keeps to its
+    /// box: where the larger text does not fit, it shrinks back, never below its own size.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>
+    /// For players who are sensitive to movement: punches and shakes stay still and eases that
+    /// overshoot or bounce settle without it. Fades, slides and walks go on as they are.
+    /// </summary>
+    public bool ReduceMotion { get; set; }
+
     partial void InitPresentation()
     {
         Pointer = new PointerInput();

@@ -1,30 +1,14 @@
-using Engine;
-
 /// <summary>
 /// Holds the audio service to the player's settings: the sound switch turns effects on and off and
-/// the music switch the music, at once, whenever the settings change.
+/// the music switch the music, and the two volumes set their loudness, at once.
 /// </summary>
-public sealed class GameAudio : Behaviour
+public sealed class GameAudio : SettingsFollower
 {
-    private GameSettingsModel? _settings;
-
-    public void Bind(GameSettingsModel settings)
+    protected override void Apply(GameSettingsModel settings)
     {
-        ArgumentNullException.ThrowIfNull(settings);
-        if (_settings != null) _settings.SettingsUpdatedEvent -= Apply;
-        _settings = settings;
-        settings.SettingsUpdatedEvent += Apply;
-        Apply();
-    }
-
-    private void Apply()
-    {
-        World.Audio.EffectsEnabled = _settings!.SoundEnabled;
-        World.Audio.MusicEnabled = _settings.MusicEnabled;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_settings != null) _settings.SettingsUpdatedEvent -= Apply;
+        World.Audio.EffectsEnabled = settings.SoundEnabled;
+        World.Audio.MusicEnabled = settings.MusicEnabled;
+        World.Audio.EffectsVolume = settings.EffectsVolume / 100f;
+        World.Audio.MusicVolume = settings.MusicVolume / 100f;
     }
 }

@@ -75,6 +75,9 @@ public sealed class EnemyTextPlate : Behaviour
 
     public void SetEnemy(Enemy enemy) => _enemy = enemy;
 
+    /// <summary>How near the zombie must come before its name shows, in world units.</summary>
+    public void SetShowDistance(float distance) => _textPlateShowDistance = distance;
+
     public void SetCamera(Camera camera) => _camera = camera;
 
     public void SetName(string name)
@@ -166,7 +169,8 @@ public sealed class EnemyTextPlate : Behaviour
             return;
         }
         var to = IsActive ? Vector3.One : Vector3.Zero;
-        var eased = Easing.Evaluate(IsActive ? Ease.OutBack : Ease.InBack, _popElapsed / PopSeconds);
+        var ease = IsActive ? Ease.OutBack : Ease.InBack;
+        var eased = Easing.Evaluate(World.ReduceMotion ? Easing.Calm(ease) : ease, _popElapsed / PopSeconds);
         Transform.LocalScale = _popFrom + (to - _popFrom) * eased;
     }
 
@@ -203,7 +207,7 @@ public sealed class EnemyTextPlate : Behaviour
             if (Overlay != null) Overlay.Shown = false;
             return;
         }
-        if (_shakeLeft > 0)
+        if (_shakeLeft > 0 && !World.ReduceMotion)
         {
             _shakeLeft = MathF.Max(0, _shakeLeft - World.Clock.UnscaledDeltaTime);
             var amplitude = Overlay.LetterHeight * 0.25f * (_shakeLeft / ShakeSeconds);

@@ -56,6 +56,9 @@ public sealed class LevelController : Behaviour
     /// <summary>How this level is being typed.</summary>
     public TypingTracker Typing => _typing;
 
+    /// <summary>The difficulty this level is played at, taken from the settings when it is set up.</summary>
+    public GameDifficulty Difficulty { get; private set; } = GameDifficulty.Normal;
+
     public sealed record EnemyInfo(int nameLength, float speed, EnemyType type);
 
     /// <summary>Scene content: what the level scene provides.</summary>
@@ -79,6 +82,7 @@ public sealed class LevelController : Behaviour
         _onLevelCompleted = onLevelCompleted;
         _onLevelFailed = onLevelFailed;
 
+        Difficulty = playerModelService.GameSettingsModel.DifficultyLevel;
         var levels = remoteConfigsService.LevelsConfig;
         var curLevel = playerModelService.LevelsModel.CurLevel;
         if (levels?.levels is not { Count: > 0 })
@@ -133,7 +137,7 @@ public sealed class LevelController : Behaviour
                 EnemyType.ZombieWalker => enemyConfig?.walkerSpeed ?? 0,
                 EnemyType.ZombieRunner => enemyConfig?.runnerSpeed ?? 0,
                 _ => 0f,
-            };
+            } * DifficultyRules.SpeedFactor(Difficulty);
             for (var i = 0; i < spawn.count; i++) _enemiesInfo.Add(new EnemyInfo(spawn.nameLength, speed, spawn.type));
         }
         Shuffle(_enemiesInfo, World.Random);
@@ -177,6 +181,7 @@ public sealed class LevelController : Behaviour
         }
         var enemy = World.Instantiate(_zombieTemplate, _zombieHolder).RequireComponent<Enemy>();
         enemy.Initialize(name, entry.type, entry.speed, way, _camera);
+        enemy.TextPlate.SetShowDistance(enemy.TextPlate.ShowDistance * DifficultyRules.ShowDistanceFactor(Difficulty));
         enemy.OnLastWaypointReached += Enemy_OnOnLastWaypointReached;
         _enemies.Add(enemy);
         enemiesSpawned += 1;

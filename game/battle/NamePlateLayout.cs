@@ -21,6 +21,8 @@ public sealed class NamePlateLayout : Behaviour
 
     private const int AimedOrder = 1000;
 
+    private (int Width, int Height) _laidOutFor;
+
     private LevelController _level = null!;
     private PlateSlot[] _slots = new PlateSlot[16];
     private EnemyTextPlate[] _plates = new EnemyTextPlate[16];
@@ -39,6 +41,8 @@ public sealed class NamePlateLayout : Behaviour
         if (camera == null) return;
         var screen = World.Screen;
         Area = FreeArea();
+        var resized = (screen.Width, screen.Height) != _laidOutFor;
+        _laidOutFor = (screen.Width, screen.Height);
         var shortSide = MathF.Max(1, MathF.Min(screen.Width, screen.Height));
         var pixelsPerUnitAtOne = screen.Height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         var count = 0;
@@ -66,7 +70,8 @@ public sealed class NamePlateLayout : Behaviour
                 Array.Resize(ref _slots, count * 2);
                 Array.Resize(ref _plates, count * 2);
             }
-            var previous = _plates[count] == plate && overlay.ScreenRect.Width > 0 ? overlay.ScreenRect.Min : (Vector2?)null;
+            // A place kept from before the window changed shape is in the old window's pixels.
+            var previous = _plates[count] == plate && overlay.ScreenRect.Width > 0 && !resized ? overlay.ScreenRect.Min : (Vector2?)null;
             _plates[count] = plate;
             _slots[count] = new PlateSlot
             {

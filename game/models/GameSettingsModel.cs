@@ -2,7 +2,7 @@ using System.ComponentModel;
 using Newtonsoft.Json;
 
 /// <summary>Sound, music and vibration switches.</summary>
-public sealed class GameSettingsModel : BaseModel
+public sealed partial class GameSettingsModel : BaseModel
 {
     public bool SoundEnabled;
     public bool MusicEnabled;
@@ -34,6 +34,7 @@ public sealed class GameSettingsModel : BaseModel
         MusicEnabled = true;
         VibroEnabled = true;
         OnScreenKeyboard = true;
+        ComfortDefaults();
     }
 
     public void ChangeSound(bool newState) => Set(ref SoundEnabled, newState);

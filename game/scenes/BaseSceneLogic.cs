@@ -43,6 +43,7 @@ public abstract class BaseSceneLogic : Behaviour
             models = ChildService<PlayerModelService>("PlayerModelService");
             models.Init(_remoteConfigsService);
             models.Owner.AddComponent<GameAudio>().Bind(models.GameSettingsModel);
+            models.Owner.AddComponent<ComfortLook>().Bind(models.GameSettingsModel);
         }
         _playerModelService = models;
 
@@ -60,6 +61,7 @@ public abstract class BaseSceneLogic : Behaviour
             statistics = ChildService<StatisticsManager>("StatisticsManager");
             statistics.Init(_yarrowManager);
         }
+        statistics.Settings ??= _playerModelService.GameSettingsModel;
         _statisticsManager = statistics;
     }
 

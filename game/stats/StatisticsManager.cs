@@ -45,6 +45,19 @@ public sealed class StatisticsManager : Behaviour
     /// <summary>How long one statistics request may take before it counts as failed (and is saved); set before <see cref="Init"/>.</summary>
     public TimeSpan RequestTimeout { get; set; } = Norrow.Wendry.Network.HttpSettings.DefaultTimeout;
 
+    /// <summary>The player's settings, read for the difficulty that level events carry; none before the bootstrap gives them.</summary>
+    public GameSettingsModel? Settings { get; set; }
+
+    /// <summary>
+    /// Marks a level's event with the difficulty it was played at ("difficulty": CALM, NORMAL or HARD),
+    /// so the maker can tell a calm player's results from a hard one's.
+    /// </summary>
+    public void AddDifficulty(ValidatedAnalyticsEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        e.AddStringParameter("difficulty", Settings?.Difficulty ?? "NORMAL", StringPostfixTypeLimit.Pd8, false);
+    }
+
     public void Init(YarrowManager yarrowManager)
     {
         ArgumentNullException.ThrowIfNull(yarrowManager);
@@ -106,6 +119,7 @@ public sealed class StatisticsManager : Behaviour
         e.AddLongParameter("total_playing_levels_completed", (long)totalPlayedLevelsCompleted + 1, LongPostfixTypeLimit.ui32, false);
         e.AddIntParameter("weight", weight, IntPostfixTypeLimit.ui16, false);
         e.AddLongParameter("travel_time", travelTime, LongPostfixTypeLimit.ui32, false);
+        AddDifficulty(e);
         return _eventsSender.SendEvent(e);
     }
 

@@ -5,6 +5,18 @@ public static class Easing
 {
     private const float BackOvershoot = 1.70158f;
 
+    /// <summary>
+    /// The ease to use when motion is reduced: one that overshoots or bounces becomes the plain
+    /// curve of the same direction; the others stay.
+    /// </summary>
+    public static Ease Calm(Ease ease) => ease switch
+    {
+        Ease.InBack or Ease.InElastic or Ease.InBounce => Ease.InQuad,
+        Ease.OutBack or Ease.OutElastic or Ease.OutBounce => Ease.OutQuad,
+        Ease.InOutBack or Ease.InOutElastic or Ease.InOutBounce => Ease.InOutQuad,
+        _ => ease,
+    };
+
     public static float Evaluate(Ease ease, float t)
     {
         if (float.IsNaN(t)) t = 0;

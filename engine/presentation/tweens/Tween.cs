@@ -193,7 +193,8 @@ public abstract class Tween
     private void ApplyLoop(int loop, float fraction)
     {
         var forward = LoopMode != LoopMode.Yoyo || loop % 2 == 0;
-        var eased = Easing.Evaluate(Ease, forward ? fraction : 1 - fraction);
+        var ease = Runner is { World.ReduceMotion: true } ? Easing.Calm(Ease) : Ease;
+        var eased = Easing.Evaluate(ease, forward ? fraction : 1 - fraction);
         Apply(eased, LoopMode == LoopMode.Incremental ? loop : 0);
     }
 

@@ -86,12 +86,14 @@ public static class TweenExtensions
         Runner(t).Start(new ValueTween<Vector3>(get, default, to, duration, set, (a, b, k) => a + (b - a) * k)).BoundTo(t);
 
     private static Tween Punch(Transform t, Func<Vector3> get, Action<Vector3> set, Vector3 punch, float duration, int vibrato, float elasticity) =>
-        Runner(t).Start(new PunchTween(get, set, punch, duration, vibrato, elasticity)).WithEase(Ease.Linear).BoundTo(t);
+        // Reduced motion: the tween still runs its time and completes, so callers waiting on it go on.
+        Runner(t).Start(new PunchTween(get, set, Runner(t).World.ReduceMotion ? Vector3.Zero : punch, duration, vibrato, elasticity)).WithEase(Ease.Linear).BoundTo(t);
 
     private static Tween Shake(Transform t, Func<Vector3> get, Action<Vector3> set, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {
         var runner = Runner(t);
         var random = new Random(runner.Random.Next());
+        if (runner.World.ReduceMotion) strength = Vector3.Zero;
         return runner.Start(new ShakeTween(get, set, duration, strength, vibrato, randomness, snapping, fadeOut, random)).WithEase(Ease.Linear).BoundTo(t);
     }
 }

@@ -47,6 +47,17 @@ public sealed class Label : Graphic
 
     public float MaxFontSize { get; set; } = 96f;
 
+    /// <summary>
+    /// The sizes the text may take with screen text <paramref name="textScale"/> times as large: the
+    /// largest first, the smallest it may shrink to while it does not fit its box, and whether it shrinks
+    /// at all. Larger text never goes below the label's own size, so a scale only ever grows text.
+    /// </summary>
+    public (float Max, float Min, bool Shrinks) SizeRange(float textScale = 1f)
+    {
+        var scale = float.IsFinite(textScale) && textScale > 1f ? textScale : 1f;
+        return AutoSize ? (MaxFontSize * scale, MinFontSize, true) : (FontSize * scale, FontSize, scale > 1f);
+    }
+
     public bool RichText
     {
         get => _richText;

@@ -185,6 +185,23 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void With_motion_reduced_punches_and_shakes_stay_still_and_eases_do_not_overshoot_yet_every_tween_completes()
+    {
+        _world.ReduceMotion = true;
+        var xs = new List<float>();
+        var completed = 0;
+        _obj.Transform.TweenPunchScale(Vector3.One, 0.25f).EachStep(() => xs.Add(_obj.Transform.LocalScale.X)).WhenDone(() => completed++);
+        _obj.Transform.TweenShakePosition(0.25f, 3f).EachStep(() => xs.Add(1 + _obj.Transform.LocalPosition.Length())).WhenDone(() => completed++);
+        var other = new SceneObject(_world, "other");
+        other.Transform.TweenScale(2f, 0.25f).WithEase(Ease.OutBack).EachStep(() => Assert.True(other.Transform.LocalScale.X <= 2f)).WhenDone(() => completed++);
+        _host.StepFrames(30, 0.01f);
+
+        Assert.Equal(3, completed);
+        Assert.All(xs, x => Assert.Equal(1f, x));
+        Assert.Equal(new Vector3(2f), other.Transform.LocalScale);
+    }
+
+    [Fact]
     public void A_punch_without_elasticity_never_swings_past_its_start()
     {
         var xs = new List<float>();

@@ -112,4 +112,46 @@ public sealed class PlateLayoutTests
         Assert.Empty(game.Errors);
         Assert.True(layout.Area.Width > 0 && layout.Area.Height > 0);
     }
+
+    /// <summary>How far each shown plate is from its zombie's head, in plate heights.</summary>
+    private static float FarthestFromHead(BattleFixture game)
+    {
+        var camera = game.Level.Camera!;
+        var farthest = 0f;
+        foreach (var e in game.Level.Enemies.Where(e => e.TextPlate.Overlay.Shown))
+        {
+            var o = e.TextPlate.Overlay;
+            var p = camera.WorldToScreenPoint(e.TextPlate.Transform.Position);
+            var d = Vector2.Distance(o.ScreenRect.Center, new Vector2(p.X, p.Y)) / MathF.Max(1, o.ScreenRect.Height);
+            farthest = MathF.Max(farthest, d);
+        }
+        return farthest;
+    }
+
+    [Theory]
+    [InlineData(1600, 900)]
+    [InlineData(360, 800)]
+    public void After_a_live_resize_the_plates_stay_as_near_their_zombies_as_in_a_battle_started_at_that_size(int width, int height)
+    {
+        float Worst(BattleFixture game, int frames)
+        {
+            var worst = 0f;
+            for (var i = 0; i < frames; i++)
+            {
+                game.Host.Step();
+                worst = MathF.Max(worst, FarthestFromHead(game));
+            }
+            return worst;
+        }
+
+        using var started = Crowd(width, height, 8);
+        Worst(started, 90);
+        var usual = Worst(started, 60);
+
+        using var resized = Crowd(540, 960, 8);
+        Worst(resized, 90);
+        resized.World.Screen.Resize(width, height);
+        var after = Worst(resized, 60);
+        Assert.True(after <= usual + 1f, $"after the resize a plate was {after:0.0} plate heights from its zombie, at most {usual:0.0} in a battle started at {width}x{height}");
+    }
 }

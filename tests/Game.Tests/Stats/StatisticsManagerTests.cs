@@ -107,8 +107,9 @@ public sealed class StatisticsManagerTests
         stats.SendUserProgression(3, "Level 4", StatisticsManager.UserProgressionReason.won, 4, 120, 35);
         w.Settle();
         var sent = Assert.Single(w.Events(skip: 3));
-        Assert.Equal("type,v,session_id/ui64,last_visit/datetime,reason/td16,total_playing_levels_completed/ui32,weight/ui16,travel_time/ui32,user_status/pd8",
-            string.Join(",", Wire(sent).Split(',').Take(9)));
+        Assert.Equal("type,v,session_id/ui64,last_visit/datetime,reason/td16,total_playing_levels_completed/ui32,weight/ui16,travel_time/ui32,difficulty/pd8,user_status/pd8",
+            string.Join(",", Wire(sent).Split(',').Take(10)));
+        Assert.Equal("NORMAL", (string)sent["difficulty/pd8"]!);
         Assert.Equal(("won", 5, 120), ((string)sent["reason/td16"]!, (int)sent["total_playing_levels_completed/ui32"]!, (int)sent["weight/ui16"]!));
         Assert.Contains(w.Messages, m => m.Text == "won playingLevelId: 3 name Level 4");
 
@@ -118,6 +119,22 @@ public sealed class StatisticsManagerTests
         w.Settle();
         Assert.Empty(w.Events(skip: 4));
         Assert.False(w.Prefs.HasKey(StatsEventSender.SAVED_NOTSENDED_STAT_EVENTS_KEY));
+    }
+
+    [Fact]
+    public void A_progression_says_the_difficulty_the_player_has_set()
+    {
+        using var w = new StatsWorld();
+        var (_, stats) = w.Launch();
+        var settings = new GameSettingsModel();
+        settings.Load();
+        settings.ChangeDifficulty(GameDifficulty.Calm);
+        stats.Settings = settings;
+        w.Settle();
+
+        stats.SendUserProgression(0, "Level 1", StatisticsManager.UserProgressionReason.lost, 0, 1, 10);
+        w.Settle();
+        Assert.Equal("CALM", (string)Assert.Single(w.Events(skip: 3))["difficulty/pd8"]!);
     }
 
     [Fact]
