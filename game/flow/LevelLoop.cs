@@ -159,7 +159,7 @@ public sealed class LevelLoop
     {
         if (_activeLevel == null) return new LevelOutcome(_models.LevelsModel.CurLevel, won, new TypingResult(0, 0, 0, 0, 0), CoinsPaid, 0);
         var outcome = Outcome(_activeLevel, won);
-        var before = _models.TypingResultsModel.Submit(outcome.Level, outcome.Typing);
+        var before = _models.TypingResultsModel.Submit(outcome.Level, outcome.Typing, _activeLevel.Difficulty);
         _models.KeyMapModel.Add(_activeLevel.Typing.TakeKeysNotKept());
         screen.SetTyping(outcome.Typing, before);
         return outcome;

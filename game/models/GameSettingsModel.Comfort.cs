@@ -62,43 +62,22 @@ public sealed partial class GameSettingsModel
     [JsonIgnore]
     public bool MotionEnabled => VibroEnabled;
 
-    public void ChangeDifficulty(GameDifficulty difficulty)
-    {
-        Difficulty = DifficultyRules.Name(difficulty);
-        SaveAndAnnounce();
-    }
+    public void ChangeDifficulty(GameDifficulty difficulty) => Set(ref Difficulty, DifficultyRules.Name(difficulty));
 
-    public void ChangeColours(ColourPalette palette)
-    {
-        Colours = palette == ColourPalette.Safe ? "SAFE" : "STANDARD";
-        SaveAndAnnounce();
-    }
+    public void ChangeColours(ColourPalette palette) => Set(ref Colours, palette == ColourPalette.Safe ? "SAFE" : "STANDARD");
 
-    public void ChangeFont(TextFont font)
-    {
-        Font = font == TextFont.Dyslexic ? "DYSLEXIC" : "DEFAULT";
-        SaveAndAnnounce();
-    }
+    public void ChangeFont(TextFont font) => Set(ref Font, font == TextFont.Dyslexic ? "DYSLEXIC" : "DEFAULT");
 
     /// <summary>One of <see cref="TextScales"/>; another value is refused.</summary>
     public void ChangeTextScale(int percent)
     {
         if (!TextScales.Contains(percent)) throw new ArgumentOutOfRangeException(nameof(percent), percent, "text scale is 100, 125 or 150");
-        TextScale = percent;
-        SaveAndAnnounce();
+        Set(ref TextScale, percent);
     }
 
-    public void ChangeMusicVolume(int percent)
-    {
-        MusicVolume = Math.Clamp(percent, 0, 100);
-        SaveAndAnnounce();
-    }
+    public void ChangeMusicVolume(int percent) => Set(ref MusicVolume, Math.Clamp(percent, 0, 100));
 
-    public void ChangeEffectsVolume(int percent)
-    {
-        EffectsVolume = Math.Clamp(percent, 0, 100);
-        SaveAndAnnounce();
-    }
+    public void ChangeEffectsVolume(int percent) => Set(ref EffectsVolume, Math.Clamp(percent, 0, 100));
 
     private void ComfortDefaults()
     {

@@ -40,4 +40,15 @@ public sealed class DifficultyTests
         Assert.Equal(0.9, reread.BestOf(3)!.Accuracy, 6);
         Assert.Null(reread.BestOf(3, GameDifficulty.Hard));
     }
+
+    [Fact]
+    public void A_level_won_at_calm_keeps_its_typing_under_calm_only()
+    {
+        using var game = Battle("CALM");
+        game.Play();
+        var level = game.Models.LevelsModel.CurLevel;
+        game.WinLevel();
+        Assert.NotNull(game.Models.TypingResultsModel.BestOf(level, GameDifficulty.Calm));
+        Assert.Null(game.Models.TypingResultsModel.BestOf(level));
+    }
 }
