@@ -33,7 +33,8 @@ public sealed class BackendStore : IDisposable
                 reason TEXT,
                 level TEXT,
                 parameters TEXT NOT NULL,
-                body TEXT NOT NULL);
+                body TEXT NOT NULL,
+                event_id TEXT);
             CREATE TABLE IF NOT EXISTS logs (
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
                 received_utc TEXT NOT NULL,
@@ -48,17 +49,22 @@ public sealed class BackendStore : IDisposable
                 trace TEXT NOT NULL,
                 body TEXT NOT NULL);
             """);
+        // A database made before events had ids gets the column; their rows keep no id (NULL), which the
+        // unique key allows any number of times.
+        if (Query("SELECT 1 FROM pragma_table_info('events') WHERE name = 'event_id'", r => 1).Count == 0)
+            Execute("ALTER TABLE events ADD COLUMN event_id TEXT");
+        Execute("CREATE UNIQUE INDEX IF NOT EXISTS events_event_id ON events (event_id)");
     }
 
-    public void AddEvent(StoredEvent e)
-    {
+    /// <summary>Stores the event; false (and nothing stored) when an event with its id is already stored.</summary>
+    public bool AddEvent(StoredEvent e) =>
         Execute("""
-            INSERT INTO events (received_utc, type, uid, session_id, user_status, reason, level, parameters, body)
-            VALUES ($received, $type, $uid, $session, $status, $reason, $level, $parameters, $body)
+            INSERT INTO events (received_utc, type, uid, session_id, user_status, reason, level, parameters, body, event_id)
+            VALUES ($received, $type, $uid, $session, $status, $reason, $level, $parameters, $body, $event_id)
+            ON CONFLICT (event_id) DO NOTHING
             """,
             ("$received", Stamp(e.ReceivedUtc)), ("$type", e.Type), ("$uid", e.Uid), ("$session", e.SessionId), ("$status", e.UserStatus),
-            ("$reason", e.Reason), ("$level", e.Level), ("$parameters", e.Parameters), ("$body", e.Body));
-    }
+            ("$reason", e.Reason), ("$level", e.Level), ("$parameters", e.Parameters), ("$body", e.Body), ("$event_id", e.EventId)) == 1;
 
     public void AddLog(StoredLog log)
     {
@@ -73,8 +79,9 @@ public sealed class BackendStore : IDisposable
 
     /// <summary>The newest events first.</summary>
     public List<StoredEvent> Events(int limit = int.MaxValue) =>
-        Query("SELECT received_utc, type, uid, session_id, user_status, reason, level, parameters, body FROM events ORDER BY id DESC LIMIT $limit",
-            r => new StoredEvent(Parse(r.GetString(0)), r.GetString(1), Text(r, 2), Text(r, 3), Text(r, 4), Text(r, 5), Text(r, 6), r.GetString(7), r.GetString(8)),
+        Query("SELECT received_utc, type, uid, session_id, user_status, reason, level, parameters, body, event_id FROM events ORDER BY id DESC LIMIT $limit",
+            r => new StoredEvent(Parse(r.GetString(0)), r.GetString(1), Text(r, 2), Text(r, 3), Text(r, 4), Text(r, 5), Text(r, 6), r.GetString(7), r.GetString(8),
+                Text(r, 9)),
             ("$limit", limit));
 
     /// <summary>The newest logs first.</summary>
@@ -116,12 +123,13 @@ public sealed class BackendStore : IDisposable
         lock (_gate) _connection.Dispose();
     }
 
-    private void Execute(string sql, params (string Name, object? Value)[] parameters)
+    /// <summary>Runs a statement; the number of rows it changed.</summary>
+    private int Execute(string sql, params (string Name, object? Value)[] parameters)
     {
         lock (_gate)
         {
             using var command = Command(sql, parameters);
-            command.ExecuteNonQuery();
+            return command.ExecuteNonQuery();
         }
     }
 

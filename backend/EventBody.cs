@@ -41,7 +41,7 @@ public static class EventBody
                     return false;
                 }
                 events.Add(new StoredEvent(receivedUtc, type, Text(item, "uid"), Text(item, "session_id/ui64"), Text(item, "user_status/pd8"),
-                    Text(item, "reason/td16"), Text(item, "total_playing_levels_completed/ui32"), item.GetRawText(), body));
+                    Text(item, "reason/td16"), Text(item, "total_playing_levels_completed/ui32"), item.GetRawText(), body, Text(item, "event_id/s")));
             }
         }
         error = "";

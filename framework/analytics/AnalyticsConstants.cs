@@ -35,6 +35,9 @@ public static class AnalyticsConstants
     public const string DescrKey = "descr";
     public const string StackHeadKey = "stack_head";
     public const string BuildVersionKey = "version";
+
+    /// <summary>An event's own id, made with it and kept with it when it is saved, so a receiver can tell a repeat.</summary>
+    public const string EventIdKey = "event_id";
     public const string PostfixSeparator = "/";
 
     /// <summary>Bytes of UTF-8.</summary>

@@ -86,7 +86,7 @@ public sealed class StatisticsManager : Behaviour
         if (firstRegistration) SendRegistration();
     }
 
-    public ITesselTask SendRegistration() => _eventsSender.SendEvent(new ValidatedAnalyticsEvent("registration"));
+    public ITesselTask SendRegistration() => _eventsSender.SendEvent(new StatsEvent("registration"));
 
     /// <summary>A session_start with the last visit and the session's number; null when it could not be built.</summary>
     public ITesselTask? SendSessionStart() =>
@@ -112,7 +112,7 @@ public sealed class StatisticsManager : Behaviour
         int totalPlayedLevelsCompleted, int weight, long travelTime)
     {
         World.Log.Log(string.Format(CultureInfo.InvariantCulture, "{0} playingLevelId: {1} name {2}", reason, playingLevelIdx, playingLevelName));
-        var e = new ValidatedAnalyticsEvent("user_progression");
+        var e = new StatsEvent("user_progression");
         e.AddLongParameter("session_id", _sessionWatcher.SessionId, LongPostfixTypeLimit.ui64, false);
         e.AddDateParameter("last_visit", _sessionWatcher.LastVisit, DateTimePostfixTypeLimit.DateTime, false);
         e.AddStringParameter("reason", reason.ToString(), StringPostfixTypeLimit.Td16, false);
@@ -132,7 +132,7 @@ public sealed class StatisticsManager : Behaviour
 
     private ITesselTask? SendBuilt(string type, Action<ValidatedAnalyticsEvent> build)
     {
-        var e = new ValidatedAnalyticsEvent(type);
+        var e = new StatsEvent(type);
         try
         {
             build(e);

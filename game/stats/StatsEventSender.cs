@@ -73,6 +73,7 @@ public sealed class StatsEventSender
     public ITesselTask SendEvent(ValidatedAnalyticsEvent analyticsEvent)
     {
         ArgumentNullException.ThrowIfNull(analyticsEvent);
+        StatsEvent.AddId(analyticsEvent);
         analyticsEvent.AddStringParameter(UserStatusKey, "online", StringPostfixTypeLimit.Pd8, false);
         var sent = _analiticsManager.SendEvent(analyticsEvent);
         sent.Done(TryResendEvents);
@@ -99,6 +100,7 @@ public sealed class StatsEventSender
         if (saved == null || saved.Events.Count == 0) return;
         var index = saved.Events.Count - 1;
         var entry = saved.Events[index];
+        if (GiveId(entry)) Write(saved);
         ResentStatsEvent resent;
         try
         {
@@ -121,6 +123,17 @@ public sealed class StatsEventSender
                 ResendNewest();
             })
             .Fail(_ => _resending = false);
+    }
+
+    /// <summary>
+    /// An entry saved by an older build has no id: it gets one, saved before it is sent, so a resend
+    /// that is cut off and sent again still arrives once.
+    /// </summary>
+    private static bool GiveId(StatEntry entry)
+    {
+        if (entry.StatParamEntries == null || entry.StatParamEntries.Exists(p => p?.key == AnalyticsConstants.EventIdKey)) return false;
+        entry.StatParamEntries.Add(new StatParamEntry { key = AnalyticsConstants.EventIdKey, date = StatsEvent.NewId(), postfix = AnalyticsConstants.StringPostfix });
+        return true;
     }
 
     private static ResentStatsEvent Rebuild(StatEntry entry)

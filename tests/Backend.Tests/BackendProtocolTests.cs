@@ -67,6 +67,50 @@ public sealed class BackendProtocolTests : IDisposable
         Assert.Equal("7", _backend.Server.Store.Events()[0].SessionId);
     }
 
+    [Fact]
+    public void An_event_id_is_stored_once_a_repeat_answers_success_and_events_without_ids_are_all_kept()
+    {
+        const string once = "{\"type\":\"session_end\",\"event_id/s\":\"a1\",\"user_status/pd8\":\"online\"}";
+        Assert.Equal(HttpStatusCode.OK, Send(HttpMethod.Post, "/event", "[" + once + "]").StatusCode);
+        // Sent again (as a resend, offline), and twice in one body beside a new one.
+        Assert.Equal(HttpStatusCode.OK, Send(HttpMethod.Post, "/event", "[" + once.Replace("online", "offline") + "]").StatusCode);
+        Assert.Equal(HttpStatusCode.OK, Send(HttpMethod.Post, "/event", "[" + once + "," + once.Replace("a1", "b2") + "," + once + "]").StatusCode);
+        Send(HttpMethod.Post, "/event", "[{\"type\":\"old\"}]");
+        Send(HttpMethod.Post, "/event", "[{\"type\":\"old\"}]");
+
+        var stored = _backend.Server.Store.Events();
+        Assert.Equal(new[] { "old", "old", "b2", "a1" }, stored.Select(e => e.EventId ?? e.Type));
+        Assert.Equal("online", stored[^1].UserStatus);
+    }
+
+    [Fact]
+    public void A_database_made_before_events_had_ids_keeps_its_events_and_gains_the_unique_id()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"morlisk-old-{Guid.NewGuid():N}.db");
+        try
+        {
+            using (var old = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                old.Open();
+                using var create = old.CreateCommand();
+                create.CommandText = """
+                    CREATE TABLE events (id INTEGER PRIMARY KEY AUTOINCREMENT, received_utc TEXT NOT NULL, type TEXT NOT NULL, uid TEXT,
+                        session_id TEXT, user_status TEXT, reason TEXT, level TEXT, parameters TEXT NOT NULL, body TEXT NOT NULL);
+                    INSERT INTO events (received_utc, type, parameters, body) VALUES ('2026-01-01T00:00:00.000Z', 'kept', '{}', '[{}]');
+                    """;
+                create.ExecuteNonQuery();
+            }
+            using var store = new BackendStore(path);
+            var e = new StoredEvent(DateTime.UtcNow, "new", null, null, null, null, null, "{}", "[{}]", "x");
+            Assert.Equal((true, false), (store.AddEvent(e), store.AddEvent(e)));
+            Assert.Equal(new[] { "new", "kept" }, store.Events().Select(s => s.Type));
+        }
+        finally
+        {
+            foreach (var file in new[] { path, path + "-wal", path + "-shm" }) File.Delete(file);
+        }
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("{\"type\":\"x\"}")]

@@ -33,13 +33,17 @@ public sealed class StatisticsManagerTests
         Assert.Equal(1, (int)registration["visits"]!);
 
         var uid = w.World.App.DeviceId;
-        var expected = "[{\"type\":\"session_start\",\"v\":\"2\",\"last_visit/datetime\":\"" + Start + "\",\"session_id/ui64\":1,"
+        // Every event has an id of its own, made with it.
+        var ids = events.Select(e => (string)e["event_id/s"]!).ToList();
+        Assert.All(ids, id => Assert.Matches("^[0-9a-f]{32}$", id));
+        Assert.Equal(3, ids.Distinct().Count());
+        var expected = "[{\"type\":\"session_start\",\"v\":\"2\",\"event_id/s\":\"" + (string)start["event_id/s"]! + "\",\"last_visit/datetime\":\"" + Start + "\",\"session_id/ui64\":1,"
                        + "\"user_status/pd8\":\"online\",\"project\":\"Vantormorlisk\",\"version/pd16\":\"1.2.3\",\"env/pd32\":\"Unknown\","
                        + "\"uid\":\"" + uid + "\",\"advertising_id/s\":\"empty\",\"payer/pd8\":\"0\",\"cash_paid/m1\":\"0.0\","
                        + "\"regdate\":\"" + Start + "\",\"visits\":1,\"last_played_level_name/pd16\":\"0\",\"last_played_level_id/ui32\":0}]";
         var body = w.Server.Requests.Select(r => Encoding.UTF8.GetString(r.Body)).Single(b => b.Contains("\"session_start\""));
         Assert.Equal(expected, body);
-        Assert.Equal("type,v,user_status/pd8,project,version/pd16,env/pd32,uid,advertising_id/s,payer/pd8,cash_paid/m1,regdate,visits,last_played_level_name/pd16,last_played_level_id/ui32",
+        Assert.Equal("type,v,event_id/s,user_status/pd8,project,version/pd16,env/pd32,uid,advertising_id/s,payer/pd8,cash_paid/m1,regdate,visits,last_played_level_name/pd16,last_played_level_id/ui32",
             Wire(registration));
         Assert.Equal(1, stats.Sessions.SessionId);
         Assert.False(w.Prefs.HasKey(StatsEventSender.SAVED_NOTSENDED_STAT_EVENTS_KEY));
@@ -107,8 +111,8 @@ public sealed class StatisticsManagerTests
         stats.SendUserProgression(3, "Level 4", StatisticsManager.UserProgressionReason.won, 4, 120, 35);
         w.Settle();
         var sent = Assert.Single(w.Events(skip: 3));
-        Assert.Equal("type,v,session_id/ui64,last_visit/datetime,reason/td16,total_playing_levels_completed/ui32,weight/ui16,travel_time/ui32,difficulty/pd8,user_status/pd8",
-            string.Join(",", Wire(sent).Split(',').Take(10)));
+        Assert.Equal("type,v,event_id/s,session_id/ui64,last_visit/datetime,reason/td16,total_playing_levels_completed/ui32,weight/ui16,travel_time/ui32,difficulty/pd8,user_status/pd8",
+            string.Join(",", Wire(sent).Split(',').Take(11)));
         Assert.Equal("NORMAL", (string)sent["difficulty/pd8"]!);
         Assert.Equal(("won", 5, 120), ((string)sent["reason/td16"]!, (int)sent["total_playing_levels_completed/ui32"]!, (int)sent["weight/ui16"]!));
         Assert.Contains(w.Messages, m => m.Text == "won playingLevelId: 3 name Level 4");

@@ -63,6 +63,7 @@ public sealed class StatsQueueTests
         // The three fail in whatever order their answers come; the resends go newest first.
         var newestFirst = Saved(w).Select(Type).Reverse().ToArray();
         Assert.Equal(3, newestFirst.Length);
+        var failedIds = w.Events().Select(e => (string)e[StatsEvent.WireName]!).ToHashSet();
         var prefs = w.Prefs;
 
         // The next launch is an updated build: the resends keep the build they happened in.
@@ -74,6 +75,8 @@ public sealed class StatsQueueTests
         Assert.False(prefs.HasKey(Key));
         var resent = next.Events().Where(e => (string)e["user_status/pd8"]! == "offline").ToList();
         Assert.Equal(newestFirst, resent.Select(e => (string)e["type"]!));
+        // A resend is the same event: it carries the id the event was made with.
+        Assert.Equal(failedIds, resent.Select(e => (string)e[StatsEvent.WireName]!).ToHashSet());
         Assert.All(resent, e => Assert.Equal("1.2.3", (string)e["version/pd16"]!));
         Assert.All(next.Events().Where(e => (string)e["user_status/pd8"]! == "online"), e => Assert.Equal("2.0.0", (string)e["version/pd16"]!));
         Assert.Equal(3 + 2, next.Events().Count);
@@ -149,5 +152,30 @@ public sealed class StatsQueueTests
 
         Assert.Equal(3, Saved(w).Count);
         Assert.Single(w.Messages, m => m.Kind != LogKind.Message);
+    }
+
+    [Fact]
+    public void An_entry_saved_without_an_id_by_an_older_build_gets_one_saved_before_it_is_sent_and_keeps_it()
+    {
+        var prefs = Prefs.InMemory();
+        prefs.SetString(Key, "{\"Events\":[{\"StatParamEntries\":[{\"key\":\"type\",\"date\":\"session_end\",\"postfix\":\"\"},"
+                             + "{\"key\":\"user_status\",\"date\":\"offline\",\"postfix\":\"/pd8\"}]}]}");
+        using var w = new StatsWorld(prefs)
+        {
+            Respond = r => Encoding.UTF8.GetString(r.Body).Contains("\"offline\"") ? StatsWorld.Fail(r) : StatsWorld.Ok(r),
+        };
+        var (_, stats) = w.Launch();
+        w.Settle();
+        var firstTry = w.Events().Where(e => (string)e["user_status/pd8"]! == "offline").Select(e => (string)e[StatsEvent.WireName]!).Distinct().ToList();
+        var given = Assert.Single(firstTry);
+        Assert.Matches("^[0-9a-f]{32}$", given);
+        var kept = Assert.Single(Saved(w))["StatParamEntries"]!.Last()!;
+        Assert.Equal(("event_id", given, "/s"), ((string)kept["key"]!, (string)kept["date"]!, (string)kept["postfix"]!));
+
+        w.Respond = StatsWorld.Ok;
+        stats.SendRegistration();
+        w.Settle();
+        Assert.False(prefs.HasKey(Key));
+        Assert.Equal(given, (string)w.Events().Last(e => (string)e["user_status/pd8"]! == "offline")[StatsEvent.WireName]!);
     }
 }
