@@ -52,7 +52,9 @@ public sealed class GameAgainstBackendTests : IDisposable
             (int)JObject.Parse(registration.Parameters)["visits"]!));
         var now = game.World.WallClock.UtcNow.ToUnixTimestamp();
         var env = AnalyticsConstants.GetEnvironmentByRuntimePlatform(game.World.App.Platform);
-        Assert.Equal("[{\"type\":\"session_start\",\"v\":\"2\",\"last_visit/datetime\":\"" + now + "\",\"session_id/ui64\":1,"
+        // The backend keeps the id each event was made with.
+        Assert.Equal(3, events.Select(e => e.EventId).Distinct().Count(id => id is { Length: 32 }));
+        Assert.Equal("[{\"type\":\"session_start\",\"v\":\"2\",\"event_id/s\":\"" + start.EventId + "\",\"last_visit/datetime\":\"" + now + "\",\"session_id/ui64\":1,"
                      + "\"user_status/pd8\":\"online\",\"project\":\"Vantormorlisk\",\"version/pd16\":\"1.2.3\",\"env/pd32\":\"" + env + "\","
                      + "\"uid\":\"" + game.World.App.DeviceId + "\",\"advertising_id/s\":\"empty\",\"payer/pd8\":\"0\",\"cash_paid/m1\":\"0.0\","
                      + "\"regdate\":\"" + now + "\",\"visits\":1,\"last_played_level_name/pd16\":\"0\",\"last_played_level_id/ui32\":0}]",
