@@ -1,6 +1,6 @@
 /// <summary>
-/// A zombie's kind. The numbers are stored in configuration documents and pay the coin factor of a
-/// kill (value + 1 per letter), so they must never change.
+/// A zombie's kind. The numbers are stored in configuration documents, so they must never change;
+/// what a kill of each kind pays is <see cref="KillPay"/>'s.
 /// </summary>
 public enum EnemyType
 {

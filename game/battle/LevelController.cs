@@ -330,7 +330,7 @@ public sealed class LevelController : Behaviour
         enemy.Kill();
         _enemies.Remove(enemy);
 
-        var coins = enemy.Name.Length * ((int)enemy.Type + 1);
+        var coins = KillPay.Coins(enemy.Type, enemy.Name.Length);
         var viewPosition = _camera.WorldToViewportPoint(enemy.Transform.Position);
         _coinsCounter.CollectCoins(viewPosition, coins);
         _playerModelService.CoinsModel.AddCoins(coins);

@@ -9,10 +9,6 @@ using Engine;
 /// </summary>
 public sealed class KeysAndRewards
 {
-    public const int KeysForChests = 3;
-
-    public const int WinBonusMultiplier = 3;
-
     /// <summary>Levels won without a missed letter whose extra keys are not yet taken.</summary>
     public const string FlawlessLevelsPrefsKey = "FlawlessLevelsForKeys";
 
@@ -58,14 +54,9 @@ public sealed class KeysAndRewards
     /// <summary>Opens the chests window when the player holds enough keys; false (nothing shown) otherwise.</summary>
     public bool OfferChests()
     {
-        if (_chestsUI == null || _configs.ChestsConfig == null || _models.ChestsModel.KeysCount < KeysForChests) return false;
-        var extra = _configs.ChestsConfig?.CountAdditionalKeysPerAdShow ?? 0;
-        // No keys to give would make the button one that does nothing: it is not offered then.
-        var earned = extra > 0 ? FlawlessLevels : 0;
-        var reason = extra <= 0 ? ""
-            : earned > 0 ? $"No missed letter in a level: +{extra} keys for each such level"
-            : $"Win a level without a missed letter for +{extra} keys";
-        _chestsUI.Show(_models, _configs, GrantFlawlessKeys, earned, reason);
+        if (_chestsUI == null || !EconomyRules.CanOpenChests(_configs.ChestsConfig, _models.ChestsModel.KeysCount)) return false;
+        var (grants, reason) = EconomyRules.ExtraKeysOffer(_configs.ChestsConfig, FlawlessLevels);
+        _chestsUI.Show(_models, _configs, GrantFlawlessKeys, grants, reason);
         return true;
     }
 
@@ -103,39 +94,35 @@ public sealed class KeysAndRewards
     private void GrantWinKeys(LevelOutcome outcome)
     {
         _keysBarUI?.Show(_models);
-        if (outcome.WrongLetters == 0)
-        {
-            _world.Prefs.SetInt(FlawlessLevelsPrefsKey, FlawlessLevels + 1);
-            _world.Prefs.Save();
-        }
-        // Without a chests record there is nothing to open: no keys are handed out to pile up.
-        var keys = Math.Max(0, _configs.ChestsConfig?.KeysPerWonLevel ?? 0);
+        if (EconomyRules.IsFlawless(outcome.WrongLetters)) SetFlawlessLevels(FlawlessLevels + 1);
+        var keys = EconomyRules.WinKeys(_configs.ChestsConfig);
         var chests = _models.ChestsModel;
         if (keys > 0) chests.AddKey(keys);
-        _chestsDue = chests.KeysCount >= KeysForChests;
+        _chestsDue = EconomyRules.CanOpenChests(_configs.ChestsConfig, chests.KeysCount);
     }
 
     private void GrantFlawlessKeys()
     {
-        var earned = FlawlessLevels;
-        var extra = _configs.ChestsConfig?.CountAdditionalKeysPerAdShow ?? 0;
-        if (earned <= 0 || extra <= 0) return;
-        _world.Prefs.SetInt(FlawlessLevelsPrefsKey, earned - 1);
+        if (EconomyRules.ClaimExtraKeys(_configs.ChestsConfig, FlawlessLevels) is not var (left, keys)) return;
+        SetFlawlessLevels(left);
+        _models.ChestsModel.AddKey(keys);
+    }
+
+    private void SetFlawlessLevels(int count)
+    {
+        _world.Prefs.SetInt(FlawlessLevelsPrefsKey, count);
         _world.Prefs.Save();
-        _models.ChestsModel.AddKey(extra);
     }
 
     /// <summary>The win screen's CONTINUE: the bonus offer first when the level paid anything.</summary>
     private void OfferWinBonus(LevelOutcome outcome, Action next)
     {
         var paid = _loop.CoinsPaid;
-        if (_winBonusUI == null || paid <= 0)
+        if (_winBonusUI == null || !EconomyRules.OffersWinBonus(paid))
         {
             next();
             return;
         }
-        // Every wrong letter counts, as it does in the accuracy the win screen just showed.
-        var missed = outcome.WrongLetters;
         void Claim(int amount)
         {
             // Paid and saved before the window goes.
@@ -143,10 +130,9 @@ public sealed class KeysAndRewards
             _winBonusUI!.Hide();
             next();
         }
-        _winBonusUI.Show(paid, WinBonusMultiplier, Claim, Claim);
-        _winBonusUI.SetMultiplyerOffer(missed == 0, missed == 0
-            ? $"Not a single missed letter: x{WinBonusMultiplier} is yours!"
-            : $"{missed} missed {(missed == 1 ? "letter" : "letters")}. Win a level without one to claim x{WinBonusMultiplier}.");
+        _winBonusUI.Show(paid, EconomyRules.WinBonusMultiplier, Claim, Claim);
+        // Every wrong letter counts, as it does in the accuracy the win screen just showed.
+        _winBonusUI.SetMultiplyerOffer(EconomyRules.IsFlawless(outcome.WrongLetters), EconomyRules.WinBonusNote(outcome.WrongLetters));
     }
 
     private void FollowKeys()
@@ -163,6 +149,6 @@ public sealed class KeysAndRewards
 
     private void OnKeysChanged(int count, int diff)
     {
-        if (KeysBarButton is { } open) open.Tappable = _menu.IsShown && count >= KeysForChests && _configs.ChestsConfig != null;
+        if (KeysBarButton is { } open) open.Tappable = _menu.IsShown && EconomyRules.CanOpenChests(_configs.ChestsConfig, count);
     }
 }

@@ -100,19 +100,9 @@ public sealed class SkinsShopUI : BaseUI
     {
         if (_playerModelService == null || _remoteConfigsService == null) return;
         var skins = _playerModelService.SkinsModel;
-        var progression = _remoteConfigsService.SkinCollection?.RandomSkinBuyCostProgression;
-        var n = skins.RandomOpenCount;
-        if (progression != null && n >= 0 && n < progression.Count)
-        {
-            var next = progression[n];
-            price.Text = string.Format("{0}", next);
-            buyRandomSkinButton.Tappable = _playerModelService.CoinsModel.CoinsCount >= next && !skins.AllRandomSkinsOpened && !_rouletting;
-        }
-        else
-        {
-            price.Text = "max";
-            buyRandomSkinButton.Tappable = false;
-        }
+        var next = EconomyRules.NextSkinPrice(Prices, skins.RandomOpenCount);
+        price.Text = next is { } p ? string.Format("{0}", p) : "max";
+        buyRandomSkinButton.Tappable = CanBuy() && !_rouletting;
         foreach (var tile in _allSkinsUI)
         {
             var (locked, selected, closed) = StateOf(tile.SkinId);
@@ -148,11 +138,10 @@ public sealed class SkinsShopUI : BaseUI
     private bool CanBuy()
     {
         var skins = _playerModelService!.SkinsModel;
-        var progression = _remoteConfigsService?.SkinCollection?.RandomSkinBuyCostProgression;
-        var n = skins.RandomOpenCount;
-        return progression != null && n >= 0 && n < progression.Count && !skins.AllRandomSkinsOpened
-            && _playerModelService.CoinsModel.CoinsCount >= progression[n];
+        return EconomyRules.CanBuySkin(Prices, skins.RandomOpenCount, skins.AllRandomSkinsOpened, _playerModelService.CoinsModel.CoinsCount);
     }
+
+    private List<int>? Prices => _remoteConfigsService?.SkinCollection?.RandomSkinBuyCostProgression;
 
     // The roulette outlives the screen: destroyed mid-way, it still buys (the models and the save do
     // not depend on the screen), but touches no tile once the tiles are gone.

@@ -104,14 +104,14 @@ public sealed class BasicFeaturesDemoSceneLogic : BaseSceneLogic
 
     private void OpenChests()
     {
-        if (_playerModelService.ChestsModel.KeysCount > 2) _openChestsUi.Show(_playerModelService, _remoteConfigsService, ShowAdForKeys);
+        if (_playerModelService.ChestsModel.KeysCount >= EconomyRules.KeysForChests) _openChestsUi.Show(_playerModelService, _remoteConfigsService, ShowAdForKeys);
     }
 
     // The demo's stand-in for an advert: it says so in the log and hands out the keys an advert would.
     private void ShowAdForKeys()
     {
         World.Log.Log("Showed AD");
-        _playerModelService.ChestsModel.AddKey(_remoteConfigsService.ChestsConfig?.CountAdditionalKeysPerAdShow ?? 0);
+        _playerModelService.ChestsModel.AddKey(EconomyRules.ExtraKeys(_remoteConfigsService.ChestsConfig));
     }
 
     private void ShowRewardMultiplyer()

@@ -74,12 +74,12 @@ public sealed class RewardMultiplyerTests
         var ui = game.Logic.WinBonusScreen!;
         Assert.True(ui.IsShown);
         Assert.Equal($"Claim {paid}", ui.RewardText.Text);
-        Assert.Equal($"x{KeysAndRewards.WinBonusMultiplier}", ui.MultiplyerText.Text);
+        Assert.Equal($"x{EconomyRules.WinBonusMultiplier}", ui.MultiplyerText.Text);
         Assert.Contains("missed letter", ui.NoteText!.Text);
         Assert.True(ui.ClaimWithMultiplyerButton.IsTappableInHierarchy);
 
         game.Press(Key.Enter);
-        var total = paid + paid * KeysAndRewards.WinBonusMultiplier;
+        var total = paid + paid * EconomyRules.WinBonusMultiplier;
         Assert.Equal(total, game.Models.CoinsModel.CoinsCount);
         Assert.Equal($"{{\"CoinsCount\":{total}}}", game.World.Prefs.GetString("CoinsModel"));
         Assert.False(ui.IsShown);
@@ -149,6 +149,6 @@ public sealed class RewardMultiplyerTests
         Assert.True(game.Host.StepUntil(() => bot.Finished, 30 * 240));
         Assert.Equal(2, bot.LevelsWon);
         // Two crawlers of three letters pay 6; without a miss the bot takes the multiplied bonus.
-        Assert.Equal(new[] { 6 * KeysAndRewards.WinBonusMultiplier }, claimed);
+        Assert.Equal(new[] { 6 * EconomyRules.WinBonusMultiplier }, claimed);
     }
 }

@@ -1,0 +1,90 @@
+namespace Game.Tests.Rules;
+
+public sealed class EconomyRulesTests
+{
+    private static ChestsConfig Chests(int perWin = 1, int extra = 2) => new() { KeysPerWonLevel = perWin, CountAdditionalKeysPerAdShow = extra };
+
+    [Theory]
+    [InlineData(EnemyType.ZombieCrawler, 4, 4)]
+    [InlineData(EnemyType.ZombieWalker, 4, 8)]
+    [InlineData(EnemyType.ZombieRunner, 5, 15)]
+    [InlineData(EnemyType.ZombieRunner, 0, 0)]
+    public void A_kill_pays_its_names_letters_times_its_kinds_factor(EnemyType kind, int letters, int coins) =>
+        Assert.Equal(coins, KillPay.Coins(kind, letters));
+
+    [Fact]
+    public void A_kind_the_pay_does_not_know_is_an_error_not_a_guess() =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => KillPay.Factor((EnemyType)7));
+
+    [Theory]
+    [InlineData(true, 1, 1)]
+    [InlineData(true, 3, 3)]
+    [InlineData(true, -2, 0)]
+    [InlineData(false, 1, 0)]
+    public void A_win_gives_the_records_keys_and_none_without_a_record(bool record, int perWin, int keys) =>
+        Assert.Equal(keys, EconomyRules.WinKeys(record ? Chests(perWin) : null));
+
+    [Theory]
+    [InlineData(true, 2, false)]
+    [InlineData(true, 3, true)]
+    [InlineData(true, 9, true)]
+    [InlineData(false, 9, false)]
+    public void The_chests_open_with_three_keys_and_a_record(bool record, int keys, bool opens) =>
+        Assert.Equal(opens, EconomyRules.CanOpenChests(record ? Chests() : null, keys));
+
+    [Theory]
+    [InlineData(2, 0, 0, "Win a level without a missed letter for +2 keys")]
+    [InlineData(2, 3, 3, "No missed letter in a level: +2 keys for each such level")]
+    [InlineData(0, 3, 0, "")]
+    public void The_extra_keys_are_offered_once_a_flawless_level_and_not_at_all_when_they_would_be_none(int extra, int flawless, int grants, string reason) =>
+        Assert.Equal((grants, reason), EconomyRules.ExtraKeysOffer(Chests(extra: extra), flawless));
+
+    [Theory]
+    [InlineData(2, 3, 2, 2)]
+    [InlineData(5, 1, 0, 5)]
+    [InlineData(2, 0, -1, 0)]
+    [InlineData(0, 3, -1, 0)]
+    public void A_claim_of_extra_keys_takes_one_flawless_level_and_pays_the_records_keys(int extra, int flawless, int left, int keys)
+    {
+        var claim = EconomyRules.ClaimExtraKeys(Chests(extra: extra), flawless);
+        Assert.Equal(left < 0 ? null : (left, keys), claim);
+    }
+
+    [Theory]
+    [InlineData(0, false, 100, 100, true)]
+    [InlineData(0, false, 99, 100, false)]
+    [InlineData(1, false, 1000, 250, true)]
+    [InlineData(2, false, 1000, null, false)]
+    [InlineData(1, true, 1000, 250, false)]
+    [InlineData(-1, false, 1000, null, false)]
+    public void A_skin_costs_the_next_price_of_the_list_and_is_bought_with_enough_coins_while_one_is_left(
+        int bought, bool allOwned, int coins, int? price, bool canBuy)
+    {
+        var prices = new List<int> { 100, 250 };
+        Assert.Equal(price, EconomyRules.NextSkinPrice(prices, bought));
+        Assert.Equal(canBuy, EconomyRules.CanBuySkin(prices, bought, allOwned, coins));
+    }
+
+    [Fact]
+    public void Without_a_list_of_prices_no_skin_is_for_sale()
+    {
+        Assert.Null(EconomyRules.NextSkinPrice(null, 0));
+        Assert.False(EconomyRules.CanBuySkin(null, 0, false, int.MaxValue));
+    }
+
+    [Theory]
+    [InlineData(0, true, "Not a single missed letter: x3 is yours!")]
+    [InlineData(1, false, "1 missed letter. Win a level without one to claim x3.")]
+    [InlineData(4, false, "4 missed letters. Win a level without one to claim x3.")]
+    public void Only_a_flawless_level_claims_the_bonus_multiplied(int wrong, bool multiplied, string note)
+    {
+        Assert.Equal(multiplied, EconomyRules.IsFlawless(wrong));
+        Assert.Equal(note, EconomyRules.WinBonusNote(wrong));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_win_bonus_is_offered_only_for_a_level_that_paid(int paid, bool offered) =>
+        Assert.Equal(offered, EconomyRules.OffersWinBonus(paid));
+}
