@@ -1,4 +1,6 @@
 using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
@@ -13,28 +15,33 @@ namespace Morlisk.Backend;
 
 /// <summary>
 /// The three services on one port: the configuration answer (development and production paths), the
-/// analytics endpoint and the remote log endpoint, plus the maker's page at / and its data at /api/summary.
+/// analytics endpoint and the remote log endpoint, plus the maker's page at / and its data under /api/.
 /// </summary>
 public sealed class BackendServer : IAsyncDisposable
 {
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
     private static readonly string[] ServicePaths = ["/event", "/addlog", "/configapi/", "/prodconfig/"];
 
+    /// <summary>What the game's posts carry; a form or anything else is not the game.</summary>
+    private static readonly string[] PostTypes = ["text/plain", "application/json"];
+
     private readonly WebApplication _app;
     private readonly BackendOptions _options;
     private readonly TextWriter _log;
+    private readonly byte[]? _tokenHash;
     private volatile FailureMode _failure;
 
-    private BackendServer(WebApplication app, BackendOptions options, BackendStore store, TextWriter log)
+    private BackendServer(WebApplication app, BackendOptions options, IBackendStore store, TextWriter log)
     {
         _app = app;
         _options = options;
         Store = store;
         _log = log;
         _failure = options.Failure;
+        _tokenHash = options.Token == null ? null : SHA256.HashData(Encoding.UTF8.GetBytes(options.Token));
     }
 
-    public BackendStore Store { get; }
+    public IBackendStore Store { get; }
 
     /// <summary>"http://host:port", the port as bound (a free one when 0 was asked).</summary>
     public string Url { get; private set; } = "";
@@ -48,10 +55,12 @@ public sealed class BackendServer : IAsyncDisposable
         set => _failure = value;
     }
 
+    /// <summary>Opens the store and listens; a store or an address it cannot use is a <see cref="BackendStartException"/>.</summary>
     /// <param name="log">Where refused requests are reported, one line each; standard output unless given.</param>
     public static async Task<BackendServer> StartAsync(BackendOptions options, TextWriter? log = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+        var store = OpenStore(options);
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
             ContentRootPath = AppContext.BaseDirectory,
@@ -59,30 +68,50 @@ public sealed class BackendServer : IAsyncDisposable
             Args = ["--hostBuilder:reloadConfigOnChange=false"],
         });
         builder.Logging.ClearProviders();
-        builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+        builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Error);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Listen(IPAddress.Parse(options.Bind), options.Port);
             // Twice the limit: the endpoints read up to the limit themselves and refuse with a reason.
             kestrel.Limits.MaxRequestBodySize = 2L * BackendOptions.MaxBodyBytes;
+            kestrel.AddServerHeader = false;
         });
         var app = builder.Build();
-        var store = new BackendStore(options.DatabasePath);
         var server = new BackendServer(app, options, store, log ?? Console.Out);
         server.Map();
         try
         {
             await app.StartAsync();
         }
-        catch
+        catch (Exception e)
         {
             store.Dispose();
             await app.DisposeAsync();
+            if (e is IOException or SocketException or InvalidOperationException)
+                throw new BackendStartException($"cannot listen on {options.Bind} port {options.Port}: {e.Message}", BackendStartException.CannotListen, e);
             throw;
         }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.Url = address.TrimEnd('/');
         return server;
+    }
+
+    private static IBackendStore OpenStore(BackendOptions options)
+    {
+        try
+        {
+            if (!options.IsPostgres) return new SqliteStore(options.DatabasePath);
+            if (!PostgresAddress.TryParse(options.DatabasePath, out var address, out var error))
+                throw new BackendStartException(error, BackendStartException.Usage);
+            return new PostgresStore(address);
+        }
+        catch (StoreUnavailableException e)
+        {
+            var code = e.Message.Contains("is not a SQLite database", StringComparison.Ordinal) ? BackendStartException.NotADatabase
+                : e.Message.Contains("cannot be made", StringComparison.Ordinal) ? BackendStartException.CannotCreate
+                : BackendStartException.DatabaseUnavailable;
+            throw new BackendStartException(e.Message, code, e);
+        }
     }
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
@@ -98,7 +127,35 @@ public sealed class BackendServer : IAsyncDisposable
     {
         _app.Use(async (context, next) =>
         {
-            var path = context.Request.Path.Value ?? "";
+            var request = context.Request;
+            var path = request.Path.Value ?? "";
+            if (!HostIsOurs(request.Host))
+            {
+                await Refuse(context, StatusCodes.Status400BadRequest, $"the Host header \"{request.Host.Value}\" does not name this backend");
+                return;
+            }
+            if (HttpMethods.IsPost(request.Method))
+            {
+                // A browser names the page a request comes from; the game names none.
+                var origin = request.Headers.Origin.ToString();
+                if (origin.Length > 0 && origin != "http://" + request.Host.Value)
+                {
+                    await Refuse(context, StatusCodes.Status403Forbidden, $"a post from the page {origin} on {path}");
+                    return;
+                }
+                var type = request.ContentType?.Split(';')[0].Trim() ?? "";
+                if (!PostTypes.Contains(type, StringComparer.OrdinalIgnoreCase))
+                {
+                    await Refuse(context, StatusCodes.Status415UnsupportedMediaType, $"a post to {path} with the content type \"{type}\"");
+                    return;
+                }
+            }
+            if (path.StartsWith("/api/", StringComparison.Ordinal) && !Authorised(request))
+            {
+                context.Response.Headers.WWWAuthenticate = "Bearer";
+                await Refuse(context, StatusCodes.Status401Unauthorized, $"{path} without the token");
+                return;
+            }
             var failure = _failure;
             if (failure != FailureMode.None && ServicePaths.Any(p => path.StartsWith(p, StringComparison.Ordinal)))
             {
@@ -111,7 +168,14 @@ public sealed class BackendServer : IAsyncDisposable
                 await context.Response.WriteAsync("failing on purpose");
                 return;
             }
-            await next(context);
+            try
+            {
+                await next(context);
+            }
+            catch (StoreUnavailableException e) when (!context.Response.HasStarted)
+            {
+                await Refuse(context, StatusCodes.Status503ServiceUnavailable, e.Message);
+            }
         });
 
         _app.MapGet("/configapi/get/{project}", (string project) => Config(project));
@@ -119,7 +183,38 @@ public sealed class BackendServer : IAsyncDisposable
         _app.MapPost("/event", ReceiveEvent);
         _app.MapPost("/addlog", ReceiveLog);
         _app.MapGet("/", () => Results.Text(Page.Value, "text/html; charset=utf-8"));
-        _app.MapGet("/api/summary", () => Results.Json(Summary(), Json));
+        _app.MapGet("/api/summary", (HttpRequest request) => Results.Json(Summary(request.Query), Json));
+    }
+
+    /// <summary>The Host header names the address listened on (or a name the maker gave): a rebinding name reads nothing.</summary>
+    private bool HostIsOurs(HostString host)
+    {
+        var name = host.Host.Trim('[', ']');
+        if (name.Length == 0) return false;
+        if (_options.HostNames.Contains(name, StringComparer.OrdinalIgnoreCase)) return true;
+        var bound = IPAddress.Parse(_options.Bind);
+        if (IPAddress.TryParse(name, out var address))
+            return address.Equals(bound) || bound.Equals(IPAddress.Any) || bound.Equals(IPAddress.IPv6Any)
+                   || (IPAddress.IsLoopback(bound) && IPAddress.IsLoopback(address));
+        return IPAddress.IsLoopback(bound) && string.Equals(name, "localhost", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private bool Authorised(HttpRequest request)
+    {
+        if (_tokenHash == null) return true;
+        var header = request.Headers.Authorization.ToString();
+        const string bearer = "Bearer ";
+        if (!header.StartsWith(bearer, StringComparison.Ordinal)) return false;
+        // Hashes of equal length, compared in constant time: neither the token nor its length leaks through timing.
+        return CryptographicOperations.FixedTimeEquals(_tokenHash, SHA256.HashData(Encoding.UTF8.GetBytes(header[bearer.Length..])));
+    }
+
+    private async Task Refuse(HttpContext context, int status, string reason)
+    {
+        Report($"refused {reason}");
+        context.Response.StatusCode = status;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        await context.Response.WriteAsync(reason);
     }
 
     private IResult Config(string project)
@@ -142,7 +237,8 @@ public sealed class BackendServer : IAsyncDisposable
         var body = await ReadBody(request);
         if (body.Error != null) return Refuse("an event", body.Status, body.Error);
         if (!EventBody.TryParse(body.Text!, DateTime.UtcNow, out var events, out var error)) return Refuse("an event", 400, error);
-        foreach (var e in events) Store.AddEvent(e);
+        // Answered once the transaction holding these events has committed.
+        await Store.AddEventsAsync(events);
         return Results.Text("{\"status\":\"ok\"}", "application/json");
     }
 
@@ -156,7 +252,7 @@ public sealed class BackendServer : IAsyncDisposable
             return Refuse("a log", 400, "the query needs v=2 and a project", asLogAnswer: true);
         if (body.Text!.Length == 0) return Refuse("a log", 400, "the log is empty", asLogAnswer: true);
         var text = RemoteLogText.Parse(body.Text);
-        Store.AddLog(new StoredLog(DateTime.UtcNow, project, NullIfEmpty(query["type"].ToString()), NullIfEmpty(query["uid"].ToString()),
+        await Store.AddLogAsync(new StoredLog(DateTime.UtcNow, project, NullIfEmpty(query["type"].ToString()), NullIfEmpty(query["uid"].ToString()),
             request.QueryString.Value?.TrimStart('?') ?? "", text.Build, text.Platform, text.LogType, text.Message, text.Trace, body.Text));
         return Results.Text("{\"status\":\"success\"}", "application/json");
     }
@@ -169,9 +265,11 @@ public sealed class BackendServer : IAsyncDisposable
             : Results.Text(reason, "text/plain", statusCode: status);
     }
 
+    /// <summary>One line on the backend's output; what a client sent cannot start another line or colour the terminal.</summary>
     private void Report(string line)
     {
-        lock (_log) _log.WriteLine(line);
+        var safe = OutputLine.Escape(line);
+        lock (_log) _log.WriteLine(safe);
     }
 
     /// <summary>The body as UTF-8 text, read up to the limit; over it, or not UTF-8, it is refused.</summary>
@@ -203,17 +301,32 @@ public sealed class BackendServer : IAsyncDisposable
         }
     }
 
-    private object Summary() => new
+    /// <summary>Each list bounded (the page asks for more with ?levels=N, ?logs=N, ?days=N), with what was left out summed.</summary>
+    private object Summary(IQueryCollection query)
     {
-        failure = _failure.ToString(),
-        events = Store.Events(50).Select(e => new
+        int Limit(string name, int fallback) =>
+            int.TryParse(query[name].ToString(), out var n) && n > 0 ? Math.Min(n, SummaryLimits.Max) : fallback;
+        var defaults = new SummaryLimits();
+        var s = Store.Summary(new SummaryLimits(Limit("days", defaults.Days), Limit("levels", defaults.Levels), Limit("logs", defaults.Logs),
+            Limit("events", defaults.Events)));
+        return new
         {
-            received = e.ReceivedUtc, e.Type, e.Uid, session = e.SessionId, status = e.UserStatus, e.Parameters,
-        }),
-        days = Store.Days(),
-        levels = Store.Levels(),
-        logs = Store.LogGroups(),
-    };
+            failure = _failure.ToString(),
+            store = _options.IsPostgres ? "PostgreSQL" : "SQLite",
+            events = s.Events.Select(e => new
+            {
+                received = e.ReceivedUtc, e.Type, e.Uid, session = e.SessionId, status = e.UserStatus, e.Parameters,
+            }),
+            days = s.Days,
+            daysRest = s.DaysRest,
+            levels = s.Levels,
+            levelsRest = s.LevelsRest,
+            flags = s.Levels.Where(l => l.Flag != null).Select(l => l.Flag),
+            cohorts = s.Cohorts,
+            logs = s.Logs,
+            logsRest = s.LogsRest,
+        };
+    }
 
     private static string? NullIfEmpty(string text) => text.Length == 0 ? null : text;
 
@@ -224,4 +337,33 @@ public sealed class BackendServer : IAsyncDisposable
         using var reader = new StreamReader(stream, Encoding.UTF8);
         return reader.ReadToEnd();
     });
+}
+
+/// <summary>The backend could not start; the message is one line for the maker, the code the process's exit code.</summary>
+public sealed class BackendStartException(string message, int exitCode, Exception? inner = null) : Exception(message, inner)
+{
+    public const int Usage = 64, NotADatabase = 65, DatabaseUnavailable = 69, CannotListen = 71, CannotCreate = 73;
+
+    public int ExitCode { get; } = exitCode;
+}
+
+/// <summary>Text for a terminal line: control characters written as escapes.</summary>
+public static class OutputLine
+{
+    public static string Escape(string text)
+    {
+        StringBuilder? escaped = null;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (!char.IsControl(c) && c is not ('\u2028' or '\u2029'))
+            {
+                escaped?.Append(c);
+                continue;
+            }
+            escaped ??= new StringBuilder(text, 0, i, text.Length + 16);
+            escaped.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => $"\\x{(int)c:x2}" });
+        }
+        return escaped?.ToString() ?? text;
+    }
 }

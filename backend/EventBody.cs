@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Morlisk.Backend;
@@ -5,6 +6,9 @@ namespace Morlisk.Backend;
 /// <summary>An analytics request body: a JSON array of event objects, each with a non-empty "type".</summary>
 public static class EventBody
 {
+    /// <summary>The type of the game's own event with a level's typing results.</summary>
+    public const string TypingType = "typing_results";
+
     /// <summary>The events of <paramref name="body"/>, or false with the reason it is refused.</summary>
     public static bool TryParse(string body, DateTime receivedUtc, out List<StoredEvent> events, out string error)
     {
@@ -27,26 +31,62 @@ public static class EventBody
                 error = "the body is not an array of events";
                 return false;
             }
-            foreach (var item in root.EnumerateArray())
+            try
             {
-                if (item.ValueKind != JsonValueKind.Object)
+                foreach (var item in root.EnumerateArray())
                 {
-                    error = "an event is not an object";
-                    return false;
+                    if (item.ValueKind != JsonValueKind.Object)
+                    {
+                        error = "an event is not an object";
+                        return false;
+                    }
+                    var type = Text(item, "type");
+                    if (string.IsNullOrEmpty(type))
+                    {
+                        error = "an event has no \"type\"";
+                        return false;
+                    }
+                    events.Add(Read(item, type, receivedUtc));
                 }
-                var type = Text(item, "type");
-                if (string.IsNullOrEmpty(type))
-                {
-                    error = "an event has no \"type\"";
-                    return false;
-                }
-                events.Add(new StoredEvent(receivedUtc, type, Text(item, "uid"), Text(item, "session_id/ui64"), Text(item, "user_status/pd8"),
-                    Text(item, "reason/td16"), Text(item, "total_playing_levels_completed/ui32"), item.GetRawText(), body, Text(item, "event_id/s")));
+            }
+            catch (InvalidOperationException)
+            {
+                // An escaped lone surrogate ("\ud800") is valid JSON but no text.
+                error = "an event holds a string that is not valid text";
+                return false;
             }
         }
         error = "";
         return true;
     }
+
+    private static StoredEvent Read(JsonElement item, string type, DateTime receivedUtc)
+    {
+        var uid = Text(item, "uid");
+        var registered = Number(item, "regdate") is { } seconds and >= 0 and < 253402300800
+            ? DateTimeOffset.FromUnixTimeSeconds(seconds).UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)
+            : null;
+        TypingFigures? typing = null;
+        if (type == TypingType && Number(item, "level") is { } level and >= 0 and <= int.MaxValue)
+            typing = new TypingFigures(level, Number(item, "accuracy/ui8"), Number(item, "letters_per_minute/ui16"), Number(item, "seconds/ui32"));
+        return new StoredEvent(receivedUtc, type, uid, Text(item, "session_id/ui64"), Text(item, "user_status/pd8"),
+            Text(item, "reason/td16"), Text(item, "total_playing_levels_completed/ui32"), item.GetRawText())
+        {
+            EventId = Id(item), RegistrationDay = registered, Typing = typing,
+        };
+    }
+
+    /// <summary>The event's own id, under "event_id" with whatever postfix it travels with.</summary>
+    private static string? Id(JsonElement item)
+    {
+        foreach (var member in item.EnumerateObject())
+            if (member.Name == "event_id" || member.Name.StartsWith("event_id/", StringComparison.Ordinal))
+                return member.Value.ValueKind is JsonValueKind.String or JsonValueKind.Number ? Text(item, member.Name) : null;
+        return null;
+    }
+
+    private static long? Number(JsonElement item, string name) =>
+        long.TryParse(Text(item, name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : null;
 
     /// <summary>A member's text: a string as it is, a number as written (resent events carry numbers as text).</summary>
     private static string? Text(JsonElement item, string name) =>

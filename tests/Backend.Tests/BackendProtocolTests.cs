@@ -59,7 +59,6 @@ public sealed class BackendProtocolTests : IDisposable
 
         var stored = Assert.Single(_backend.Server.Store.Events());
         Assert.Equal(("session_start", "u-1", "3", "online"), (stored.Type, stored.Uid, stored.SessionId, stored.UserStatus));
-        Assert.Equal(body, stored.Body);
         Assert.Equal(body[1..^1], stored.Parameters);
         Assert.True((DateTime.UtcNow - stored.ReceivedUtc).Duration() < TimeSpan.FromMinutes(1));
         // A resent event carries its numbers as text; the session is read the same way.
@@ -84,7 +83,7 @@ public sealed class BackendProtocolTests : IDisposable
     }
 
     [Fact]
-    public void A_database_made_before_events_had_ids_keeps_its_events_and_gains_the_unique_id()
+    public async Task A_database_made_before_events_had_ids_keeps_its_events_and_gains_the_unique_id()
     {
         var path = Path.Combine(Path.GetTempPath(), $"morlisk-old-{Guid.NewGuid():N}.db");
         try
@@ -100,9 +99,10 @@ public sealed class BackendProtocolTests : IDisposable
                     """;
                 create.ExecuteNonQuery();
             }
-            using var store = new BackendStore(path);
-            var e = new StoredEvent(DateTime.UtcNow, "new", null, null, null, null, null, "{}", "[{}]", "x");
-            Assert.Equal((true, false), (store.AddEvent(e), store.AddEvent(e)));
+            using var store = new SqliteStore(path);
+            var e = new StoredEvent(DateTime.UtcNow, "new", null, null, null, null, null, "{}") { EventId = "x" };
+            await store.AddEventsAsync([e]);
+            await store.AddEventsAsync([e]);
             Assert.Equal(new[] { "new", "kept" }, store.Events().Select(s => s.Type));
         }
         finally
@@ -118,6 +118,8 @@ public sealed class BackendProtocolTests : IDisposable
     [InlineData("[1]")]
     [InlineData("[{\"v\":\"2\"}]")]
     [InlineData("[{\"type\":\"\"}]")]
+    [InlineData("[{\"type\":\"\\ud800\"}]")]
+    [InlineData("[{\"type\":\"a\",\"uid\":\"\\udc00x\"}]")]
     public void A_malformed_event_body_is_refused_with_400_and_a_log_line_and_nothing_is_stored(string body)
     {
         Assert.Equal(HttpStatusCode.BadRequest, Send(HttpMethod.Post, "/event", body).StatusCode);
@@ -175,7 +177,8 @@ public sealed class BackendProtocolTests : IDisposable
     [Theory]
     [InlineData(new string[0], "127.0.0.1", 5180, FailureMode.None)]
     [InlineData(new[] { "--port", "0", "--fail", "drop" }, "127.0.0.1", 0, FailureMode.Drop)]
-    [InlineData(new[] { "--bind", "0.0.0.0", "--fail", "500" }, "0.0.0.0", 5180, FailureMode.Status500)]
+    [InlineData(new[] { "--bind", "0.0.0.0", "--token", "a-token-of-16-chars", "--fail", "500" }, "0.0.0.0", 5180, FailureMode.Status500)]
+    [InlineData(new[] { "--bind", "::ffff:127.0.0.1" }, "127.0.0.1", 5180, FailureMode.None)]
     public void The_backend_listens_on_loopback_unless_told_otherwise(string[] args, string bind, int port, FailureMode failure)
     {
         Assert.True(BackendOptions.TryParse(args, out var options, out var error, out _), error);
@@ -189,6 +192,9 @@ public sealed class BackendProtocolTests : IDisposable
     [InlineData("--fail", "sometimes")]
     [InlineData("--what", "1")]
     [InlineData("--port")]
+    [InlineData("--bind", "0.0.0.0")]
+    [InlineData("--token", "short")]
+    [InlineData("--db", "postgres://127.0.0.1/x")]
     public void A_command_line_it_does_not_understand_is_refused_with_a_reason(params string[] args)
     {
         Assert.False(BackendOptions.TryParse(args, out _, out var error, out _));

@@ -58,7 +58,7 @@ public sealed class GameAgainstBackendTests : IDisposable
                      + "\"user_status/pd8\":\"online\",\"project\":\"Vantormorlisk\",\"version/pd16\":\"1.2.3\",\"env/pd32\":\"" + env + "\","
                      + "\"uid\":\"" + game.World.App.DeviceId + "\",\"advertising_id/s\":\"empty\",\"payer/pd8\":\"0\",\"cash_paid/m1\":\"0.0\","
                      + "\"regdate\":\"" + now + "\",\"visits\":1,\"last_played_level_name/pd16\":\"0\",\"last_played_level_id/ui32\":0}]",
-            start.Body);
+            "[" + start.Parameters + "]");
 
         var logsBefore = _backend.Server.Store.Logs().Count;
         game.World.Log.LogWarning("Coins ran low");

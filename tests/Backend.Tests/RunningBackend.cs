@@ -10,14 +10,16 @@ public sealed class RunningBackend : IDisposable
 {
     private readonly string _folder;
 
-    public RunningBackend(string? configPath = null, string? folder = null)
+    /// <param name="database">A postgres:// address; a SQLite file in the backend's own folder unless given.</param>
+    public RunningBackend(string? configPath = null, string? folder = null, string? database = null, string? token = null)
     {
         _folder = folder ?? Directory.CreateTempSubdirectory("morlisk-backend-").FullName;
         Options = new BackendOptions
         {
             Port = 0,
-            DatabasePath = Path.Combine(_folder, "backend.db"),
+            DatabasePath = database ?? Path.Combine(_folder, "backend.db"),
             ConfigPath = configPath ?? new BackendOptions().ConfigPath,
+            Token = token,
         };
         Server = Task.Run(() => BackendServer.StartAsync(Options, Log)).GetAwaiter().GetResult();
     }
@@ -40,6 +42,7 @@ public sealed class RunningBackend : IDisposable
     {
         Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Npgsql.NpgsqlConnection.ClearAllPools();
         try
         {
             Directory.Delete(_folder, recursive: true);

@@ -1,3 +1,0 @@
-namespace Morlisk.Backend;
-
-public sealed record DayCount(string Day, int Sessions, int Registrations);

@@ -1,3 +1,0 @@
-namespace Morlisk.Backend;
-
-public sealed record LevelCount(string Level, int Won, int Lost);

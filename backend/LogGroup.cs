@@ -1,3 +1,0 @@
-namespace Morlisk.Backend;
-
-public sealed record LogGroup(string? LogType, string? Type, int Count, string LastTrace, DateTime LastReceivedUtc);

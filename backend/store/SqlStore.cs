@@ -1,0 +1,425 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Text;
+
+namespace Morlisk.Backend;
+
+/// <summary>
+/// The schema and statements both databases share: events hold their own members only, and counters per
+/// day, level, player cohort and log group are kept up to date in the transaction that stores the events,
+/// so the summary reads a few small rows whatever the number of events. Every value a client sends is a
+/// parameter; the only text put into a statement is numbers read back from the database.
+/// </summary>
+public abstract class SqlStore : IBackendStore
+{
+    private const string Won = "won", Lost = "lost", Restart = "restart", Left = "left";
+
+    /// <summary>The histogram metrics the medians come from.</summary>
+    private const int Accuracy = 0, Speed = 1, Seconds = 2;
+
+    private readonly GroupCommit<Pending> _writer;
+    private DbConnection? _writeConnection;
+
+    protected SqlStore(string name)
+    {
+        _writer = new GroupCommit<Pending>(name + " writer", Write, p => p.Events?.Count ?? 1, IsUnavailable);
+    }
+
+    public abstract string Description { get; }
+
+    /// <summary>An open connection of its own.</summary>
+    protected abstract DbConnection Open();
+
+    /// <summary>The schema's steps in order; step N brings the database to version N + 1.</summary>
+    protected abstract IReadOnlyList<string> Migrations { get; }
+
+    /// <summary>Holds other backends off while this one migrates, inside the migration's transaction.</summary>
+    protected abstract void LockForMigration(DbConnection connection, DbTransaction transaction);
+
+    /// <summary>The database is not there (gone, restarting, unreachable), as opposed to refusing a statement.</summary>
+    protected abstract bool IsUnavailable(Exception e);
+
+    /// <summary>Runs <paramref name="sql"/> once per row of parameters; the rows each changed.</summary>
+    protected virtual int[] ExecuteMany(DbConnection connection, DbTransaction transaction, string sql, IReadOnlyList<object?[]> rows)
+    {
+        var affected = new int[rows.Count];
+        if (rows.Count == 0) return affected;
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        for (var i = 0; i < rows[0].Length; i++)
+        {
+            var p = command.CreateParameter();
+            p.ParameterName = "@p" + i;
+            command.Parameters.Add(p);
+        }
+        command.Prepare();
+        for (var r = 0; r < rows.Count; r++)
+        {
+            for (var i = 0; i < rows[r].Length; i++) command.Parameters[i].Value = rows[r][i] ?? DBNull.Value;
+            affected[r] = command.ExecuteNonQuery();
+        }
+        return affected;
+    }
+
+    /// <summary>Reads on a connection the writer does not use.</summary>
+    protected abstract T Read<T>(Func<DbConnection, T> read);
+
+    /// <summary>Brings the schema up to date; run once at start, before anything else.</summary>
+    protected void Migrate()
+    {
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        LockForMigration(connection, transaction);
+        Run(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        var version = Convert.ToInt32(Scalar(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version"), CultureInfo.InvariantCulture);
+        // A database from before versions were kept counts as 0: the first step only makes what is missing.
+        if (version > Migrations.Count)
+            throw new StoreUnavailableException($"the database's schema (version {version}) is newer than this backend's ({Migrations.Count})");
+        for (var v = version; v < Migrations.Count; v++)
+        {
+            // A first-version database may have had the id column added already.
+            if (v == 1 && !HasColumn(connection, transaction, "events", "event_id")) Run(connection, transaction, "ALTER TABLE events ADD COLUMN event_id TEXT");
+            Run(connection, transaction, Migrations[v]);
+            if (v == 1) Backfill(connection, transaction);
+        }
+        Run(connection, transaction, "DELETE FROM schema_version");
+        ExecuteMany(connection, transaction, "INSERT INTO schema_version (version) VALUES (@p0)", [[(long)Migrations.Count]]);
+        transaction.Commit();
+    }
+
+    protected abstract bool HasColumn(DbConnection connection, DbTransaction transaction, string table, string column);
+
+    /// <summary>The counters of a database that had events before it kept counters, from its events.</summary>
+    private void Backfill(DbConnection connection, DbTransaction transaction)
+    {
+        var events = new List<StoredEvent>();
+        using (var command = connection.CreateCommand())
+        {
+            command.Transaction = transaction;
+            command.CommandText = "SELECT received_utc, parameters FROM events ORDER BY id";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                if (EventBody.TryParse("[" + reader.GetString(1) + "]", ParseStamp(reader.GetString(0)), out var parsed, out _)) events.AddRange(parsed);
+        }
+        Count(connection, transaction, events);
+    }
+
+    public Task AddEventsAsync(IReadOnlyList<StoredEvent> events) => _writer.Add(new Pending(events, null));
+
+    public Task AddLogAsync(StoredLog log) => _writer.Add(new Pending(null, log));
+
+    private sealed record Pending(IReadOnlyList<StoredEvent>? Events, StoredLog? Log);
+
+    private void Write(IReadOnlyList<Pending> batch)
+    {
+        try
+        {
+            _writeConnection ??= Open();
+            using var transaction = _writeConnection.BeginTransaction();
+            var events = batch.Where(p => p.Events != null).SelectMany(p => p.Events!).ToList();
+            var affected = ExecuteMany(_writeConnection, transaction, """
+                INSERT INTO events (event_id, received_utc, type, uid, session_id, user_status, reason, level, parameters)
+                VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6, @p7, @p8) ON CONFLICT DO NOTHING
+                """,
+                events.Select(e => new object?[] { e.EventId, Stamp(e.ReceivedUtc), e.Type, e.Uid, e.SessionId, e.UserStatus, e.Reason, e.Level, e.Parameters })
+                    .ToList());
+            Count(_writeConnection, transaction, events.Where((_, i) => affected[i] > 0).ToList());
+            foreach (var log in batch.Where(p => p.Log != null).Select(p => p.Log!)) AddLog(_writeConnection, transaction, log);
+            transaction.Commit();
+        }
+        catch (Exception e) when (IsUnavailable(e) || _writeConnection?.State != System.Data.ConnectionState.Open)
+        {
+            // Start again on a fresh connection: the server may be back by the next write.
+            _writeConnection?.Dispose();
+            _writeConnection = null;
+            throw new StoreUnavailableException("the database is unavailable: " + e.Message, e);
+        }
+    }
+
+    private void AddLog(DbConnection connection, DbTransaction transaction, StoredLog log)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = """
+            INSERT INTO logs (received_utc, project, type, uid, query, build, platform, logtype, message, trace, body)
+            VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6, @p7, @p8, @p9, @p10) RETURNING id
+            """;
+        Bind(command, Stamp(log.ReceivedUtc), log.Project, log.Type, log.Uid, log.Query, log.Build, log.Platform, log.LogType, log.Message, log.Trace, log.Body);
+        var id = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        ExecuteMany(connection, transaction, """
+            INSERT INTO log_groups (logtype, type, n, last_id) VALUES (@p0, @p1, 1, @p2)
+            ON CONFLICT (logtype, type) DO UPDATE SET n = log_groups.n + 1, last_id = excluded.last_id
+            """, [[log.LogType ?? "", log.Type ?? "", id]]);
+    }
+
+    /// <summary>Adds newly stored events to the counters; keys in a fixed order so two writers never wait on each other in a circle.</summary>
+    private void Count(DbConnection connection, DbTransaction transaction, IReadOnlyList<StoredEvent> events)
+    {
+        if (events.Count == 0) return;
+        var days = new SortedDictionary<string, long[]>(StringComparer.Ordinal);
+        var levels = new SortedDictionary<long, long[]>();
+        var histogram = new SortedDictionary<(long, int, long), long>();
+        var playerFirst = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var playerDays = new SortedSet<(string Uid, string Day)>();
+        var levelPlayers = new SortedSet<(long Level, string Uid)>();
+
+        foreach (var e in events)
+        {
+            var day = Day(e.ReceivedUtc);
+            var d = Get(days, day, 2);
+            if (e.Type == "session_start") d[0]++;
+            if (e.Type == "registration") d[1]++;
+            long? level = null;
+            if (e.Type == "user_progression" && long.TryParse(e.Level, NumberStyles.None, CultureInfo.InvariantCulture, out var progressed))
+            {
+                level = progressed;
+                var l = Get(levels, progressed, 6);
+                var column = e.Reason switch { Won => 1, Lost => 2, Restart => 3, Left => 4, _ => -1 };
+                if (column > 0)
+                {
+                    l[0]++;
+                    l[column]++;
+                }
+            }
+            if (e.Typing is { } typing)
+            {
+                level = typing.Level;
+                Get(levels, typing.Level, 6)[5]++;
+                void Add(int metric, long? value, long max)
+                {
+                    if (value is not { } v) return;
+                    var key = (typing.Level, metric, Math.Clamp(v, 0, max));
+                    histogram[key] = histogram.GetValueOrDefault(key) + 1;
+                }
+                Add(Accuracy, typing.Accuracy, 100);
+                Add(Speed, typing.LettersPerMinute, 2000);
+                Add(Seconds, typing.Seconds, 3600);
+            }
+            if (e.Uid is not { Length: > 0 } uid) continue;
+            playerFirst.TryAdd(uid, e.RegistrationDay ?? day);
+            playerDays.Add((uid, day));
+            if (level is { } reached) levelPlayers.Add((reached, uid));
+        }
+
+        var cohorts = new SortedDictionary<string, long[]>(StringComparer.Ordinal);
+        var uids = playerFirst.Keys.ToList();
+        var newPlayers = ExecuteMany(connection, transaction, "INSERT INTO players (uid, reg_day) VALUES (@p0, @p1) ON CONFLICT DO NOTHING",
+            uids.Select(u => new object?[] { u, playerFirst[u] }).ToList());
+        for (var i = 0; i < uids.Count; i++)
+            if (newPlayers[i] > 0) Get(cohorts, playerFirst[uids[i]], 3)[0]++;
+
+        var dayList = playerDays.ToList();
+        var newDays = ExecuteMany(connection, transaction, "INSERT INTO player_days (uid, day) VALUES (@p0, @p1) ON CONFLICT DO NOTHING",
+            dayList.Select(p => new object?[] { p.Uid, p.Day }).ToList());
+        for (var i = 0; i < dayList.Count; i++)
+        {
+            if (newDays[i] == 0) continue;
+            var registered = RegistrationDay(connection, transaction, dayList[i].Uid);
+            if (registered == null) continue;
+            var since = DateOnly.ParseExact(dayList[i].Day, "yyyy-MM-dd", CultureInfo.InvariantCulture).DayNumber
+                        - DateOnly.ParseExact(registered, "yyyy-MM-dd", CultureInfo.InvariantCulture).DayNumber;
+            if (since == 1) Get(cohorts, registered, 3)[1]++;
+            if (since == 7) Get(cohorts, registered, 3)[2]++;
+        }
+
+        var reachedList = levelPlayers.ToList();
+        var newReached = ExecuteMany(connection, transaction, "INSERT INTO level_players (level, uid) VALUES (@p0, @p1) ON CONFLICT DO NOTHING",
+            reachedList.Select(p => new object?[] { p.Level, p.Uid }).ToList());
+        var reachedCounts = new SortedDictionary<long, long>();
+        for (var i = 0; i < reachedList.Count; i++)
+            if (newReached[i] > 0) reachedCounts[reachedList[i].Level] = reachedCounts.GetValueOrDefault(reachedList[i].Level) + 1;
+
+        ExecuteMany(connection, transaction, """
+            INSERT INTO day_stats (day, sessions, registrations) VALUES (@p0, @p1, @p2)
+            ON CONFLICT (day) DO UPDATE SET sessions = day_stats.sessions + excluded.sessions, registrations = day_stats.registrations + excluded.registrations
+            """, days.Select(d => new object?[] { d.Key, d.Value[0], d.Value[1] }).ToList());
+        ExecuteMany(connection, transaction, """
+            INSERT INTO level_stats (level, plays, won, lost, restarted, leaves, typed, players) VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6, @p7)
+            ON CONFLICT (level) DO UPDATE SET plays = level_stats.plays + excluded.plays, won = level_stats.won + excluded.won,
+                lost = level_stats.lost + excluded.lost, restarted = level_stats.restarted + excluded.restarted,
+                leaves = level_stats.leaves + excluded.leaves, typed = level_stats.typed + excluded.typed,
+                players = level_stats.players + excluded.players
+            """, levels.Select(l => new object?[] { l.Key, l.Value[0], l.Value[1], l.Value[2], l.Value[3], l.Value[4], l.Value[5], reachedCounts.GetValueOrDefault(l.Key) })
+            .ToList());
+        ExecuteMany(connection, transaction, """
+            INSERT INTO level_hist (level, metric, bucket, n) VALUES (@p0, @p1, @p2, @p3)
+            ON CONFLICT (level, metric, bucket) DO UPDATE SET n = level_hist.n + excluded.n
+            """, histogram.Select(h => new object?[] { h.Key.Item1, (long)h.Key.Item2, h.Key.Item3, h.Value }).ToList());
+        ExecuteMany(connection, transaction, """
+            INSERT INTO cohorts (day, players, day1, day7) VALUES (@p0, @p1, @p2, @p3)
+            ON CONFLICT (day) DO UPDATE SET players = cohorts.players + excluded.players, day1 = cohorts.day1 + excluded.day1, day7 = cohorts.day7 + excluded.day7
+            """, cohorts.Select(c => new object?[] { c.Key, c.Value[0], c.Value[1], c.Value[2] }).ToList());
+    }
+
+    private static string? RegistrationDay(DbConnection connection, DbTransaction transaction, string uid) =>
+        Scalar(connection, transaction, "SELECT reg_day FROM players WHERE uid = @p0", uid) as string;
+
+    private static long[] Get<TKey>(SortedDictionary<TKey, long[]> map, TKey key, int size) where TKey : notnull
+    {
+        if (!map.TryGetValue(key, out var value)) map[key] = value = new long[size];
+        return value;
+    }
+
+    public List<StoredEvent> Events(int limit = int.MaxValue) => Read(c => Query(c,
+        "SELECT received_utc, type, uid, session_id, user_status, reason, level, parameters, event_id FROM events ORDER BY id DESC LIMIT @p0",
+        r => new StoredEvent(ParseStamp(r.GetString(0)), r.GetString(1), Text(r, 2), Text(r, 3), Text(r, 4), Text(r, 5), Text(r, 6), r.GetString(7))
+            { EventId = Text(r, 8) },
+        (long)limit));
+
+    public List<StoredLog> Logs(int limit = int.MaxValue) => Read(c => Query(c,
+        "SELECT received_utc, project, type, uid, query, build, platform, logtype, message, trace, body FROM logs ORDER BY id DESC LIMIT @p0",
+        r => new StoredLog(ParseStamp(r.GetString(0)), Text(r, 1), Text(r, 2), Text(r, 3), r.GetString(4), Text(r, 5), Text(r, 6), Text(r, 7),
+            r.GetString(8), r.GetString(9), r.GetString(10)),
+        (long)limit));
+
+    public StoreSummary Summary(SummaryLimits limits) => Read(c =>
+    {
+        var events = Query(c,
+            "SELECT received_utc, type, uid, session_id, user_status, reason, level, parameters, event_id FROM events ORDER BY id DESC LIMIT @p0",
+            r => new StoredEvent(ParseStamp(r.GetString(0)), r.GetString(1), Text(r, 2), Text(r, 3), Text(r, 4), Text(r, 5), Text(r, 6), r.GetString(7)),
+            (long)limits.Events);
+        var days = Query(c, "SELECT day, sessions, registrations FROM day_stats ORDER BY day DESC LIMIT @p0",
+            r => new DayCount(r.GetString(0), r.GetInt64(1), r.GetInt64(2)), (long)limits.Days);
+        var daysAll = Query(c, "SELECT COUNT(*), COALESCE(SUM(sessions), 0) FROM day_stats", r => (r.GetInt64(0), r.GetInt64(1)))[0];
+        var cohorts = Query(c, "SELECT day, players, day1, day7 FROM cohorts ORDER BY day DESC LIMIT @p0",
+            r => new Cohort(r.GetString(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3)), (long)limits.Days);
+
+        var levelRows = Query(c, "SELECT level, plays, players, won, lost, restarted, leaves, typed FROM level_stats ORDER BY plays + typed DESC, level LIMIT @p0",
+            r => (Level: r.GetInt64(0), Plays: r.GetInt64(1), Players: r.GetInt64(2), Won: r.GetInt64(3), Lost: r.GetInt64(4), Restarted: r.GetInt64(5),
+                Left: r.GetInt64(6), Typed: r.GetInt64(7)), (long)limits.Levels);
+        var levelsAll = Query(c, "SELECT COUNT(*), COALESCE(SUM(plays), 0) FROM level_stats", r => (r.GetInt64(0), r.GetInt64(1)))[0];
+        var buckets = new Dictionary<(long, int), List<(long Bucket, long N)>>();
+        if (levelRows.Count > 0)
+        {
+            // The levels are numbers read from the database just above, not text from a client.
+            var inList = string.Join(",", levelRows.Select(l => l.Level.ToString(CultureInfo.InvariantCulture)));
+            foreach (var (level, metric, bucket, n) in Query(c, $"SELECT level, metric, bucket, n FROM level_hist WHERE level IN ({inList}) ORDER BY level, metric, bucket",
+                         r => (r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2), r.GetInt64(3))))
+            {
+                if (!buckets.TryGetValue((level, metric), out var list)) buckets[(level, metric)] = list = [];
+                list.Add((bucket, n));
+            }
+        }
+        long? Median(long level, int metric) => buckets.TryGetValue((level, metric), out var list) ? MedianOf(list) : null;
+        var levels = levelRows.OrderBy(l => l.Level).Select(l => new LevelRow(l.Level, l.Plays, l.Players, l.Won, l.Lost, l.Restarted, l.Left,
+            l.Plays == 0 ? null : (double)l.Won / l.Plays, Median(l.Level, Accuracy), Median(l.Level, Speed), Median(l.Level, Seconds))).ToList();
+
+        var logs = Query(c, """
+            SELECT g.logtype, g.type, g.n, l.trace, l.received_utc FROM log_groups g JOIN logs l ON l.id = g.last_id
+            ORDER BY g.n DESC, g.last_id DESC LIMIT @p0
+            """,
+            r => new LogGroup(NullIfEmpty(r.GetString(0)), NullIfEmpty(r.GetString(1)), r.GetInt64(2), r.GetString(3), ParseStamp(r.GetString(4))),
+            (long)limits.Logs);
+        var logsAll = Query(c, "SELECT COUNT(*), COALESCE(SUM(n), 0) FROM log_groups", r => (r.GetInt64(0), r.GetInt64(1)))[0];
+
+        return new StoreSummary(events, days, new Rest(daysAll.Item1 - days.Count, daysAll.Item2 - days.Sum(d => d.Sessions)),
+            LevelFlags.Mark(levels), new Rest(levelsAll.Item1 - levels.Count, levelsAll.Item2 - levels.Sum(l => l.Plays)), cohorts,
+            logs, new Rest(logsAll.Item1 - logs.Count, logsAll.Item2 - logs.Sum(l => l.Count)));
+    });
+
+    /// <summary>The lower median of a histogram's buckets.</summary>
+    private static long? MedianOf(List<(long Bucket, long N)> buckets)
+    {
+        var total = buckets.Sum(b => b.N);
+        if (total == 0) return null;
+        var seen = 0L;
+        foreach (var (bucket, n) in buckets)
+        {
+            seen += n;
+            if (2 * seen >= total) return bucket;
+        }
+        return buckets[^1].Bucket;
+    }
+
+    private static string? NullIfEmpty(string text) => text.Length == 0 ? null : text;
+
+    protected static List<T> Query<T>(DbConnection connection, string sql, Func<DbDataReader, T> read, params object?[] parameters)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        Bind(command, parameters);
+        using var reader = command.ExecuteReader();
+        var rows = new List<T>();
+        while (reader.Read()) rows.Add(read(reader));
+        return rows;
+    }
+
+    protected static object? Scalar(DbConnection connection, DbTransaction transaction, string sql, params object?[] parameters)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        Bind(command, parameters);
+        return command.ExecuteScalar();
+    }
+
+    /// <summary>Runs a script of statements separated by ";" at line ends.</summary>
+    private static void Run(DbConnection connection, DbTransaction transaction, string script)
+    {
+        foreach (var statement in script.Split(";\n", StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (statement.Trim(';').Length == 0) continue;
+            using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = statement.Trim(';');
+            command.ExecuteNonQuery();
+        }
+    }
+
+    private static void Bind(DbCommand command, params object?[] parameters)
+    {
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var p = command.CreateParameter();
+            p.ParameterName = "@p" + i;
+            p.Value = parameters[i] ?? DBNull.Value;
+            command.Parameters.Add(p);
+        }
+    }
+
+    private static string? Text(DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
+
+    private static string Day(DateTime utc) => utc.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    protected static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+
+    private static DateTime ParseStamp(string stamp) =>
+        DateTime.Parse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+
+    /// <summary>The tables both databases share, after the first version's events and logs; the identity column differs.</summary>
+    protected static string CountersSchema => """
+        CREATE UNIQUE INDEX IF NOT EXISTS events_event_id ON events (event_id);
+        CREATE TABLE day_stats (day TEXT PRIMARY KEY, sessions BIGINT NOT NULL, registrations BIGINT NOT NULL);
+        CREATE TABLE level_stats (level BIGINT PRIMARY KEY, plays BIGINT NOT NULL, won BIGINT NOT NULL, lost BIGINT NOT NULL,
+            restarted BIGINT NOT NULL, leaves BIGINT NOT NULL, typed BIGINT NOT NULL, players BIGINT NOT NULL);
+        CREATE INDEX level_stats_plays ON level_stats ((plays + typed));
+        CREATE TABLE level_hist (level BIGINT NOT NULL, metric BIGINT NOT NULL, bucket BIGINT NOT NULL, n BIGINT NOT NULL,
+            PRIMARY KEY (level, metric, bucket));
+        CREATE TABLE players (uid TEXT PRIMARY KEY, reg_day TEXT NOT NULL);
+        CREATE TABLE player_days (uid TEXT NOT NULL, day TEXT NOT NULL, PRIMARY KEY (uid, day));
+        CREATE TABLE level_players (level BIGINT NOT NULL, uid TEXT NOT NULL, PRIMARY KEY (level, uid));
+        CREATE TABLE cohorts (day TEXT PRIMARY KEY, players BIGINT NOT NULL, day1 BIGINT NOT NULL, day7 BIGINT NOT NULL);
+        CREATE TABLE log_groups (logtype TEXT NOT NULL, type TEXT NOT NULL, n BIGINT NOT NULL, last_id BIGINT NOT NULL, PRIMARY KEY (logtype, type));
+        CREATE INDEX log_groups_n ON log_groups (n);
+        INSERT INTO log_groups (logtype, type, n, last_id)
+            SELECT COALESCE(logtype, ''), COALESCE(type, ''), COUNT(*), MAX(id) FROM logs GROUP BY COALESCE(logtype, ''), COALESCE(type, '');
+        ALTER TABLE events DROP COLUMN body;
+        """;
+
+    public void Dispose()
+    {
+        _writer.Dispose();
+        _writeConnection?.Dispose();
+        _writeConnection = null;
+        DisposeReaders();
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        Dispose();
+        return ValueTask.CompletedTask;
+    }
+
+    protected abstract void DisposeReaders();
+}

@@ -1,0 +1,256 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Morlisk.Backend;
+using Npgsql;
+
+namespace Backend.Tests;
+
+/// <summary>Both stores behind one interface: what is stored, counted and refused, the same on SQLite and PostgreSQL.</summary>
+[Collection(PostgresCollection.Name)]
+public sealed class StoreTests : IDisposable
+{
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { UseProxy = false });
+
+    private readonly PostgresClusterHolder _postgres;
+    private readonly List<RunningBackend> _backends = [];
+
+    public StoreTests(PostgresClusterHolder postgres) => _postgres = postgres;
+
+    public void Dispose()
+    {
+        foreach (var b in _backends) b.Dispose();
+    }
+
+    private RunningBackend Start(string kind, string? database = null)
+    {
+        var backend = new RunningBackend(database: database ?? (kind == "postgres" ? _postgres.Cluster.NewDatabase() : null));
+        _backends.Add(backend);
+        return backend;
+    }
+
+    private static HttpResponseMessage Post(RunningBackend backend, string body) =>
+        Client.Send(new HttpRequestMessage(HttpMethod.Post, backend.Url + "/event") { Content = new StringContent(body, Encoding.UTF8, "text/plain") });
+
+    private static string Event(string type, string? uid = null, string more = "") =>
+        "{\"type\":\"" + type + "\"" + (uid == null ? "" : ",\"uid\":\"" + uid + "\"") + more + "}";
+
+    /// <summary>Runs SQL on the backend's database: to break it on purpose.</summary>
+    private static void Sql(RunningBackend backend, string sqlite, string postgres)
+    {
+        if (backend.Options.IsPostgres)
+        {
+            PostgresAddress.TryParse(backend.Options.DatabasePath, out var address, out _);
+            using var c = new NpgsqlConnection(address.ConnectionString);
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = postgres;
+            command.ExecuteNonQuery();
+        }
+        else
+        {
+            using var c = new SqliteConnection($"Data Source={backend.Options.DatabasePath};Pooling=false");
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = sqlite;
+            command.ExecuteNonQuery();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public void A_body_of_thousands_of_events_stores_each_events_own_members_once(string kind)
+    {
+        var backend = Start(kind);
+        var body = "[" + string.Join(",", Enumerable.Range(0, 4615).Select(i => "{\"type\":\"t" + (i % 10) + "\"}")) + "]";
+        Assert.True(Post(backend, body).IsSuccessStatusCode);
+
+        var events = backend.Server.Store.Events();
+        Assert.Equal(4615, events.Count);
+        Assert.All(events, e => Assert.Equal("{\"type\":\"" + e.Type + "\"}", e.Parameters));
+        if (kind == "sqlite")
+        {
+            var bytes = new DirectoryInfo(backend.Folder).GetFiles("backend.db*").Sum(f => f.Length);
+            Assert.True(bytes < 20 * body.Length, $"{bytes} bytes on disk for a body of {body.Length}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public void A_request_is_stored_whole_or_not_at_all_and_one_that_fails_takes_no_other_request_with_it(string kind)
+    {
+        var backend = Start(kind);
+        // The database refuses one kind of event, as a full disk or a broken server would refuse a write.
+        Sql(backend, "CREATE TRIGGER refuse BEFORE INSERT ON events WHEN NEW.type = 'refused' BEGIN SELECT RAISE(ABORT, 'refused'); END",
+            "CREATE FUNCTION refuse() RETURNS trigger AS $$ BEGIN IF NEW.type = 'refused' THEN RAISE EXCEPTION 'refused'; END IF; RETURN NEW; END $$ LANGUAGE plpgsql;"
+            + "CREATE TRIGGER refuse BEFORE INSERT ON events FOR EACH ROW EXECUTE FUNCTION refuse()");
+
+        var bodies = Enumerable.Range(0, 40).Select(i => i == 17
+            ? "[" + Event("kept-before") + "," + Event("refused") + "," + Event("kept-after") + "]"
+            : "[" + Event("ok" + i, "u" + i) + "," + Event("session_start", "u" + i) + "]").ToList();
+        var answers = bodies.AsParallel().WithDegreeOfParallelism(16).Select(b => (b, Post(backend, b).StatusCode)).ToList();
+
+        Assert.All(answers, a => Assert.Equal(a.b.Contains("refused") ? HttpStatusCode.ServiceUnavailable : HttpStatusCode.OK, a.StatusCode));
+        var stored = backend.Server.Store.Events();
+        Assert.Equal(39 * 2, stored.Count);
+        Assert.DoesNotContain(stored, e => e.Type.StartsWith("kept", StringComparison.Ordinal));
+        Assert.Equal(39, backend.Server.Store.Summary(new SummaryLimits()).Days.Sum(d => d.Sessions));
+        Assert.Contains("refused the write", backend.Log.ToString());
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public void An_event_sent_again_with_the_same_id_is_answered_but_stored_and_counted_once(string kind)
+    {
+        var backend = Start(kind);
+        var once = "[" + Event("session_start", "u1", ",\"event_id/s\":\"e-1\"") + "," + Event("session_start", "u1", ",\"event_id/s\":\"e-2\"") + "]";
+        Assert.True(Post(backend, once).IsSuccessStatusCode);
+        Assert.True(Post(backend, once).IsSuccessStatusCode);
+        Assert.True(Post(backend, "[" + Event("session_start", "u1", ",\"event_id/s\":\"e-2\"") + "," + Event("session_start", "u1") + "]").IsSuccessStatusCode);
+
+        Assert.Equal(["e-1", "e-2", null], backend.Server.Store.Events().Select(e => e.EventId).Reverse());
+        Assert.Equal(3, Assert.Single(backend.Server.Store.Summary(new SummaryLimits()).Days).Sessions);
+    }
+
+    /// <summary>Events as the game sends them, received on the given day.</summary>
+    private static void Receive(RunningBackend backend, DateTime day, params string[] events)
+    {
+        Assert.True(EventBody.TryParse("[" + string.Join(",", events) + "]", day, out var parsed, out var error), error);
+        backend.Server.Store.AddEventsAsync(parsed).GetAwaiter().GetResult();
+    }
+
+    private static string Progression(string uid, int level, string reason, long registered) =>
+        Event("user_progression", uid, $",\"reason/td16\":\"{reason}\",\"total_playing_levels_completed/ui32\":{level},\"regdate\":\"{registered}\"");
+
+    private static string Typing(string uid, int level, int accuracy, int speed, int seconds, long registered) =>
+        Event(EventBody.TypingType, uid,
+            $",\"level\":{level},\"accuracy/ui8\":{accuracy},\"letters_per_minute/ui16\":{speed},\"seconds/ui32\":{seconds},\"regdate\":\"{registered}\"");
+
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public void The_summary_gives_each_levels_plays_players_win_rate_and_medians_flags_a_hard_level_and_counts_returns(string kind)
+    {
+        var backend = Start(kind);
+        var first = new DateTime(2026, 12, 1, 10, 0, 0, DateTimeKind.Utc);
+        var registered = new DateTimeOffset(first).ToUnixTimeSeconds();
+        // Ten players: level 1 and 3 are mostly won, level 2 mostly lost.
+        for (var p = 0; p < 10; p++)
+        {
+            var uid = "p" + p;
+            Receive(backend, first, Event("registration", uid, $",\"regdate\":\"{registered}\""), Event("session_start", uid, $",\"regdate\":\"{registered}\""),
+                Progression(uid, 1, p < 9 ? "won" : "lost", registered), Typing(uid, 1, 90 + p, 100 + p, 30 + p, registered),
+                Progression(uid, 2, p < 3 ? "won" : "lost", registered), Typing(uid, 2, 70, 80, 60, registered));
+            if (p < 6) Receive(backend, first, Progression(uid, 3, p < 5 ? "won" : "restart", registered));
+            if (p < 4) Receive(backend, first.AddDays(1), Event("session_start", uid, $",\"regdate\":\"{registered}\""));
+            if (p < 2) Receive(backend, first.AddDays(7), Event("session_start", uid, $",\"regdate\":\"{registered}\""));
+        }
+
+        var summary = backend.Server.Store.Summary(new SummaryLimits());
+        var levels = summary.Levels.ToDictionary(l => l.Level);
+        Assert.Equal((10L, 10L, 9L, 1L), (levels[1].Plays, levels[1].Players, levels[1].Won, levels[1].Lost));
+        Assert.Equal((94L, 104L, 34L), (levels[1].MedianAccuracy!.Value, levels[1].MedianLettersPerMinute!.Value, levels[1].MedianSeconds!.Value));
+        Assert.Equal((6L, 6L, 5L, 1L), (levels[3].Plays, levels[3].Players, levels[3].Won, levels[3].Restarted));
+        Assert.Equal(0.3, levels[2].WinRate);
+        Assert.Equal("level 2: 30 % won, neighbours 83-90 %", levels[2].Flag);
+        Assert.Null(levels[1].Flag);
+        Assert.Null(levels[3].Flag);
+
+        Assert.Equal([("2026-12-08", 2L, 0L), ("2026-12-02", 4L, 0L), ("2026-12-01", 10L, 10L)],
+            summary.Days.Select(d => (d.Day, d.Sessions, d.Registrations)));
+        Assert.Equal(("2026-12-01", 10L, 4L, 2L), (summary.Cohorts[0].Day, summary.Cohorts[0].Players, summary.Cohorts[0].Day1, summary.Cohorts[0].Day7));
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Each_list_of_the_summary_is_bounded_with_the_rest_summed_and_more_can_be_asked_for(string kind)
+    {
+        var backend = Start(kind);
+        var day = new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc);
+        Receive(backend, day, Enumerable.Range(1, 300).SelectMany(l => Enumerable.Repeat(Progression("u", l, "won", 0), l <= 5 ? 3 : 1)).ToArray());
+        for (var i = 0; i < 60; i++)
+            await backend.Server.Store.AddLogAsync(new StoredLog(day, "P", "type " + (i % 30), null, "", null, null, "Error", "m", "t", "m"));
+
+        var summary = backend.Server.Store.Summary(new SummaryLimits(Levels: 10, Logs: 5));
+        Assert.Equal([1L, 2, 3, 4, 5, 6, 7, 8, 9, 10], summary.Levels.Select(l => l.Level));
+        Assert.Equal(new Rest(290, 290), summary.LevelsRest);
+        Assert.Equal(5, summary.Logs.Count);
+        Assert.Equal(new Rest(25, 50), summary.LogsRest);
+
+        var answer = await Client.GetStringAsync(backend.Url + "/api/summary?levels=1000");
+        Assert.Contains("\"level\":300", answer);
+        Assert.Contains("\"levelsRest\":{\"rows\":0,\"count\":0}", answer);
+    }
+
+    [PostgresFact]
+    public void Two_backends_on_one_postgres_database_take_posts_side_by_side_and_serve_the_same_data()
+    {
+        var database = _postgres.Cluster.NewDatabase();
+        var (a, b) = (Start("postgres", database), Start("postgres", database));
+        var answers = Enumerable.Range(0, 200).AsParallel().WithDegreeOfParallelism(16)
+            .Select(i => Post(i % 2 == 0 ? a : b, "[" + Event("session_start", "u" + (i % 7)) + "," + Progression("u" + (i % 7), 1 + i % 3, "won", 0) + "]").StatusCode)
+            .ToList();
+        Assert.All(answers, s => Assert.Equal(HttpStatusCode.OK, s));
+
+        var (fromA, fromB) = (a.Server.Store.Summary(new SummaryLimits()), b.Server.Store.Summary(new SummaryLimits()));
+        Assert.Equal(200, fromB.Days.Sum(d => d.Sessions));
+        Assert.Equal(fromA.Levels, fromB.Levels);
+        Assert.Equal([7L, 7, 7], fromB.Levels.Select(l => l.Players));
+        Assert.Equal(400, b.Server.Store.Events().Count);
+    }
+
+    [PostgresFact]
+    public void When_the_postgres_server_goes_away_posts_answer_503_and_the_backend_reconnects_when_it_returns()
+    {
+        var backend = Start("postgres");
+        Assert.Equal(HttpStatusCode.OK, Post(backend, "[" + Event("before") + "]").StatusCode);
+        _postgres.Cluster.Stop();
+        try
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, Post(backend, "[" + Event("while-away") + "]").StatusCode);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, Client.Send(new HttpRequestMessage(HttpMethod.Get, backend.Url + "/api/summary")).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, Client.Send(new HttpRequestMessage(HttpMethod.Get, backend.Url + "/")).StatusCode);
+        }
+        finally
+        {
+            _postgres.Cluster.Start();
+        }
+        Assert.Equal(HttpStatusCode.OK, Post(backend, "[" + Event("after") + "]").StatusCode);
+        Assert.Equal(["after", "before"], backend.Server.Store.Events().Select(e => e.Type));
+        Assert.Contains("the database is unavailable", backend.Log.ToString());
+    }
+
+    [Fact]
+    public void A_database_from_before_the_counters_keeps_its_events_and_logs_and_gets_its_counters_from_them()
+    {
+        var folder = Directory.CreateTempSubdirectory("morlisk-old-").FullName;
+        var path = Path.Combine(folder, "backend.db");
+        using (var c = new SqliteConnection($"Data Source={path};Pooling=false"))
+        {
+            c.Open();
+            using var command = c.CreateCommand();
+            // The first version's tables, as a maker's database holds them.
+            command.CommandText = """
+                CREATE TABLE events (id INTEGER PRIMARY KEY AUTOINCREMENT, received_utc TEXT NOT NULL, type TEXT NOT NULL, uid TEXT, session_id TEXT,
+                    user_status TEXT, reason TEXT, level TEXT, parameters TEXT NOT NULL, body TEXT NOT NULL);
+                CREATE TABLE logs (id INTEGER PRIMARY KEY AUTOINCREMENT, received_utc TEXT NOT NULL, project TEXT, type TEXT, uid TEXT, query TEXT NOT NULL,
+                    build TEXT, platform TEXT, logtype TEXT, message TEXT NOT NULL, trace TEXT NOT NULL, body TEXT NOT NULL);
+                INSERT INTO events (received_utc, type, uid, reason, level, parameters, body) VALUES
+                    ('2026-11-02T10:00:00.000Z', 'session_start', 'u1', NULL, NULL, '{"type":"session_start","uid":"u1"}', 'x'),
+                    ('2026-11-02T10:01:00.000Z', 'user_progression', 'u1', 'lost', '4',
+                     '{"type":"user_progression","uid":"u1","reason/td16":"lost","total_playing_levels_completed/ui32":4}', 'x');
+                INSERT INTO logs (received_utc, project, type, query, logtype, message, trace, body) VALUES
+                    ('2026-11-02T10:02:00.000Z', 'P', 'Coins', 'v=2', 'Warning', 'Coins', '', 'Coins');
+                """;
+            command.ExecuteNonQuery();
+        }
+        var backend = Start("sqlite", path);
+
+        Assert.Equal(["user_progression", "session_start"], backend.Server.Store.Events().Select(e => e.Type));
+        var summary = backend.Server.Store.Summary(new SummaryLimits());
+        Assert.Equal(("2026-11-02", 1L), (Assert.Single(summary.Days).Day, summary.Days[0].Sessions));
+        Assert.Equal((4L, 1L, 1L), (Assert.Single(summary.Levels).Level, summary.Levels[0].Lost, summary.Levels[0].Players));
+        Assert.Equal(("Coins", 1L), (Assert.Single(summary.Logs).Type, summary.Logs[0].Count));
+        Directory.Delete(folder, recursive: true);
+    }
+}
