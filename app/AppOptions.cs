@@ -6,7 +6,7 @@ namespace Morlisk.Desktop;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: Morlisk [--dev] [--prefs DIR] [--scene NAME] [--screenshot FILE --frames N] [--autoplay] [--stats] [--font FILE] [--msaa] [--mute] [--record-sound FILE] [--size WIDTHxHEIGHT] [--keyboard on|off] [--seed N] [--plates FILE] [--bot-speed N]";
+        "usage: Morlisk [--dev] [--prefs DIR] [--scene NAME] [--screenshot FILE --frames N] [--autoplay] [--stats] [--font FILE] [--msaa] [--mute] [--record-sound FILE] [--size WIDTHxHEIGHT] [--keyboard on|off] [--seed N] [--plates FILE] [--bot-speed N] [--export FILE.csv] [--import FILE.json]";
 
     /// <summary>Development build.</summary>
     public bool Dev { get; init; }
@@ -57,6 +57,12 @@ public sealed record AppOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Write the play history as CSV there (and everything as JSON beside it), then exit without a window.</summary>
+    public string? ExportPath { get; init; }
+
+    /// <summary>Merge an exported history JSON into the player's history, then exit without a window.</summary>
+    public string? ImportPath { get; init; }
+
     /// <summary>Reads the arguments; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string? error)
     {
@@ -79,7 +85,7 @@ public sealed record AppOptions
                 case "--msaa": options = options with { Multisample = true }; break;
                 case "--mute": options = options with { Mute = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
-                case "--prefs" or "--scene" or "--screenshot" or "--font" or "--frames" or "--record-sound" or "--size" or "--keyboard" or "--plates" or "--seed" or "--bot-speed":
+                case "--prefs" or "--scene" or "--screenshot" or "--font" or "--frames" or "--record-sound" or "--size" or "--keyboard" or "--plates" or "--seed" or "--bot-speed" or "--export" or "--import":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -110,6 +116,8 @@ public sealed record AppOptions
                             break;
                         case "--record-sound": options = options with { SoundFile = value }; break;
                         case "--plates": options = options with { PlatesPath = value }; break;
+                        case "--export": options = options with { ExportPath = value }; break;
+                        case "--import": options = options with { ImportPath = value }; break;
                         case "--bot-speed":
                             if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var cps) || cps is < 0.5f or > 50f)
                             {

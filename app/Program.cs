@@ -46,6 +46,7 @@ public static class Program
             world.Log.LogError($"Cannot use the data folder: {e.Message}");
         }
         StartupProbe.Mark("world and data folder");
+        if (options.ExportPath != null || options.ImportPath != null) return HistoryCommand.Run(world, options.ImportPath, options.ExportPath);
         SceneCatalog.RegisterAll(world);
         GameContent.RegisterScenes(world, new GameOptions
         {

@@ -27,6 +27,7 @@ public sealed class LevelController : Behaviour
     private int _currentCombo;
     private Enemy? _currentEnemy;
     private readonly TypingTracker _typing = new(KeyboardLayout.Characters);
+    private readonly ConfusionTracker _confusions = new(KeyboardLayout.Characters);
 
     public int enemiesSpawned;
     public int enemiesLeft;
@@ -58,6 +59,9 @@ public sealed class LevelController : Behaviour
 
     /// <summary>The difficulty this level is played at, taken from the settings when it is set up.</summary>
     public GameDifficulty Difficulty { get; private set; } = GameDifficulty.Normal;
+
+    /// <summary>Which letters were typed for which in this level, and the pairs before misses.</summary>
+    public ConfusionTracker Confusions => _confusions;
 
     public sealed record EnemyInfo(int nameLength, float speed, EnemyType type);
 
@@ -273,6 +277,8 @@ public sealed class LevelController : Behaviour
         if (_currentEnemy != null)
         {
             _typing.Letter(c, _currentCombo < _currentEnemy.Name.Length ? _currentEnemy.Name[_currentCombo] : null);
+            _confusions.Letter(c, _currentCombo < _currentEnemy.Name.Length ? _currentEnemy.Name[_currentCombo] : null,
+                _currentCombo > 0 && _currentCombo <= _currentEnemy.Name.Length ? _currentEnemy.Name[_currentCombo - 1] : null);
             if (_currentCombo < _currentEnemy.Name.Length && c == _currentEnemy.Name[_currentCombo]) OnEnemyHit();
             else OnEnemyMissed();
             return;

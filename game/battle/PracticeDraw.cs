@@ -9,6 +9,8 @@ using Engine;
 /// (a letter missed three times as often as the rest counts 27 times). A gentler lean drowns in the
 /// letters every name shares: a common letter such as "r" must be in most names drawn to show up
 /// twice as often. Every name can still come up.
+/// The letter pairs the player misses most (the name's letter before and the missed one) lean the
+/// same way, by their rate over the average letter's, so names rich in weak pairs come up more too.
 /// </summary>
 public static class PracticeDraw
 {
@@ -40,9 +42,10 @@ public static class PracticeDraw
         ArgumentNullException.ThrowIfNull(names);
         ArgumentNullException.ThrowIfNull(random);
         var lean = practice == null || names.Count < 2 ? null : Factors(practice);
-        if (lean == null || lean.Count == 0) return random.Range(0, names.Count);
+        var pairs = practice == null || names.Count < 2 ? null : PairFactors(practice);
+        if ((lean == null || lean.Count == 0) && (pairs == null || pairs.Count == 0)) return random.Range(0, names.Count);
         var weights = new int[names.Count];
-        for (var i = 0; i < names.Count; i++) weights[i] = Weight(names[i], lean);
+        for (var i = 0; i < names.Count; i++) weights[i] = Weight(names[i], lean!, pairs);
         return RandomHelper.GetIndexByWeight(weights);
     }
 
@@ -59,13 +62,34 @@ public static class PracticeDraw
         return factors;
     }
 
-    public static int Weight(string name, IReadOnlyDictionary<char, double> factors)
+    public static int Weight(string name, IReadOnlyDictionary<char, double> factors, IReadOnlyDictionary<string, double>? pairs = null)
     {
         var w = 1.0;
         foreach (var c in name)
         {
             if (factors.TryGetValue(c, out var f)) w = Math.Min(MaxFactor, w * f);
         }
+        w = Math.Min(MaxFactor, w * PairFactor(name, pairs));
         return (int)Math.Round(Scale * w);
+    }
+
+    /// <summary>The weak pairs (ranked by the key map, missed above the average letter's rate) and their factors, as for letters.</summary>
+    public static Dictionary<string, double> PairFactors(KeyMapModel map)
+    {
+        var average = map.AverageMissRate();
+        var factors = new Dictionary<string, double>();
+        if (!(average > 0)) return factors;
+        foreach (var (pair, tally) in map.WeakPairs(Letters))
+            if (tally.MissRate > average) factors[pair] = Math.Pow(Math.Min(MaxRelativeRate, tally.MissRate / average), Lean);
+        return factors;
+    }
+
+    private static double PairFactor(string name, IReadOnlyDictionary<string, double>? pairs)
+    {
+        var w = 1.0;
+        if (pairs == null || pairs.Count == 0) return w;
+        for (var i = 1; i < name.Length; i++)
+            if (pairs.TryGetValue(name.Substring(i - 1, 2), out var f)) w = Math.Min(MaxFactor, w * f);
+        return w;
     }
 }

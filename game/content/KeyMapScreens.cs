@@ -34,6 +34,7 @@ public static class KeyMapScreens
         Legend(p);
         var ui = screen.AddComponent<KeyMapUI>();
         ui.Setup(tiles, most, frame.Close, frame.Look);
+        MistakesPage(p, ui);
         screen.SetActive(false);
         return ui;
     }
@@ -62,6 +63,29 @@ public static class KeyMapScreens
             Ui.Image(swatch, BuiltInSprites.RoundedRect, colors[i].Item1);
             Ui.Label(panel, "Legend" + i, colors[i].Item2, 36, new Color(0.35f, 0.3f, 0.28f), new Vector2(0.5f, 0), new Vector2(150, 60), new Vector2(x + 25, 90), TextAlignment.Left);
         }
+    }
+
+    /// <summary>The second page, over the keyboard page, and the button that turns between them.</summary>
+    private static void MistakesPage(Transform panel, KeyMapUI ui)
+    {
+        var page = Ui.Fill(panel, "MistakesPage", 20, 20, 20, 180);
+        Ui.Image(page, BuiltInSprites.Panel);
+        page.AddComponent<InputBlocker>();
+        var ink = new Color(0.35f, 0.3f, 0.28f);
+        Ui.Label(page.Transform, "ConfusionsTitle", "WHICH KEY FOR WHICH", 54, Ui.Ink, new Vector2(0.5f, 1), new Vector2(900, 80), new Vector2(0, -50));
+        var confusions = Ui.Label(page.Transform, "Confusions", "", 40, ink, new Vector2(0.5f, 1), new Vector2(900, 520), new Vector2(0, -360));
+        Ui.Label(page.Transform, "PairsTitle", "PAIRS BEFORE A MISS", 54, Ui.Ink, new Vector2(0.5f, 1), new Vector2(900, 80), new Vector2(0, -660));
+        var pairs = Ui.Label(page.Transform, "Pairs", "", 40, ink, new Vector2(0.5f, 1), new Vector2(900, 400), new Vector2(0, -910));
+        foreach (var l in new[] { confusions, pairs })
+        {
+            l.WordWrap = true;
+            l.AutoSize = true;
+            l.MaxFontSize = 40;
+            l.MinFontSize = 18;
+        }
+        var button = Ui.Button(panel, "PageButton", BuiltInSprites.ButtonBlue, KeyMapUI.ToMistakes, new Vector2(0, 1), new Vector2(300, 110), new Vector2(190, -85), 40);
+        page.SetActive(false);
+        ui.SetupMistakesPage(page, confusions, pairs, button, button.Transform.Find("Caption")!.Owner.GetComponent<Label>()!);
     }
 
     /// <summary>The menu's button to the window.</summary>

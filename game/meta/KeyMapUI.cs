@@ -60,10 +60,12 @@ public sealed class KeyMapUI : BaseUI
         _closeButton.AddClickListener(Hide);
         _look?.Bind(() => _closeButton, Hide);
         _look?.PlayOpen();
+        ShowMistakesPage(map);
     }
 
     public override void Hide()
     {
+        _pageButton?.RemoveAllClickListeners();
         _closeButton?.RemoveAllClickListeners();
         _look?.Bind(() => null, () => { });
         base.Hide();
@@ -75,5 +77,59 @@ public sealed class KeyMapUI : BaseUI
         if (tally.Expected == 0) return Unseen;
         var t = (float)Math.Clamp(tally.MissRate / WeakRate, 0, 1);
         return t < 0.5f ? Color.Lerp(Sure, Shaky, t * 2) : Color.Lerp(Shaky, Weak, t * 2 - 1);
+    }
+
+    // The second page: which letter is typed for which, and the letter pairs before misses.
+
+    public const int ConfusionCount = 10;
+    public const int PairCount = 8;
+    public const string ToMistakes = "WHICH KEY";
+    public const string ToKeyboard = "KEYBOARD";
+    public const string NoConfusions = "No letter typed for another often enough yet";
+    public const string NoPairs = "No letter pair missed often enough yet";
+
+    private SceneObject? _mistakesPage;
+    private Label? _confusions;
+    private Label? _pairs;
+    private Button? _pageButton;
+    private Label? _pageCaption;
+
+    public SceneObject? MistakesPage => _mistakesPage;
+
+    public Label? ConfusionsText => _confusions;
+
+    public Label? PairsText => _pairs;
+
+    public Button? PageButton => _pageButton;
+
+    public void SetupMistakesPage(SceneObject page, Label confusions, Label pairs, Button pageButton, Label pageCaption)
+    {
+        _mistakesPage = page;
+        _confusions = confusions;
+        _pairs = pairs;
+        _pageButton = pageButton;
+        _pageCaption = pageCaption;
+    }
+
+    private void ShowMistakesPage(KeyMapModel map)
+    {
+        if (_mistakesPage == null) return;
+        var top = map.TopConfusions(ConfusionCount);
+        _confusions!.Text = top.Count == 0
+            ? NoConfusions
+            : string.Join("\n", top.Select(c => $"you type {c.Typed} for {c.Expected}: {c.Times} {(c.Times == 1 ? "time" : "times")}"));
+        var pairs = map.WeakPairs(PairCount);
+        _pairs!.Text = pairs.Count == 0
+            ? NoPairs
+            : string.Join("\n", pairs.Select(p => $"{p.Pair}: {p.Tally.Missed} missed of {p.Tally.Expected} ({TypingResultsPanel.Percent(p.Tally.MissRate)})"));
+        Page(false);
+        _pageButton!.RemoveAllClickListeners();
+        _pageButton.AddClickListener(() => Page(!_mistakesPage.ActiveSelf));
+    }
+
+    private void Page(bool mistakes)
+    {
+        _mistakesPage!.SetActive(mistakes);
+        _pageCaption!.Text = mistakes ? ToKeyboard : ToMistakes;
     }
 }

@@ -11,7 +11,11 @@ public sealed class KeyMapModel : BaseModel
 
     public override string GetPrefsKey() => "KeyMapModel";
 
-    protected override void InitByDefaultValues() => Keys = new Dictionary<string, KeyTally>();
+    protected override void InitByDefaultValues()
+    {
+        Keys = new Dictionary<string, KeyTally>();
+        Mistakes = new ConfusionCounts();
+    }
 
     public KeyTally Of(char key) => Keys.TryGetValue(key.ToString(), out var t) ? t : new KeyTally();
 
@@ -56,6 +60,7 @@ public sealed class KeyMapModel : BaseModel
 
     protected override void OnLoaded()
     {
+        MendMistakes();
         Keys ??= new Dictionary<string, KeyTally>();
         foreach (var key in Keys.Keys.ToList())
         {
@@ -75,4 +80,61 @@ public sealed class KeyMapModel : BaseModel
         World.Current.Log.LogWarning($"The key map under {key} does not read ({e.Message}): starting from none.");
 
     private static bool IsKeyboardKey(char c) => KeyboardLayout.Characters.Contains(c);
+
+    // Which letter for which, and the pairs before misses: counted beside the key tallies above.
+
+    /// <summary>A confusion or a pair is ranked only once it happened this often: one slip is not a habit.</summary>
+    public const int RankMinimum = 3;
+
+    public ConfusionCounts Mistakes = new();
+
+    /// <summary>Adds one level's confusions and pairs (keyboard letters only) and saves once.</summary>
+    public void AddConfusions(ConfusionCounts level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (level.IsEmpty) return;
+        Mistakes.Add(level);
+        MendMistakes();
+        Save();
+    }
+
+    /// <summary>The confusions made at least <see cref="RankMinimum"/> times, most first.</summary>
+    public IReadOnlyList<(char Expected, char Typed, int Times)> TopConfusions(int count) =>
+        Mistakes.Confusions.SelectMany(row => row.Value.Select(t => (Expected: row.Key[0], Typed: t.Key[0], Times: t.Value)))
+            .Where(c => c.Times >= RankMinimum)
+            .OrderByDescending(c => c.Times).ThenBy(c => c.Expected).ThenBy(c => c.Typed)
+            .Take(count).ToList();
+
+    /// <summary>The pairs missed at least <see cref="RankMinimum"/> times, most missed first (then the higher rate).</summary>
+    public IReadOnlyList<(string Pair, PairTally Tally)> WeakPairs(int count) =>
+        Mistakes.Pairs.Where(p => p.Value.Missed >= RankMinimum)
+            .OrderByDescending(p => p.Value.Missed).ThenByDescending(p => p.Value.MissRate).ThenBy(p => p.Key, StringComparer.Ordinal)
+            .Take(count).Select(p => (p.Key, p.Value)).ToList();
+
+    private void MendMistakes()
+    {
+        Mistakes ??= new ConfusionCounts();
+        Mistakes.Confusions ??= new Dictionary<string, Dictionary<string, int>>();
+        Mistakes.Pairs ??= new Dictionary<string, PairTally>();
+        foreach (var (expected, row) in Mistakes.Confusions.ToList())
+        {
+            if (row == null || expected.Length != 1 || !IsKeyboardKey(expected[0]))
+            {
+                Mistakes.Confusions.Remove(expected);
+                continue;
+            }
+            foreach (var (typed, n) in row.ToList())
+                if (typed.Length != 1 || !IsKeyboardKey(typed[0]) || n <= 0 || typed == expected) row.Remove(typed);
+        }
+        foreach (var (pair, t) in Mistakes.Pairs.ToList())
+        {
+            if (t == null || pair.Length != 2 || !IsKeyboardKey(pair[0]) || !IsKeyboardKey(pair[1]))
+            {
+                Mistakes.Pairs.Remove(pair);
+                continue;
+            }
+            t.Expected = Math.Max(0, t.Expected);
+            t.Missed = Math.Clamp(t.Missed, 0, t.Expected);
+        }
+    }
 }

@@ -1,0 +1,40 @@
+/// <summary>
+/// Which letter was typed instead of which (expected letter, then the typed one), and the letter pairs
+/// that came before misses (the name's letter before, then the missed one: "th", "ck").
+/// </summary>
+public sealed class ConfusionCounts
+{
+    public Dictionary<string, Dictionary<string, int>> Confusions = new();
+    public Dictionary<string, PairTally> Pairs = new();
+
+    [Newtonsoft.Json.JsonIgnore]
+    public bool IsEmpty => Confusions.Count == 0 && Pairs.Count == 0;
+
+    public int Count(char expected, char typed) =>
+        Confusions.TryGetValue(expected.ToString(), out var row) && row.TryGetValue(typed.ToString(), out var n) ? n : 0;
+
+    public PairTally Pair(char before, char letter) => Pairs.TryGetValue(string.Concat(before, letter), out var t) ? t : new PairTally();
+
+    public void Confused(char expected, char typed, int times = 1)
+    {
+        var key = expected.ToString();
+        if (!Confusions.TryGetValue(key, out var row)) Confusions[key] = row = new Dictionary<string, int>();
+        row.TryGetValue(typed.ToString(), out var n);
+        row[typed.ToString()] = (int)Math.Min(int.MaxValue, (long)n + times);
+    }
+
+    public void AddPair(string pair, PairTally tally)
+    {
+        if (!Pairs.TryGetValue(pair, out var kept)) Pairs[pair] = kept = new PairTally();
+        kept.Add(tally);
+    }
+
+    public void Add(ConfusionCounts other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        foreach (var (expected, row) in other.Confusions)
+            foreach (var (typed, n) in row)
+                Confused(expected[0], typed[0], n);
+        foreach (var (pair, tally) in other.Pairs) AddPair(pair, tally);
+    }
+}

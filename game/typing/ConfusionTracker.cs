@@ -1,0 +1,57 @@
+/// <summary>
+/// Follows, beside the key tallies, which letter a player types instead of the expected one and which
+/// letter pair of a name each letter asked for closes. Told every letter typed at an aimed zombie with
+/// the letter it waited for and the name's letter before that one.
+/// </summary>
+public sealed class ConfusionTracker
+{
+    private readonly HashSet<char> _keyboard;
+    private ConfusionCounts _notKept = new();
+    // The pair now asked for was already counted as missed; a right letter (or another ask) ends it.
+    private (char, char)? _missedAsk;
+
+    public ConfusionTracker(IEnumerable<char> keyboard) => _keyboard = new HashSet<char>(keyboard);
+
+    /// <summary>All of this level.</summary>
+    public ConfusionCounts Level { get; } = new();
+
+    /// <summary>
+    /// Every wrong letter counts as typed for the expected one; a pair counts once an ask (as missed when
+    /// any wrong letter came before the right one), like the letters of the key map.
+    /// </summary>
+    /// <param name="previous">The name's letter before <paramref name="expected"/>; null for a first letter.</param>
+    public void Letter(char typed, char? expected, char? previous)
+    {
+        if (expected is not { } e || !_keyboard.Contains(typed) || !_keyboard.Contains(e))
+        {
+            _missedAsk = null;
+            return;
+        }
+        var missed = typed != e;
+        if (missed)
+        {
+            Level.Confused(e, typed);
+            _notKept.Confused(e, typed);
+        }
+        if (previous is not { } p || !_keyboard.Contains(p))
+        {
+            _missedAsk = null;
+            return;
+        }
+        var ask = (p, e);
+        var counted = _missedAsk == ask;
+        _missedAsk = missed ? ask : null;
+        if (counted) return;
+        var tally = new PairTally { Expected = 1, Missed = missed ? 1 : 0 };
+        Level.AddPair(string.Concat(p, e), tally);
+        _notKept.AddPair(string.Concat(p, e), tally);
+    }
+
+    /// <summary>The counts since the last call: each letter is handed over once.</summary>
+    public ConfusionCounts TakeNotKept()
+    {
+        var taken = _notKept;
+        _notKept = new ConfusionCounts();
+        return taken;
+    }
+}
