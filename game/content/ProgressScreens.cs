@@ -8,8 +8,8 @@ public static class ProgressScreens
     {
         var screen = Ui.Fill(parent, "ProgressWindow");
         var frame = WindowFrame.Build(screen, "PROGRESS", new Vector2(1040, 1880));
-        // The whole screen, whatever its shape: the charts need the room.
-        var panelRect = frame.Panel.GetComponent<RectTransform>()!.Stretch(16, 16, 16, 16);
+        // The whole screen, whatever its shape (the charts need the room), below the coin counter.
+        var panelRect = frame.Panel.GetComponent<RectTransform>()!.Stretch(16, 16, 16, 170);
         var p = frame.Panel.Transform;
         var trend = Ui.Label(p, "Trend", "", 44, new Color(0.1f, 0.3f, 0.6f), new Vector2(0.5f, 1), new Vector2(900, 70));
         var bests = Ui.Label(p, "Bests", "", 34, Ui.Ink, new Vector2(0.5f, 1), new Vector2(900, 60));
@@ -19,11 +19,11 @@ public static class ProgressScreens
             l.AutoSize = true;
             l.MinFontSize = 12;
         }
-        exported.WordWrap = true;
+        exported.WordWrap = bests.WordWrap = true;
         var export = Ui.Button(p, "Export", BuiltInSprites.ButtonBlue, ProgressUI.ExportCaption, Vector2.Zero, new Vector2(300, 110), textSize: 52);
-        var speed = Chart(p, "SpeedChart", "letters a minute, last 50 plays (orange: average of 10)", ProgressUI.SpeedColor, ProgressUI.AverageColor, false);
-        var accuracy = Chart(p, "AccuracyChart", "accuracy %, last 50 plays (orange: average of 10)", ProgressUI.AccuracyColor, ProgressUI.AverageColor, false);
-        var days = Chart(p, "DayChart", "letters a minute a day, last 30 days (UTC)", ProgressUI.DayColor, ProgressUI.DayColor, true);
+        var speed = Chart(p, "SpeedChart", "letters a minute (orange: average of 10)", ProgressUI.SpeedColor, ProgressUI.AverageColor, false);
+        var accuracy = Chart(p, "AccuracyChart", "accuracy % (orange: average of 10)", ProgressUI.AccuracyColor, ProgressUI.AverageColor, false);
+        var days = Chart(p, "DayChart", "letters a minute a day (UTC)", ProgressUI.DayColor, ProgressUI.DayColor, true);
         var ui = screen.AddComponent<ProgressUI>();
         ui.Setup(panelRect, trend, bests, exported, export, frame.Close, speed, accuracy, days, frame.Look);
         screen.SetActive(false);

@@ -135,7 +135,8 @@ public sealed class LineChart : Behaviour
         var plot = new Vector2(Math.Max(10, size.X - left - right), Math.Max(10, size.Y - bottom - top));
         _plot.Place(Vector2.Zero, plot, new Vector2(left, bottom), Vector2.Zero);
         _title.RectTransform.Place(new Vector2(0, 1), new Vector2(size.X, _text * 1.3f), new Vector2(0, 0), new Vector2(0, 1));
-        _title.FontSize = _text * 1.05f;
+        _title.FontSize = _title.MaxFontSize = _text * 1.05f;
+        _title.AutoSize = true;
         _empty.FontSize = _text;
         _empty.RectTransform.SizeDelta = new Vector2(plot.X, _text * 1.5f);
 

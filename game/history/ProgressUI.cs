@@ -163,9 +163,12 @@ public sealed class ProgressUI : BaseUI
         _trend.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(size.X - 80, text * 1.8f), new Vector2(0, -top), new Vector2(0.5f, 1));
         top += text * 1.8f;
         _bests.FontSize = _bests.MaxFontSize = text;
-        _bests.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(size.X - 80, text * 1.5f), new Vector2(0, -top), new Vector2(0.5f, 1));
-        top += text * 1.9f;
+        // Two lines where one does not fit.
+        var bestsHeight = wide ? text * 1.5f : text * 2.6f;
+        _bests.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(size.X - 80, bestsHeight), new Vector2(0, -top), new Vector2(0.5f, 1));
+        top += bestsHeight + text * 0.4f;
         var footer = Math.Max(150, text * 2.6f);
+        if (_export.Transform.Find("Caption")?.Owner.GetComponent<Label>() is { } caption) caption.FontSize = text * 1.3f;
         _export.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(Math.Max(300, text * 7), footer - 40), new Vector2(40, 20), Vector2.Zero);
         _exported.FontSize = _exported.MaxFontSize = text * 0.8f;
         _exported.RectTransform.Place(new Vector2(0, 0), new Vector2(size.X - Math.Max(300, text * 7) - 120, footer - 40),

@@ -13,6 +13,8 @@ public abstract class PlayFlowLogic : BaseSceneLogic
     private Button? _skinsShopButton;
     private KeyMapUI? _keyMapUI;
     private Button? _keyMapButton;
+    private PlayRecorder _recorder = null!;
+    private ProgressUI? _progressUI;
     private PeriodicGiftUI? _periodicGiftUI;
     private OpenPeriodicGiftUI? _openPeriodicGiftUI;
     private SettingsUI? _settingsUI;
@@ -55,6 +57,10 @@ public abstract class PlayFlowLogic : BaseSceneLogic
 
     public KeyMapUI? KeyMapScreen => _keyMapUI;
 
+    public ProgressUI? ProgressScreen => _progressUI;
+
+    public PlayRecorder Recorder => _recorder;
+
     public Button? KeyMapButton => _keyMapButton;
 
     public PeriodicGiftUI? GiftWidget => _periodicGiftUI;
@@ -76,6 +82,7 @@ public abstract class PlayFlowLogic : BaseSceneLogic
         Rewards = new KeysAndRewards(World, _remoteConfigsService, _playerModelService, Loop, Menu);
         _ = new LevelMusic(World, Loop);
         _keyboardSetting = new KeyboardSetting(_playerModelService, Loop);
+        _recorder = new PlayRecorder(World, _remoteConfigsService, _playerModelService, Loop);
     }
 
     /// <summary>Scene content: the screens of the level loop.</summary>
@@ -103,6 +110,13 @@ public abstract class PlayFlowLogic : BaseSceneLogic
         Menu.Register(openButton, () => screen.Show(_playerModelService.KeyMapModel), screen.Hide);
     }
 
+    /// <summary>Scene content: the PROGRESS window and its menu button.</summary>
+    public void SetProgressScreen(ProgressUI screen, Button openButton)
+    {
+        _progressUI = screen;
+        Menu.Register(openButton, () => screen.Show(_playerModelService), screen.Hide);
+    }
+
     /// <summary>Scene content: the shop and its menu button, the chests window and the key bar.</summary>
     public void SetShopAndChestsScreens(SkinsShopUI shop, Button shopButton, OpenChestsUI chests, ThreeKeysTopUI keysBar)
     {
@@ -119,7 +133,11 @@ public abstract class PlayFlowLogic : BaseSceneLogic
 
     public bool OfferChests() => Rewards.OfferChests();
 
-    protected override void OnApplicationPause(bool paused) => Loop.OnApplicationPause(paused);
+    protected override void OnApplicationPause(bool paused)
+    {
+        Loop.OnApplicationPause(paused);
+        _recorder.OnApplicationPause(paused);
+    }
 
     protected void KeepAlive()
     {
@@ -133,5 +151,6 @@ public abstract class PlayFlowLogic : BaseSceneLogic
         _wornSkin.Dispose();
         Rewards.Dispose();
         _keyboardSetting.Dispose();
+        _recorder.Dispose();
     }
 }
