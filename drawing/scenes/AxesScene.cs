@@ -23,7 +23,7 @@ public static class AxesScene
 
     private static void Block(World world, Vector3 at, Color color)
     {
-        var o = DemoScene.Prop(world, "plate", at);
+        var o = PropView.Place(world, null, "plate", at);
         o.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
         o.RequireComponent<PropView>().Tint = color;
     }

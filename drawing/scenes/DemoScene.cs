@@ -101,23 +101,10 @@ public static class DemoScene
         return o;
     }
 
-    public static SceneObject Prop(World world, string kind, Vector3 position, float yaw = 0, float scale = 1)
-    {
-        var o = new SceneObject(world, kind);
-        o.Transform.Position = position;
-        o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
-        o.Transform.LocalScale = new Vector3(scale);
-        // Scenery stays where it is put: the renderer merges it into a few draws.
-        var view = o.AddComponent<PropView>();
-        view.Kind = kind;
-        view.Fixed = true;
-        return o;
-    }
-
     /// <summary>Ground, trees and wreckage along both sides of the road.</summary>
     public static void AddScenery(World world)
     {
-        Prop(world, "ground", Vector3.Zero);
+        PropView.Place(world, null, "ground", Vector3.Zero);
         var rng = new Random(3);
         for (var i = 0; i < 14; i++)
         {
@@ -125,20 +112,20 @@ public static class DemoScene
             foreach (var side in new[] { -1, 1 })
             {
                 var x = side * (6.5f + (float)rng.NextDouble() * 6);
-                Prop(world, rng.NextDouble() < 0.8 ? "pine" : "deadtree", new Vector3(x, 0, z), (float)rng.NextDouble() * 360, 0.9f + (float)rng.NextDouble() * 0.7f);
+                PropView.Place(world, null, rng.NextDouble() < 0.8 ? "pine" : "deadtree", new Vector3(x, 0, z), (float)rng.NextDouble() * 360, 0.9f + (float)rng.NextDouble() * 0.7f);
             }
         }
-        Prop(world, "car", new Vector3(-5.2f, 0, 13f), 20);
-        Prop(world, "barrel", new Vector3(4.6f, 0, 6f));
-        Prop(world, "barrel", new Vector3(5.2f, 0, 6.6f), 30);
-        Prop(world, "lamp", new Vector3(4.8f, 0, 2f), 180);
-        Prop(world, "lamp", new Vector3(-4.8f, 0, 20f));
+        PropView.Place(world, null, "car", new Vector3(-5.2f, 0, 13f), 20);
+        PropView.Place(world, null, "barrel", new Vector3(4.6f, 0, 6f));
+        PropView.Place(world, null, "barrel", new Vector3(5.2f, 0, 6.6f), 30);
+        PropView.Place(world, null, "lamp", new Vector3(4.8f, 0, 2f), 180);
+        PropView.Place(world, null, "lamp", new Vector3(-4.8f, 0, 20f));
         for (var i = 0; i < 5; i++)
         {
-            Prop(world, "fence", new Vector3(-4.8f, 0, 2 + i * 2.8f), 90 + (float)rng.NextDouble() * 6);
-            Prop(world, "grave", new Vector3(6.2f + (i % 2) * 1.4f, 0, 9 + i * 1.8f), 180 + (float)(rng.NextDouble() - 0.5) * 20);
+            PropView.Place(world, null, "fence", new Vector3(-4.8f, 0, 2 + i * 2.8f), 90 + (float)rng.NextDouble() * 6);
+            PropView.Place(world, null, "grave", new Vector3(6.2f + (i % 2) * 1.4f, 0, 9 + i * 1.8f), 180 + (float)(rng.NextDouble() - 0.5) * 20);
         }
-        Prop(world, "rock", new Vector3(3.9f, 0, 15f), 40);
-        Prop(world, "rock", new Vector3(-3.8f, 0, 8f), 120, 0.7f);
+        PropView.Place(world, null, "rock", new Vector3(3.9f, 0, 15f), 40);
+        PropView.Place(world, null, "rock", new Vector3(-3.8f, 0, 8f), 120, 0.7f);
     }
 }

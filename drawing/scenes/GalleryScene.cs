@@ -17,11 +17,11 @@ public static class GalleryScene
         var world = World.Current;
         var camera = DemoScene.AddCamera(world, new Vector3(0, 10.5f, -4.8f), new Vector3(0, -1.8f, 7.4f));
         camera.FieldOfView = 42;
-        DemoScene.Prop(world, "ground", new Vector3(0, 0, -4));
-        DemoScene.Prop(world, "pine", new Vector3(-5.5f, 0, 9), 20, 1.2f);
-        DemoScene.Prop(world, "pine", new Vector3(5.8f, 0, 10), 80, 1.3f);
-        DemoScene.Prop(world, "grave", new Vector3(3.8f, 0, 8.5f), 170);
-        DemoScene.Prop(world, "deadtree", new Vector3(-3.6f, 0, 10.5f), 40);
+        PropView.Place(world, null, "ground", new Vector3(0, 0, -4));
+        PropView.Place(world, null, "pine", new Vector3(-5.5f, 0, 9), 20, 1.2f);
+        PropView.Place(world, null, "pine", new Vector3(5.8f, 0, 10), 80, 1.3f);
+        PropView.Place(world, null, "grave", new Vector3(3.8f, 0, 8.5f), 170);
+        PropView.Place(world, null, "deadtree", new Vector3(-3.6f, 0, 10.5f), 40);
         AddFigures(world);
         AddUi(world);
     }
@@ -65,7 +65,7 @@ public static class GalleryScene
             text.OutlineColor = new Color(0.05f, 0.05f, 0.08f);
             text.OutlineWidth = 0.09f;
         }
-        DemoScene.NamePlate(world, DemoScene.Prop(world, "rock", new Vector3(2.4f, 0, 12.4f)).Transform, "typed", 1.1f, typed: 3);
+        DemoScene.NamePlate(world, PropView.Place(world, null, "rock", new Vector3(2.4f, 0, 12.4f)).Transform, "typed", 1.1f, typed: 3);
     }
 
     /// <summary>Loops stay on; moves that end are played again now and then, so any frame shows each.</summary>

@@ -15,13 +15,16 @@ public sealed class RemoteConfigsService : Behaviour
     /// <summary>Where a saved copy that failed at start is kept, for the maker to look at; never read back.</summary>
     public const string REJECTED_CONFIG_PREFS_KEY = "savedconfigs.rejected";
 
-    public GameConfigs? GameConfigs;
-    public EnemiesNameConfigs? EnemiesNameConfigs;
-    public LevelsConfig? LevelsConfig;
-    public EnemyConfig? EnemyConfig;
-    public SkinCollectionConfig? SkinCollection;
-    public ChestsConfig? ChestsConfig;
-    public PeriodicGiftConfig? PeriodicGiftConfig;
+    // Replaced whole by a refresh that passes the checks, so a reader never sees half of one answer.
+    private ConfigRecords _records = new();
+
+    public GameConfigs? GameConfigs { get => _records.GameConfigs; set => _records.GameConfigs = value; }
+    public EnemiesNameConfigs? EnemiesNameConfigs { get => _records.EnemiesNameConfigs; set => _records.EnemiesNameConfigs = value; }
+    public LevelsConfig? LevelsConfig { get => _records.LevelsConfig; set => _records.LevelsConfig = value; }
+    public EnemyConfig? EnemyConfig { get => _records.EnemyConfig; set => _records.EnemyConfig = value; }
+    public SkinCollectionConfig? SkinCollection { get => _records.SkinCollection; set => _records.SkinCollection = value; }
+    public ChestsConfig? ChestsConfig { get => _records.ChestsConfig; set => _records.ChestsConfig = value; }
+    public PeriodicGiftConfig? PeriodicGiftConfig { get => _records.PeriodicGiftConfig; set => _records.PeriodicGiftConfig = value; }
 
     private static readonly JsonSerializerSettings JsonSettings = new()
     {
@@ -148,7 +151,7 @@ public sealed class RemoteConfigsService : Behaviour
     /// </summary>
     public void ParceConfigCollection(string rawJson)
     {
-        var staged = Records();
+        var staged = _records.Copy();
         Exception? readError = null;
         try
         {
@@ -161,7 +164,7 @@ public sealed class RemoteConfigsService : Behaviour
         var problems = ConfigChecks.Find(staged);
         if (problems.Count == 0)
         {
-            Apply(staged);
+            _records = staged;
             foreach (var weakness in ConfigChecks.FindWeaknesses(staged)) World.CurrentOrNull?.Log.LogWarning("Configs: " + weakness);
         }
         if (readError != null) throw readError;
@@ -185,21 +188,14 @@ public sealed class RemoteConfigsService : Behaviour
             World.Log.LogError("Confog parcing failed source:" + LogExcerpt(builtIn) + " error:" + e.Message);
             return;
         }
-        var staged = Records();
+        var staged = _records.Copy();
         var filled = new List<string>();
-        void Fill<T>(ref T? field, T? from, string ident) where T : class
+        foreach (var slot in ConfigRecords.Slots)
         {
-            if (field != null || from == null) return;
-            field = from;
-            filled.Add(ident);
+            if (slot.IsHeld(staged) || !slot.IsHeld(fallback)) continue;
+            slot.TakeFrom(staged, fallback);
+            filled.Add(slot.Ident);
         }
-        Fill(ref staged.GameConfigs, fallback.GameConfigs, StaticConfigs.SERVER_MAIN_CONFIG_IDENT);
-        Fill(ref staged.SkinCollection, fallback.SkinCollection, StaticConfigs.SERVER_SKINS_CONFIG_IDENT);
-        Fill(ref staged.ChestsConfig, fallback.ChestsConfig, StaticConfigs.SERVER_CHESTS_CONFIG_IDENT);
-        Fill(ref staged.PeriodicGiftConfig, fallback.PeriodicGiftConfig, StaticConfigs.SERVER_PERIODIC_GIFT_CONFIG_IDENT);
-        Fill(ref staged.EnemiesNameConfigs, fallback.EnemiesNameConfigs, StaticConfigs.ENEMY_NAMES_CONFIG_IDENT);
-        Fill(ref staged.LevelsConfig, fallback.LevelsConfig, StaticConfigs.LEVELS_CONFIG_IDENT);
-        Fill(ref staged.EnemyConfig, fallback.EnemyConfig, StaticConfigs.ENEMY_CONFIG_IDENT);
         if (filled.Count == 0) return;
         var problems = ConfigChecks.Find(staged);
         if (problems.Count > 0)
@@ -207,7 +203,7 @@ public sealed class RemoteConfigsService : Behaviour
             World.Log.LogError("The built-in configs cannot fill what the saved configs lack: " + string.Join("; ", problems));
             return;
         }
-        Apply(staged);
+        _records = staged;
         World.Log.LogWarning("The saved configs lack some records; taken from the built-in configs: " + string.Join(", ", filled));
     }
 
@@ -262,33 +258,13 @@ public sealed class RemoteConfigsService : Behaviour
     /// <summary>Reads one record document by its ident; an ident the game does not know is ignored.</summary>
     private static void ParceConfigFromCollection(ConfigRecords records, string configIdent, string? jsonData)
     {
-        if (configIdent == StaticConfigs.SERVER_MAIN_CONFIG_IDENT) records.GameConfigs = Read<GameConfigs>(configIdent, jsonData);
-        else if (configIdent == StaticConfigs.SERVER_SKINS_CONFIG_IDENT) records.SkinCollection = Read<SkinCollectionConfig>(configIdent, jsonData);
-        else if (configIdent == StaticConfigs.SERVER_CHESTS_CONFIG_IDENT) records.ChestsConfig = Read<ChestsConfig>(configIdent, jsonData);
-        else if (configIdent == StaticConfigs.SERVER_PERIODIC_GIFT_CONFIG_IDENT) records.PeriodicGiftConfig = Read<PeriodicGiftConfig>(configIdent, jsonData);
-        else if (configIdent == StaticConfigs.ENEMY_NAMES_CONFIG_IDENT) records.EnemiesNameConfigs = Read<EnemiesNameConfigs>(configIdent, jsonData);
-        else if (configIdent == StaticConfigs.LEVELS_CONFIG_IDENT) records.LevelsConfig = Read<LevelsConfig>(configIdent, jsonData);
-        else if (configIdent == StaticConfigs.ENEMY_CONFIG_IDENT) records.EnemyConfig = Read<EnemyConfig>(configIdent, jsonData);
+        foreach (var slot in ConfigRecords.Slots)
+        {
+            if (slot.Ident == configIdent) slot.Read(records, jsonData);
+        }
     }
 
-    private ConfigRecords Records() => new()
-    {
-        GameConfigs = GameConfigs, EnemiesNameConfigs = EnemiesNameConfigs, LevelsConfig = LevelsConfig, EnemyConfig = EnemyConfig,
-        SkinCollection = SkinCollection, ChestsConfig = ChestsConfig, PeriodicGiftConfig = PeriodicGiftConfig,
-    };
-
-    private void Apply(ConfigRecords records)
-    {
-        GameConfigs = records.GameConfigs;
-        EnemiesNameConfigs = records.EnemiesNameConfigs;
-        LevelsConfig = records.LevelsConfig;
-        EnemyConfig = records.EnemyConfig;
-        SkinCollection = records.SkinCollection;
-        ChestsConfig = records.ChestsConfig;
-        PeriodicGiftConfig = records.PeriodicGiftConfig;
-    }
-
-    private static T Read<T>(string configIdent, string? jsonData) where T : class
+    internal static T ReadDocument<T>(string configIdent, string? jsonData) where T : class
     {
         // A missing or "null" document would leave the game with a record of nothing; it does not read.
         if (string.IsNullOrWhiteSpace(jsonData)) throw new JsonSerializationException($"The \"{configIdent}\" config has no document.");

@@ -200,24 +200,11 @@ public static class LevelScene
         return hud;
     }
 
-    private static SceneObject Prop(World world, Transform parent, string kind, Vector3 position, float yaw = 0, float scale = 1)
-    {
-        var o = new SceneObject(world, kind, parent);
-        o.Transform.Position = position;
-        o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
-        o.Transform.LocalScale = new Vector3(scale);
-        // Scenery stays where it is put: the renderer merges it into a few draws.
-        var view = o.AddComponent<PropView>();
-        view.Kind = kind;
-        view.Fixed = true;
-        return o;
-    }
-
     /// <summary>Ground, woods on both sides, a wrecked car, barrels, lamps, a fence and graves.</summary>
     private static void AddScenery(World world)
     {
         var root = new SceneObject(world, "Scenery").Transform;
-        Prop(world, root, "ground", Vector3.Zero);
+        PropView.Place(world, root, "ground", Vector3.Zero);
         var rng = new Random(3);
         for (var i = 0; i < 12; i++)
         {
@@ -225,20 +212,20 @@ public static class LevelScene
             foreach (var side in new[] { -1, 1 })
             {
                 var x = side * (8.5f + (float)rng.NextDouble() * 6);
-                Prop(world, root, rng.NextDouble() < 0.75 ? "pine" : "deadtree", new Vector3(x, 0, z), (float)rng.NextDouble() * 360, 0.9f + (float)rng.NextDouble() * 0.7f);
+                PropView.Place(world, root, rng.NextDouble() < 0.75 ? "pine" : "deadtree", new Vector3(x, 0, z), (float)rng.NextDouble() * 360, 0.9f + (float)rng.NextDouble() * 0.7f);
             }
         }
-        Prop(world, root, "car", new Vector3(-8.2f, 0, 16f), 20);
-        Prop(world, root, "barrel", new Vector3(4.9f, 0, 4.5f));
-        Prop(world, root, "barrel", new Vector3(5.5f, 0, 5.1f), 30);
-        Prop(world, root, "lamp", new Vector3(4.6f, 0, 1.5f), 180);
-        Prop(world, root, "lamp", new Vector3(-7.2f, 0, 22f));
+        PropView.Place(world, root, "car", new Vector3(-8.2f, 0, 16f), 20);
+        PropView.Place(world, root, "barrel", new Vector3(4.9f, 0, 4.5f));
+        PropView.Place(world, root, "barrel", new Vector3(5.5f, 0, 5.1f), 30);
+        PropView.Place(world, root, "lamp", new Vector3(4.6f, 0, 1.5f), 180);
+        PropView.Place(world, root, "lamp", new Vector3(-7.2f, 0, 22f));
         for (var i = 0; i < 4; i++)
         {
-            Prop(world, root, "fence", new Vector3(-4.9f, 0, 0.5f + i * 2.8f), 90 + (float)rng.NextDouble() * 6);
-            Prop(world, root, "grave", new Vector3(7.8f + (i % 2) * 1.4f, 0, 9 + i * 2.2f), 180 + (float)(rng.NextDouble() - 0.5) * 20);
+            PropView.Place(world, root, "fence", new Vector3(-4.9f, 0, 0.5f + i * 2.8f), 90 + (float)rng.NextDouble() * 6);
+            PropView.Place(world, root, "grave", new Vector3(7.8f + (i % 2) * 1.4f, 0, 9 + i * 2.2f), 180 + (float)(rng.NextDouble() - 0.5) * 20);
         }
-        Prop(world, root, "rock", new Vector3(4.2f, 0, 14f), 40);
-        Prop(world, root, "rock", new Vector3(-4.1f, 0, 7f), 120, 0.7f);
+        PropView.Place(world, root, "rock", new Vector3(4.2f, 0, 14f), 40);
+        PropView.Place(world, root, "rock", new Vector3(-4.1f, 0, 7f), 120, 0.7f);
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>Scene content the desktop renderer reads. Asks the renderer to draw a piece of scenery of the prop library ("ground", "tree", ...) with this object's transform.</summary>
@@ -14,4 +16,18 @@ public sealed class PropView : Behaviour
     /// remaking the merge, so props that move now and then are better left unfixed.
     /// </summary>
     public bool Fixed { get; set; }
+
+    /// <summary>A fixed piece of scenery of <paramref name="kind"/> set down at a place, turned by <paramref name="yaw"/> degrees.</summary>
+    public static SceneObject Place(World world, Transform? parent, string kind, Vector3 position, float yaw = 0, float scale = 1)
+    {
+        var o = new SceneObject(world, kind, parent);
+        o.Transform.Position = position;
+        o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        o.Transform.LocalScale = new Vector3(scale);
+        // Scenery stays where it is put: the renderer merges it into a few draws.
+        var view = o.AddComponent<PropView>();
+        view.Kind = kind;
+        view.Fixed = true;
+        return o;
+    }
 }

@@ -17,6 +17,21 @@ public sealed class ConfigRecordsTests
         Assert.Null(levels.levels);
     }
 
+    [Fact]
+    public void Every_record_of_the_set_is_read_under_its_own_ident_into_its_own_place()
+    {
+        var fields = typeof(ConfigRecords).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public);
+        Assert.Equal(fields.Length, ConfigRecords.Slots.Select(s => s.Ident).Distinct().Count());
+        var placed = new HashSet<string>();
+        foreach (var slot in ConfigRecords.Slots)
+        {
+            var records = ReadAnswer(ConfigAnswers.Answer((slot.Ident, "{}")));
+            var held = fields.Where(f => f.GetValue(records) != null).Select(f => f.Name).ToList();
+            Assert.True(held.Count == 1 && slot.IsHeld(records), $"{slot.Ident} fills {string.Join(", ", held)}");
+            Assert.True(placed.Add(held[0]), $"{slot.Ident} fills {held[0]} again");
+        }
+    }
+
     [Theory]
     [InlineData("2", EnemyType.ZombieRunner)]
     [InlineData("\"ZombieWalker\"", EnemyType.ZombieWalker)]
