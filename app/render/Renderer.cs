@@ -39,6 +39,7 @@ internal sealed class Renderer : IDisposable
         var world = _worldPass.Draw(_world);
         // The plates and the screen UI share one pass, so their letters need no change of shader.
         _text.BeginPass();
+        _ui.Draw(_world, underWorldText: true);
         if (world) _plates.Draw(_world, _worldPass.Plates);
         _ui.Draw(_world);
         _text.EndPass();

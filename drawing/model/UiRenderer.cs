@@ -23,14 +23,15 @@ internal sealed class UiRenderer
 
     private float _textScale = 1f;
 
-    public void Draw(World world)
+    /// <summary>The root canvases drawn under the world's text (<paramref name="underWorldText"/>), or all the others.</summary>
+    public void Draw(World world, bool underWorldText = false)
     {
         _screenHeight = world.Screen.Height;
         _textScale = world.TextScale;
         Canvas.RootsInDrawOrder(world, _canvases);
         foreach (var canvas in _canvases)
         {
-            DrawNode(canvas.Owner, canvas, Matrix3x2.Identity);
+            if (canvas.DrawnUnderWorldText == underWorldText) DrawNode(canvas.Owner, canvas, Matrix3x2.Identity);
         }
         _target.Flush();
     }

@@ -98,13 +98,22 @@ public sealed class LevelController : Behaviour
         else
         {
             var entry = GetLevelEntry(levels, curLevel);
+            Round = LevelRound.Of(curLevel, levels.levels.Count);
             GetEnemiesInfo(entry, remoteConfigsService.EnemyConfig);
             if (_enemiesInfo.Count == 0) World.Log.LogError($"Level {curLevel} has no zombies: it counts as won on Play.");
             SpawnStartEnemies(entry);
         }
         gameKeyboardUi.OnKeyInput += PlayerInput_OnKeyInput;
         _gameUi.SetEnemiesLeft(enemiesLeft);
+        _gameUi.SetRound(Round.HudText);
+        _gameUi.SetPractice(playerModelService.GameSettingsModel.PracticeMode ? PracticeDraw.WeakLetters(playerModelService.KeyMapModel) : null);
     }
+
+    /// <summary>Which pass through the level entries this level is; round 0 is the first.</summary>
+    public LevelRound Round { get; private set; }
+
+    /// <summary>Roster entries dropped because no name could be drawn for them.</summary>
+    public int UnfilledZombies { get; private set; }
 
     public void StartLevel()
     {
@@ -133,6 +142,7 @@ public sealed class LevelController : Behaviour
 
     private void GetEnemiesInfo(LevelConfig entry, EnemyConfig? enemyConfig)
     {
+        var longestName = _remoteConfigsService.EnemiesNameConfigs?.LongestLength() ?? 0;
         foreach (var spawn in entry.enemies ?? new List<EnemySpawnConfig>())
         {
             var speed = spawn.type switch
@@ -142,7 +152,9 @@ public sealed class LevelController : Behaviour
                 EnemyType.ZombieRunner => enemyConfig?.runnerSpeed ?? 0,
                 _ => 0f,
             } * DifficultyRules.SpeedFactor(Difficulty);
-            for (var i = 0; i < spawn.count; i++) _enemiesInfo.Add(new EnemyInfo(spawn.nameLength, speed, spawn.type));
+            var info = new EnemyInfo(Round.NameLength(spawn.nameLength, longestName), Round.Speed(speed), spawn.type);
+            var count = Round.Count(spawn.count);
+            for (var i = 0; i < count && _enemiesInfo.Count < LevelRound.MaxZombies; i++) _enemiesInfo.Add(info);
         }
         Shuffle(_enemiesInfo, World.Random);
         enemiesLeft = _enemiesInfo.Count;
@@ -180,7 +192,7 @@ public sealed class LevelController : Behaviour
         var name = GetRandomName(entry.nameLength);
         if (name == null)
         {
-            SkipUnnamedEntry();
+            SkipUnnamedEntry(entry.nameLength);
             return;
         }
         var enemy = World.Instantiate(_zombieTemplate, _zombieHolder).RequireComponent<Enemy>();
@@ -196,10 +208,17 @@ public sealed class LevelController : Behaviour
     /// No name can be drawn for this entry: it is dropped from the roster so the level can still be
     /// finished, and the zombies-left count shows it.
     /// </summary>
-    private void SkipUnnamedEntry()
+    private void SkipUnnamedEntry(int nameLength)
     {
         enemiesSpawned += 1;
         enemiesLeft -= 1;
+        UnfilledZombies += 1;
+        var held = _enemiesInfo.Count - UnfilledZombies;
+        var why = $"Level {_playerModelService.LevelsModel.CurLevel} holds {held} of its {_enemiesInfo.Count} zombies: "
+            + $"the names of {nameLength} letters have too few different first letters for the zombies on the field.";
+        World.Log.LogWarning(why);
+        // A player of a release build is not told about the maker's data; its maker is.
+        if (World.App.IsDevelopmentBuild) _gameUi.SetWarning(why);
         _gameUi.SetEnemiesLeft(enemiesLeft);
         if (enemiesLeft <= 0 && State == LevelStateType.Started) OnLevelComplete();
     }

@@ -15,6 +15,15 @@ public sealed class EnemiesNameConfigs
         return result;
     }
 
+    /// <summary>The length of the longest name; 0 without names.</summary>
+    public int LongestLength()
+    {
+        var longest = 0;
+        foreach (var name in names ?? new List<string>())
+            if (name != null) longest = Math.Max(longest, name.Length);
+        return longest;
+    }
+
     /// <summary>One name of the length, drawn with equal chances. Only for lengths that have names.</summary>
     public string GetName(int length)
     {

@@ -194,8 +194,16 @@ public static class LevelScene
         Ui.Label(o.Transform, "Caption", "ZOMBIES", 44, Ui.Cream, new Vector2(0, 0.5f), new Vector2(220, 80), new Vector2(130, 4));
         var count = Ui.Label(o.Transform, "Count", "0", 76, new Color(0.6f, 1f, 0.4f), new Vector2(1, 0.5f), new Vector2(130, 110), new Vector2(-75, 4),
             outline: new Color(0, 0, 0, 0.6f), outlineWidth: 5);
+        // Under the counter, left-aligned: the round and the practised letters, each shown only when it applies.
+        var round = Ui.Label(o.Transform, "Round", "", 50, Ui.Gold, new Vector2(0, 0), new Vector2(600, 70), new Vector2(300, -40), TextAlignment.Left,
+            outline: new Color(0, 0, 0, 0.7f), outlineWidth: 5);
+        var practice = Ui.Label(o.Transform, "Practice", "", 44, Ui.Cream, new Vector2(0, 0), new Vector2(600, 64), new Vector2(300, -105), TextAlignment.Left,
+            outline: new Color(0, 0, 0, 0.7f), outlineWidth: 4);
+        // A development build's note on a level that holds fewer zombies than configured: across the screen's middle.
+        var warning = Ui.Label(o.Transform, "Warning", "", 40, new Color(1f, 0.55f, 0.45f), new Vector2(0, 0), new Vector2(1000, 160), new Vector2(510, -250),
+            outline: new Color(0, 0, 0, 0.8f), outlineWidth: 4);
         var hud = o.AddComponent<GameUI>();
-        hud.Setup(count);
+        hud.Setup(count, round, practice, warning);
         o.SetActive(false);
         return hud;
     }

@@ -79,14 +79,20 @@ public static class Screens
         Ui.Label(panel.Transform, "Title", title, 86, titleColor, new Vector2(0.5f, 1), new Vector2(860, 160), new Vector2(0, -130),
             outline: new Color(0.2f, 0.08f, 0.05f), outlineWidth: 9);
         var detail = Ui.Label(panel.Transform, "Detail", "", 70, Ui.Ink, new Vector2(0.5f, 1), new Vector2(800, 110), new Vector2(0, -270));
+        var reason = Ui.Label(panel.Transform, "Reason", "", 46, new Color(0.62f, 0.2f, 0.14f), new Vector2(0.5f, 1), new Vector2(820, 64), new Vector2(0, -350));
+        reason.Owner.SetActive(false);
+        screen.ReasonText = reason;
         screen.TypingPanel = BuildTyping(panel.Transform);
+        var nothing = Ui.Label(panel.Transform, "NothingTyped", "", 48, new Color(0.35f, 0.3f, 0.28f), new Vector2(0.5f, 1), new Vector2(780, 300), new Vector2(0, -570));
+        nothing.Owner.SetActive(false);
+        screen.NothingTypedText = nothing;
         var button = Ui.Button(panel.Transform, "Button", buttonSprite, caption, new Vector2(0.5f, 0), new Vector2(560, 180), new Vector2(0, 150), 84);
         screen.Setup(button, group, delay, detail);
     }
 
     private static TypingResultsPanel BuildTyping(Transform parent)
     {
-        var block = Ui.Node(parent, "Typing", new Vector2(0.5f, 1), new Vector2(820, 4 * 88), new Vector2(0, -540));
+        var block = Ui.Node(parent, "Typing", new Vector2(0.5f, 1), new Vector2(820, 4 * 88), new Vector2(0, -575));
         var names = new[] { "ACCURACY", "SPEED", "LONGEST RUN", "WORDS" };
         var values = new Label[4];
         var bests = new Label[4];
@@ -121,7 +127,11 @@ public static class Screens
         var text = Ui.Label(o.Transform, "Count", "0", 72, Ui.Gold, new Vector2(0, 0.5f), new Vector2(230, 110), new Vector2(240, 4),
             TextAlignment.Center, new Color(0, 0, 0, 0.6f), 5);
 
-        var fxObject = Ui.Node(canvas.Transform, "CoinFx", new Vector2(0.5f), new Vector2(10, 10));
+        // The burst flies from the kill across the field: on a canvas of its own, laid out as the counter's,
+        // drawn under the name plates.
+        var fxCanvas = Ui.Canvas(canvas.World, "CoinFxCanvas", canvas.SortingOrder, canvas.Transform.Parent);
+        fxCanvas.DrawnUnderWorldText = true;
+        var fxObject = Ui.Node(fxCanvas.Transform, "CoinFx", new Vector2(0.5f), new Vector2(10, 10));
         var fx = fxObject.AddComponent<ParticleSystem>();
         fx.Sprite = canvas.World.Resources.LoadSprite(BuiltInSprites.Coin);
         fx.Bursts.Add(new ParticleBurst(0, 10));

@@ -53,8 +53,30 @@ public abstract class FadingResultUI : BaseUI
         if (_detailText != null) _detailText.Text = text;
     }
 
+    /// <summary>A line under the detail that says why the screen shows, or nothing.</summary>
+    public Label? ReasonText { get; set; }
+
+    /// <summary>Shown where the typing results would be when nothing was typed, so the panel is never empty.</summary>
+    public Label? NothingTypedText { get; set; }
+
+    /// <summary>What <see cref="NothingTypedText"/> says.</summary>
+    protected virtual string NothingTyped => "No letter was typed.";
+
     /// <summary>The typing of the level just played, against the best before it.</summary>
-    public void SetTyping(TypingResult result, TypingBest? before) => _typingPanel?.Show(result, before);
+    public void SetTyping(TypingResult result, TypingBest? before)
+    {
+        _typingPanel?.Show(result, before);
+        if (NothingTypedText == null) return;
+        NothingTypedText.Text = NothingTyped;
+        NothingTypedText.Owner.SetActive(result.Letters == 0);
+    }
+
+    protected void SetReason(string? text)
+    {
+        if (ReasonText == null) return;
+        ReasonText.Text = text ?? "";
+        ReasonText.Owner.SetActive(text != null);
+    }
 
     /// <summary>Enter presses the button once it may be pressed: a typist need not reach for the pointer between levels.</summary>
     protected override void OnUpdate()

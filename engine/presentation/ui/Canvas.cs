@@ -12,6 +12,12 @@ public sealed class Canvas : Behaviour
 {
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// Drawn before the world's name plates instead of over them: effects that fly across the battle
+    /// (the coins of a kill) must never hide a word the player is reading.
+    /// </summary>
+    public bool DrawnUnderWorldText { get; set; }
+
     public CanvasScaler? Scaler => GetComponent<CanvasScaler>();
 
     public RectTransform RectTransform => Owner.RequireComponent<RectTransform>();

@@ -11,17 +11,71 @@ public sealed class LevelControllerTests
     private static string SlowLevels(params object[] entries) => BattleFixture.Config(entries, speed: 0.2f);
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(5, 0)]
-    [InlineData(7, 2)]
-    [InlineData(12, 2)]
-    public void The_level_entry_is_the_level_number_modulo_the_entry_count(int level, int entry)
+    [InlineData(1, 1, 0)]
+    [InlineData(5, 0, 0)]
+    [InlineData(7, 2, 1)]
+    [InlineData(12, 2, 2)]
+    public void The_level_entry_is_the_level_number_modulo_the_entry_count(int level, int entry, int round)
     {
-        // Entry i holds i + 1 crawlers, so the roster size names the entry.
+        // Entry i holds i + 1 crawlers, so the roster size names the entry (grown by the round past the last entry).
         var entries = Enumerable.Range(0, 5).Select(i => BattleFixture.Entry(1, (i + 1, 0, 3))).ToArray();
         using var game = new BattleFixture(Levels(entries), beforeOpening: w => w.Prefs.SetString("LevelsModel", $"{{\"CurLevel\":{level}}}"));
         game.ToMainScreen();
-        Assert.Equal(entry + 1, game.Level.Roster.Count);
+        Assert.Equal(round, game.Level.Round.Index);
+        Assert.Equal(new LevelRound(round).Count(entry + 1), game.Level.Roster.Count);
+    }
+
+    [Theory]
+    [InlineData(1, 15, 0)]
+    [InlineData(15, 15, 0)]
+    [InlineData(16, 15, 1)]
+    [InlineData(30, 15, 1)]
+    [InlineData(31, 15, 2)]
+    [InlineData(0, 15, 0)]
+    [InlineData(-4, 15, 0)]
+    public void The_round_is_the_level_less_one_over_the_entries(int level, int entries, int round)
+    {
+        Assert.Equal(round, LevelRound.Of(level, entries).Index);
+    }
+
+    [Theory]
+    // round, count, speed, name length (longest name 8): count and speed compound, names grow to the longest
+    [InlineData(0, 4, 1.0, 3, 4, 1.0, 3)]
+    [InlineData(1, 4, 1.0, 3, 5, 1.12, 4)]
+    [InlineData(1, 2, 1.0, 7, 3, 1.12, 8)]
+    [InlineData(1, 6, 0.6, 8, 8, 0.672, 8)]
+    [InlineData(2, 4, 1.0, 7, 6, 1.2544, 8)]
+    [InlineData(3, 200, 1.0, 12, 200, 1.404928, 12)]
+    public void Each_round_makes_zombies_faster_more_numerous_and_longer_named(int round, int count, double speed, int length, int count2, double speed2, int length2)
+    {
+        var r = new LevelRound(round);
+        Assert.Equal((count2, length2), (r.Count(count), r.NameLength(length, longestName: 8)));
+        Assert.Equal(speed2, r.Speed((float)speed), 4);
+        Assert.Equal(round == 0 ? null : $"ROUND {round + 1}", r.HudText);
+        Assert.Equal(16, new LevelRound(30).NameLength(3, longestName: 40));
+    }
+
+    [Fact]
+    public void The_first_level_of_the_second_round_is_harder_than_the_first_and_says_its_round()
+    {
+        // Entries 0 and 1; levels 1 and 3 both play entry 1, level 3 in round 1. The longest name has 4 letters.
+        var config = BattleFixture.Config(new[] { BattleFixture.Entry(1, (2, 1, 3)), BattleFixture.Entry(1, (4, 0, 3)) }, speed: 0.4f);
+        (int Count, float Speed, int Length, string? Hud, bool Shown) Look(int level)
+        {
+            using var game = new BattleFixture(config, beforeOpening: w => w.Prefs.SetString("LevelsModel", $"{{\"CurLevel\":{level}}}"));
+            game.Play();
+            var roster = game.Level.Roster;
+            var round = game.Level.Hud.RoundText!;
+            Assert.All(game.Level.Enemies, e => Assert.Equal(roster[0].nameLength, e.Name.Length));
+            return (roster.Count, roster[0].speed, roster[0].nameLength, round.Text, round.Owner.ActiveInHierarchy);
+        }
+
+        Assert.Equal((4, 0.4f, 3, "", false), Look(1));
+        var second = Look(3);
+        Assert.Equal((5, 4, "ROUND 2", true), (second.Count, second.Length, second.Hud, second.Shown));
+        Assert.Equal(0.4f * 1.12f, second.Speed, 4);
+        // Round 2 would make them 5 letters long: no name is that long, so they stay at the longest.
+        Assert.Equal((6, 4), (Look(5).Count, Look(5).Length));
     }
 
     [Fact]
@@ -192,15 +246,29 @@ public sealed class LevelControllerTests
         Assert.Equal(2, game.Level.Enemies.Count);
     }
 
-    [Fact]
-    public void When_names_run_out_the_error_is_logged_and_the_entry_is_skipped_so_the_level_can_end()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void When_names_run_out_the_error_is_logged_and_the_entry_is_skipped_so_the_level_can_end(bool development)
     {
         // Two names of length 3 share the first letter: only one can be alive at a time; length 5 has none.
         var config = BattleFixture.Config(new[] { BattleFixture.Entry(0), BattleFixture.Entry(2, (2, 0, 3), (1, 0, 5)) }, names: new[] { "ant", "axe" });
-        using var game = new BattleFixture(config);
+        var warnings = new List<string>();
+        using var game = new BattleFixture(config, beforeOpening: w => w.Log.MessageLogged += (text, _, kind) =>
+        {
+            if (kind == LogKind.Warning) warnings.Add(text);
+        });
+        // Set once the opening scene has chosen its logic, so a development build does not ask for a configuration first.
+        game.World.App.IsDevelopmentBuild = development;
         game.ToMainScreen();
         var level = game.Level;
         Assert.Contains(game.Errors, e => e.StartsWith("Not enough names. Length: ", StringComparison.Ordinal));
+        // The log, and in a development build the screen, say how many zombies the level holds and why.
+        var why = Assert.Single(warnings, w => w.StartsWith("Level 1 holds 1 of its 3 zombies", StringComparison.Ordinal));
+        Assert.Contains("too few different first letters", why);
+        var shown = level.Hud.WarningText!;
+        Assert.Equal(development, shown.Owner.ActiveSelf);
+        Assert.Equal(development ? why : "", shown.Text);
         game.Logic.MainScreen.PlayButton.Tap();
         Assert.True(game.Host.StepUntil(() => level.State != LevelStateType.Started || game.VisibleEnemy() != null, 3000));
         while (level.State == LevelStateType.Started) game.KillNext();

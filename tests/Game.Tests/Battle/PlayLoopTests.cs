@@ -48,6 +48,11 @@ public sealed class PlayLoopTests
         Assert.Contains(game.Level.Enemies, e => e.State == EnemyStateType.Attack);
         Assert.Equal("die", game.World.FindFirst<PlayerController>()!.Animator.CurrentState);
         Assert.True(game.Logic.LoseScreen.IsShown);
+        // Nothing was typed: the screen says why the level was lost and that no letter was typed, never an empty panel.
+        var lose = game.Logic.LoseScreen;
+        Assert.Equal((true, LoseUI.Reason), (lose.ReasonText!.Owner.ActiveSelf, lose.ReasonText.Text));
+        Assert.Equal((true, LoseUI.NothingTypedNote), (lose.NothingTypedText!.Owner.ActiveSelf, lose.NothingTypedText.Text));
+        Assert.False(lose.TypingPanel!.Owner.ActiveSelf);
 
         var lost = game.Level;
         game.StepSeconds(game.Logic.LoseScreen.ShowDelay + FadingResultUI.FadeSeconds + 0.1f);
@@ -56,8 +61,8 @@ public sealed class PlayLoopTests
         Assert.NotSame(lost, game.Level);
         Assert.True(lost.IsDestroyed);
         Assert.Equal(3, game.Models.LevelsModel.CurLevel);
-        // Level 3 of two entries plays entry 1 again: a fresh roster of the same make-up.
-        Assert.Equal(4, game.Level.Roster.Count);
+        // Level 3 of two entries plays entry 1 again, in its second round: a fresh roster of the same make-up, a quarter larger.
+        Assert.Equal(5, game.Level.Roster.Count);
     }
 
     [Fact]

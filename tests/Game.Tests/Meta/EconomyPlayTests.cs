@@ -6,10 +6,11 @@ namespace Game.Tests.Meta;
 
 public sealed class EconomyPlayTests
 {
-    // One short level, a small shop and chests that pay 10 to 19.
+    // One short level (three entries alike, so the first levels are all of the first round), a small shop and chests that pay 10 to 19.
     private static string Economy(string? chests = null)
     {
-        var answer = JsonNode.Parse(BattleFixture.Config(new[] { BattleFixture.Entry(1, (2, 0, 3)) }))!;
+        var level = BattleFixture.Entry(1, (2, 0, 3));
+        var answer = JsonNode.Parse(BattleFixture.Config(new[] { level, level, level }))!;
         var data = answer["data"]!.AsObject();
         void Add(string ident, string record) => data[ident] = new JsonObject
         {

@@ -157,6 +157,9 @@ public sealed class PracticeDrawTests : IDisposable
                 });
                 game.ToMainScreen();
                 count += game.Level.Enemies.Count(e => e.Name.Contains('q'));
+                // The HUD names the letters practised (e is missed below the average, so only q).
+                var line = game.Level.Hud.PracticeText!;
+                Assert.Equal((practice, practice ? "PRACTICE: Q" : ""), (line.Owner.ActiveSelf, line.Text));
             }
             return count;
         }

@@ -86,6 +86,7 @@ public sealed class TypingInBattleTests
 
         var lose = game.Logic.LoseScreen.TypingPanel!;
         Assert.True(lose.Owner.ActiveInHierarchy);
+        Assert.False(game.Logic.LoseScreen.NothingTypedText!.Owner.ActiveSelf);
         Assert.Equal(("100%", "1", "first play"), (lose.Values[0].Text, lose.Values[3].Text, lose.Bests[3].Text));
         Assert.Equal(1, game.Models.TypingResultsModel.BestOf(1)!.WordsKilled);
 
