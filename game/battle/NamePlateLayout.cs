@@ -115,8 +115,10 @@ public sealed class NamePlateLayout : Behaviour
         var projected = characterSize * pixelsPerUnitAtOne / MathF.Max(0.01f, depth);
         var t = Math.Clamp((plate.ShowDistance - distance) / MathF.Max(0.01f, plate.ShowDistance - NearDistance), 0, 1);
         t = t * t * (3 - 2 * t);
-        var minimum = shortSide * (FarLetterShare + (NearLetterShare - FarLetterShare) * t);
-        var px = MathF.Max(projected, minimum);
+        // The player's text size raises the letters and their minimum alike.
+        var scale = MathF.Max(1f, World.TextScale);
+        var minimum = shortSide * (FarLetterShare + (NearLetterShare - FarLetterShare) * t) * scale;
+        var px = MathF.Max(projected * scale, minimum);
         var usual = areaWidth * UsualWidthShare;
         var width = PlateSize(name, px).X;
         if (width > usual) px = MathF.Max(minimum, px * usual / width);

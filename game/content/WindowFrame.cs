@@ -17,7 +17,7 @@ public static class WindowFrame
         Ui.Image(dim, BuiltInSprites.White, new Color(0.02f, 0.02f, 0.06f, 0.62f), sliced: false);
         var panel = Ui.Node(screen.Transform, "Panel", new Vector2(0.5f), panelSize, panelPosition ?? Vector2.Zero);
         Ui.Image(panel, BuiltInSprites.Panel);
-        Ui.Label(panel.Transform, "Title", title, 92, Ui.Gold, new Vector2(0.5f, 1), new Vector2(panelSize.X - 240, 150), new Vector2(0, -110),
+        Ui.Label(panel.Transform, "Title", title, 92, Ui.Gold, new Vector2(0.5f, 1), new Vector2(panelSize.X - 340, 150), new Vector2(0, -110),
             outline: new Color(0.25f, 0.08f, 0.05f), outlineWidth: 9);
         var close = Ui.Button(panel.Transform, "Close", BuiltInSprites.ButtonRed, "X", new Vector2(1, 1), new Vector2(120, 120), new Vector2(-85, -85), 70);
         var look = screen.AddComponent<WindowLook>();

@@ -1,9 +1,10 @@
 using Engine;
 
 /// <summary>
-/// The settings window: on/off switches bound to the player's settings, a close button and a button
-/// that opens the licence agreement. Sound, music and vibration are built in; another switch is one
-/// <see cref="AddSwitch"/> call with its row.
+/// The settings window: on/off switches, sliders and choices bound to the player's settings, on pages
+/// with a tab each, a close button and a button that opens the licence agreement. Sound, music and
+/// motion (the vibration switch of a phone) are built in; another setting is one <see cref="AddSwitch"/>,
+/// <see cref="AddSlider"/> or <see cref="AddChoice"/> call with its row.
 /// </summary>
 public sealed class SettingsUI : BaseUI
 {
@@ -66,6 +67,9 @@ public sealed class SettingsUI : BaseUI
     private Button _closeButton = null!;
     private WindowLook? _look;
     private readonly List<Switch> _switches = new();
+    // Sliders and choices: how each is shown from the models and let go again.
+    private readonly List<(Action<PlayerModelService> Show, Action Hide)> _controls = new();
+    private readonly List<(Button Tab, SceneObject Page)> _pages = new();
 
     public SettingButton Sound => _sound;
 
@@ -100,11 +104,52 @@ public sealed class SettingsUI : BaseUI
         _switches.Add(new Switch(button, read, write));
     }
 
+    /// <summary>A slider that shows the percentage read from the models and writes each move back at once.</summary>
+    public void AddSlider(SettingSlider slider, Func<PlayerModelService, int> read, Action<PlayerModelService, int> write)
+    {
+        ArgumentNullException.ThrowIfNull(slider);
+        _controls.Add((p => slider.Show(read(p), v => write(p, v)), slider.Hide));
+    }
+
+    /// <summary>A choice among <paramref name="names"/> that shows the index read from the models and writes each change back at once.</summary>
+    public void AddChoice(SettingChoice choice, IReadOnlyList<string> names, Func<PlayerModelService, int> read, Action<PlayerModelService, int> write)
+    {
+        ArgumentNullException.ThrowIfNull(choice);
+        _controls.Add((p => choice.Show(names, read(p), i => write(p, i)), choice.Hide));
+    }
+
+    /// <summary>The window's pages, each with the tab that shows it; the first shows when the window opens.</summary>
+    public void SetPages(IReadOnlyList<(Button Tab, SceneObject Page)> pages)
+    {
+        _pages.Clear();
+        _pages.AddRange(pages);
+    }
+
+    public IReadOnlyList<(Button Tab, SceneObject Page)> Pages => _pages;
+
+    /// <summary>Shows page <paramref name="index"/> and marks its tab.</summary>
+    public void ShowPage(int index)
+    {
+        for (var i = 0; i < _pages.Count; i++)
+        {
+            _pages[i].Page.SetActive(i == index);
+            if (_pages[i].Tab.Owner.GetComponent<Image>() is { } tab) tab.Color = i == index ? Color.White : new Color(0.6f, 0.6f, 0.65f);
+        }
+    }
+
     public void Show(PlayerModelService playerModelService)
     {
         ArgumentNullException.ThrowIfNull(playerModelService);
         base.Show();
         foreach (var s in _switches) s.Button.Show(on => s.Write(playerModelService, on), s.Read(playerModelService));
+        foreach (var c in _controls) c.Show(playerModelService);
+        for (var i = 0; i < _pages.Count; i++)
+        {
+            var page = i;
+            _pages[i].Tab.RemoveAllClickListeners();
+            _pages[i].Tab.AddClickListener(() => ShowPage(page));
+        }
+        ShowPage(0);
         _closeButton.RemoveAllClickListeners();
         _eulaButton.RemoveAllClickListeners();
         _closeButton.AddClickListener(Hide);
@@ -116,6 +161,8 @@ public sealed class SettingsUI : BaseUI
     public override void Hide()
     {
         foreach (var s in _switches) s.Button.Hide();
+        foreach (var c in _controls) c.Hide();
+        foreach (var (tab, _) in _pages) tab.RemoveAllClickListeners();
         _eulaButton?.RemoveAllClickListeners();
         _closeButton?.RemoveAllClickListeners();
         _look?.Bind(() => null, () => { });

@@ -24,6 +24,12 @@ public sealed class Button : Behaviour
 
     public ButtonLook Look { get; set; } = ButtonLook.ScaleAndTint;
 
+    /// <summary>
+    /// For a button that holds a value (a slider, a choice): what the left (-1) and right (+1) arrows
+    /// do while it has the keyboard's focus; null for a plain button, for which they move the focus.
+    /// </summary>
+    public Action<int>? Adjust { get; set; }
+
     public float PressedScale { get; set; } = 0.92f;
 
     public Color PressedTint { get; set; } = new(0.82f, 0.82f, 0.82f);
@@ -77,7 +83,23 @@ public sealed class Button : Behaviour
         return true;
     }
 
-    internal void Click()
+    /// <summary>Where the pointer clicked the button (screen pixels) while its listeners run; null for a tap from code.</summary>
+    public System.Numerics.Vector2? ClickPoint { get; private set; }
+
+    internal void Click(System.Numerics.Vector2? at = null)
+    {
+        ClickPoint = at;
+        try
+        {
+            RunListeners();
+        }
+        finally
+        {
+            ClickPoint = null;
+        }
+    }
+
+    private void RunListeners()
     {
         if (ClickSound != null) World.Audio.PlayEffect(ClickSound);
         // A listener may remove listeners or hide the screen: walk a copy.

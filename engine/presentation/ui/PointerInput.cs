@@ -97,7 +97,7 @@ public sealed class PointerInput
         WentUpThisFrame = true;
         if (!_pressed.Remove(id, out var b) || b == null) return;
         b.IsPressed = false;
-        if (UiRaycaster.Hit(world, p).Button == b) b.Click();
+        if (UiRaycaster.Hit(world, p).Button == b) b.Click(p);
     }
 
     private void ReleaseStalePresses()

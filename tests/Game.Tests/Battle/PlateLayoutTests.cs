@@ -13,11 +13,15 @@ public sealed class PlateLayoutTests
     private static string[] Names(int length) =>
         length == 8 ? EightLetters : EightLetters.Select(n => string.Concat(Enumerable.Repeat(n, length / 8 + 1))[..length]).ToArray();
 
-    private static BattleFixture Crowd(int width, int height, int nameLength, float speed = 0.8f)
+    private static BattleFixture Crowd(int width, int height, int nameLength, float speed = 0.8f, int textScale = 100)
     {
         // Three start zombies on the near ways and the far ways filled at once: every way is held.
         var config = BattleFixture.Config(new[] { BattleFixture.Entry(0), BattleFixture.Entry(3, (16, 2, nameLength)) }, Names(nameLength), speed);
-        var game = new BattleFixture(config, beforeOpening: w => w.Screen.Resize(width, height));
+        var game = new BattleFixture(config, beforeOpening: w =>
+        {
+            w.Screen.Resize(width, height);
+            if (textScale != 100) w.Prefs.SetString("GameSettingsModel", "{\"SoundEnabled\":true,\"MusicEnabled\":true,\"VibroEnabled\":true,\"TextScale\":" + textScale + "}");
+        });
         game.Play();
         Assert.Equal(LevelSceneLayout.TotalWays, game.Level.Enemies.Count);
         return game;
@@ -33,9 +37,13 @@ public sealed class PlateLayoutTests
     [InlineData(400, 900, 8)]
     [InlineData(540, 960, 16)]
     [InlineData(400, 900, 16)]
-    public void In_a_crowded_battle_no_plate_covers_another_none_leaves_the_free_screen_and_the_aimed_one_is_on_top(int width, int height, int nameLength)
+    [InlineData(540, 960, 8, 125)]
+    [InlineData(540, 960, 8, 150)]
+    [InlineData(1200, 500, 8, 150)]
+    [InlineData(540, 960, 16, 150)]
+    public void In_a_crowded_battle_no_plate_covers_another_none_leaves_the_free_screen_and_the_aimed_one_is_on_top(int width, int height, int nameLength, int textScale = 100)
     {
-        using var game = Crowd(width, height, nameLength);
+        using var game = Crowd(width, height, nameLength, textScale: textScale);
         var layout = game.World.FindFirst<NamePlateLayout>()!;
         var mostShown = 0;
         var aimedSeen = 0;
@@ -89,6 +97,27 @@ public sealed class PlateLayoutTests
         Assert.True(heights[^1] > heights[0] * 1.3f, $"letters grew from {heights[0]} to {heights[^1]} pixels only");
         for (var i = 1; i < heights.Count; i++)
             Assert.True(MathF.Abs(heights[i] - heights[i - 1]) < 1.5f, $"the letters jumped from {heights[i - 1]} to {heights[i]} pixels");
+    }
+
+    [Fact]
+    public void The_players_text_size_makes_the_plates_letters_that_much_larger()
+    {
+        float Median(int textScale)
+        {
+            using var game = Crowd(540, 960, 8, textScale: textScale);
+            var heights = new List<float>();
+            for (var frame = 0; frame < 120; frame++)
+            {
+                game.Host.Step();
+                heights.AddRange(Shown(game).Select(o => o.LetterHeight));
+            }
+            heights.Sort();
+            return heights[heights.Count / 2];
+        }
+
+        var usual = Median(100);
+        Assert.InRange(Median(125) / usual, 1.2f, 1.3f);
+        Assert.InRange(Median(150) / usual, 1.4f, 1.55f);
     }
 
     [Theory]

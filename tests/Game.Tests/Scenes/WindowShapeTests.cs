@@ -25,10 +25,13 @@ public sealed class WindowShapeTests
     {
         var box = label.Owner.RequireComponent<RectTransform>().ScreenRect;
         var canvas = label.Owner.RequireComponent<RectTransform>().Canvas!;
-        var size = (label.AutoSize ? label.MaxFontSize : label.FontSize) * canvas.ScaleFactor;
+        var (max, min, shrinks) = label.SizeRange(label.World.TextScale);
+        var size = max * canvas.ScaleFactor;
         var text = label.PlainText;
         var width = text.Sum(Advance) * size;
-        if (label.AutoSize && width > box.Width) size = MathF.Max(label.MinFontSize * canvas.ScaleFactor, size * box.Width / width);
+        if (shrinks && width > box.Width) size = MathF.Max(min * canvas.ScaleFactor, size * box.Width / width);
+        // Larger text also gives way to the box's height, as the renderer's fitting does.
+        if (shrinks && size > box.Height) size = MathF.Max(min * canvas.ScaleFactor, box.Height);
         width = text.Sum(Advance) * size;
         var lines = label.WordWrap && box.Width > 0 ? Math.Max(1, (int)MathF.Ceiling(width / box.Width)) : 1;
         if (lines > 1) width = box.Width;
@@ -95,15 +98,26 @@ public sealed class WindowShapeTests
         return false;
     }
 
+    public static TheoryData<int, int, int> ShapesAndTextSizes()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (w, h) in new[] { (540, 960), (900, 700), (1200, 500), (400, 900) })
+        foreach (var scale in GameSettingsModel.TextScales)
+            data.Add(w, h, scale);
+        return data;
+    }
+
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(900, 700)]
-    [InlineData(1200, 500)]
-    [InlineData(400, 900)]
-    public void No_text_of_a_screen_leaves_the_window_or_overlaps_another_seen_with_it(int width, int height)
+    [MemberData(nameof(ShapesAndTextSizes))]
+    public void No_text_of_a_screen_leaves_the_window_or_overlaps_another_seen_with_it(int width, int height, int textScale)
     {
         var config = BattleFixture.Config(new[] { BattleFixture.Entry(0), BattleFixture.Entry(1, (1, 0, 3)) });
-        using var game = new BattleFixture(config, beforeOpening: w => w.Screen.Resize(width, height));
+        using var game = new BattleFixture(config, beforeOpening: w =>
+        {
+            w.Screen.Resize(width, height);
+            w.Prefs.SetString("GameSettingsModel", "{\"SoundEnabled\":true,\"MusicEnabled\":true,\"VibroEnabled\":true,\"TextScale\":" + textScale + "}");
+        });
+        Assert.Equal(textScale / 100f, game.World.TextScale);
         game.ToMainScreen();
         game.Host.StepFrames(3);
         AssertReadable("the menu", Texts(game.World), width, height);
@@ -113,7 +127,12 @@ public sealed class WindowShapeTests
         var settings = game.World.FindFirst<SettingsUI>(includeInactive: true)!;
         settings.Show(game.Models);
         game.StepSeconds(1);
-        AssertReadable("the settings window", Texts(game.World, l => Under(l, settings)), width, height);
+        for (var page = 0; page < settings.Pages.Count; page++)
+        {
+            settings.ShowPage(page);
+            game.Host.StepFrames(1);
+            AssertReadable($"page {page + 1} of the settings window", Texts(game.World, l => Under(l, settings)), width, height);
+        }
         settings.Hide();
         game.Host.StepFrames(3);
 
