@@ -81,6 +81,7 @@ public abstract class PlayFlowLogic : BaseSceneLogic
         _wornSkin = new WornSkin(World, _playerModelService, Menu);
         Rewards = new KeysAndRewards(World, _remoteConfigsService, _playerModelService, Loop, Menu);
         _ = new LevelMusic(World, Loop);
+        _ = new LevelReports(World, Loop, () => _statisticsManager);
         _keyboardSetting = new KeyboardSetting(_playerModelService, Loop);
         _recorder = new PlayRecorder(World, _remoteConfigsService, _playerModelService, Loop);
     }

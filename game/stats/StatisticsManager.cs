@@ -19,6 +19,9 @@ public sealed class StatisticsManager : Behaviour
         won = 1,
         lost = 2,
         restart = 3,
+
+        // The player left the level for the menu before its end.
+        left = 4,
 #pragma warning restore IDE1006
     }
 

@@ -85,7 +85,8 @@ public sealed class GameAgainstBackendTests : IDisposable
 
         Assert.Empty(_backend.Server.Store.Events());
         var saved = (JArray)JObject.Parse(game.World.Prefs.GetString(Queue))["Events"]!;
-        Assert.Equal(5, saved.Count);
+        // The launch's three, the level's progression and typing results, and the session that ended and began.
+        Assert.Equal(7, saved.Count);
         string Of(JToken entry, string key) => (string)entry["StatParamEntries"]!.First(p => (string)p["key"]! == key)["date"]!;
         Assert.All(saved, e => Assert.Equal("offline", Of(e, "user_status")));
         var savedNewestFirst = saved.Reverse().Select(e => string.Join(",", e["StatParamEntries"]!.Select(p => (string)p["key"]! + (string)p["postfix"]! + "=" + (string)p["date"]!))).ToList();
@@ -97,7 +98,7 @@ public sealed class GameAgainstBackendTests : IDisposable
         Assert.False(game.World.Prefs.HasKey(Queue));
         var stored = _backend.Server.Store.Events();
         stored.Reverse();
-        Assert.Equal(2 + 5, stored.Count);
+        Assert.Equal(2 + 7, stored.Count);
         var resent = stored.Where(e => e.UserStatus == "offline").ToList();
         // Each saved event arrived once, newest first, exactly as it was saved (every value as text).
         Assert.Equal(savedNewestFirst, resent.Select(e => string.Join(",", JObject.Parse(e.Parameters).Properties().Select(p => p.Name + "=" + (string)p.Value!))));
@@ -131,5 +132,41 @@ public sealed class GameAgainstBackendTests : IDisposable
         while (game.Level.State == LevelStateType.Started) killed.Add(game.KillNext().Name);
         Assert.Equal(LevelStateType.Completed, game.Level.State);
         Assert.All(killed, name => Assert.Equal(3, name.Length));
+    }
+
+    [Fact]
+    public void Every_level_won_lost_or_left_arrives_as_a_progression_and_a_typing_event_and_the_summary_counts_it()
+    {
+        using var game = Start(BattleFixture.Config(new[] { BattleFixture.Entry(1, (2, 0, 3)), BattleFixture.Entry(1, (2, 0, 3)), BattleFixture.Entry(1, (2, 0, 3)) }));
+        GamePump.Settle(game);
+        game.Play();
+        game.Type("zz");
+        game.WinLevel();
+        game.Continue();
+        // The level paid coins: the bonus offer comes before the next level.
+        game.Host.Step();
+        Assert.True(game.Logic.WinBonusScreen!.ClaimWithoutMultiplyerButton.Tap());
+        game.Play();
+        Assert.True(game.Host.StepUntil(() => game.Level.State == LevelStateType.Failed, 6000), "level 2 was never lost");
+        game.StepSeconds(game.Logic.LoseScreen.ShowDelay + FadingResultUI.FadeSeconds + 0.1f);
+        game.Press(Key.Enter);
+        game.Play();
+        Assert.True(game.Logic.Loop.LeaveLevel());
+        GamePump.Settle(game);
+
+        var events = _backend.Server.Store.Events();
+        events.Reverse();
+        var progressions = events.Where(e => e.Type == "user_progression").Select(e => (e.Level, e.Reason)).ToList();
+        Assert.Equal([("1", "won"), ("2", "lost"), ("2", "left")], progressions);
+        var typing = events.Where(e => e.Type == LevelReports.TypingEventType).Select(e => JObject.Parse(e.Parameters)).ToList();
+        Assert.Equal([1, 2, 2], typing.Select(t => (int)t["level"]!));
+        Assert.Equal(["won", "lost", "left"], typing.Select(t => (string)t["outcome/td16"]!));
+        Assert.Equal((2, 8, "NORMAL"), ((int)typing[0]["wrong_letters/ui16"]!, (int)typing[0]["letters/ui32"]!, (string)typing[0]["difficulty/pd8"]!));
+        Assert.Equal(75, (int)typing[0]["accuracy/ui8"]!);
+        Assert.All(typing, t => Assert.Equal(game.World.App.DeviceId, (string)t["uid"]!));
+
+        var levels = _backend.Server.Store.Summary(new SummaryLimits()).Levels;
+        Assert.Equal([(1L, 1L, 1L, 1L, 0L, 0L), (2L, 2L, 1L, 0L, 1L, 1L)], levels.Select(l => (l.Level, l.Plays, l.Players, l.Won, l.Lost, l.Left)));
+        Assert.Equal(75, levels[0].MedianAccuracy);
     }
 }
