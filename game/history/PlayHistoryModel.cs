@@ -61,7 +61,25 @@ public sealed class PlayHistoryModel : BaseModel
         return added;
     }
 
+    /// <summary>
+    /// The same text the JSON writer makes of the model, joined from each play's text made once (see
+    /// <see cref="PlayRecord"/>): after a level only the new play and the days are written.
+    /// </summary>
+    public override string ToStoredText()
+    {
+        var b = new System.Text.StringBuilder(Plays.Count * 240 + Days.Count * 160 + 32);
+        b.Append("{\"Plays\":[");
+        for (var i = 0; i < Plays.Count; i++)
+        {
+            if (i > 0) b.Append(',');
+            b.Append(Plays[i].StoredJson ??= Newtonsoft.Json.JsonConvert.SerializeObject(Plays[i]));
+        }
+        b.Append("],\"Days\":").Append(Newtonsoft.Json.JsonConvert.SerializeObject(Days)).Append('}');
+        return b.ToString();
+    }
+
     /// <summary>The newest play, or null before the first.</summary>
+    [Newtonsoft.Json.JsonIgnore]
     public PlayRecord? Last => Plays.Count == 0 ? null : Plays[^1];
 
     private void Insert(PlayRecord play)
@@ -106,6 +124,7 @@ public sealed class PlayHistoryModel : BaseModel
         Days.RemoveAll(d => d == null);
         foreach (var p in Plays)
         {
+            p.StoredJson = null;
             p.Outcome ??= PlayOutcome.Won;
             p.Pack ??= "";
             p.Layout ??= "";

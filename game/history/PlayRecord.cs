@@ -25,6 +25,10 @@ public sealed class PlayRecord
     /// <summary>Seconds the level ran, pauses left out.</summary>
     public double Seconds;
 
+    // The play's own JSON, made once: a kept play never changes, so the history's text joins these
+    // instead of writing a thousand plays again after every level.
+    internal string? StoredJson;
+
     /// <summary>Whether letters were typed: a play without any says nothing about speed or accuracy and is left out of the charts.</summary>
     [JsonIgnore]
     public bool Typed => Letters > 0;

@@ -69,11 +69,14 @@ public abstract class BaseModel
     {
     }
 
+    /// <summary>The text stored under the model's key: its public fields as compact JSON.</summary>
+    public virtual string ToStoredText() => JsonConvert.SerializeObject(this, JsonSettings);
+
     protected void Save()
     {
         var prefs = World.Current.Prefs;
         if (_unreadText != null) KeepUnreadText(prefs);
-        prefs.SetString(GetPrefsKey(), JsonConvert.SerializeObject(this, JsonSettings));
+        prefs.SetString(GetPrefsKey(), ToStoredText());
         prefs.Save();
     }
 

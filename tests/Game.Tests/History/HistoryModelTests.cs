@@ -89,4 +89,23 @@ public sealed class HistoryModelTests : IDisposable
         Assert.Equal((4, 2, "restarted", "animals", "azerty"), (p.Level, p.Round, p.Outcome, p.Pack, p.Layout));
         Assert.Equal(ConfigWorld.StartUtc, p.Utc);
     }
+
+    [Fact]
+    public void The_stored_text_joined_from_each_plays_text_is_the_json_writers_own_after_records_folds_and_a_reload()
+    {
+        var history = Load();
+        for (var i = 0; i < PlayHistoryModel.KeptWhole + 30; i++)
+        {
+            var p = Play(Start + i * 1_800_000L, lpm: 100.0 / 3 + i, accuracy: 1 - i % 9 / 27.0);
+            p.Pack = i % 2 == 0 ? "" : "fruit \"ripe\"";
+            history.Record(p);
+        }
+        var writer = Newtonsoft.Json.JsonConvert.SerializeObject(history);
+        Assert.Equal(writer, history.ToStoredText());
+        Assert.Equal(writer, _world.Prefs.GetString(history.GetPrefsKey()));
+        var read = Load();
+        Assert.Equal(writer, read.ToStoredText());
+        read.Record(Play(Start + 9_000_000_000L));
+        Assert.Equal(Newtonsoft.Json.JsonConvert.SerializeObject(read), read.ToStoredText());
+    }
 }

@@ -1,0 +1,54 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+
+namespace Bench.History;
+
+/// <summary>
+/// One finished play kept in a history that already holds its thousand whole plays (so the oldest is
+/// folded into its day): the model's text made on the main thread, and the whole record with the store
+/// written to its folder.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class HistorySaveBenchmarks
+{
+    private string _folder = "";
+    private World _world = null!;
+    private PlayHistoryModel _history = null!;
+    private long _time;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "morlisk-bench-" + Guid.NewGuid().ToString("N"));
+        _world = new World().MakeCurrent();
+        _world.Log.EchoToStandardError = false;
+        _world.UseDataDirectory(_folder);
+        _history = new PlayHistoryModel();
+        _history.Load();
+        _time = DateTimeOffset.UtcNow.AddDays(-30).ToUnixTimeMilliseconds();
+        _history.Merge(Enumerable.Range(0, PlayHistoryModel.KeptWhole).Select(_ => Next()), []);
+    }
+
+    private PlayRecord Next()
+    {
+        _time += 97_000;
+        return PlayRecord.Of(_time, 12, 1, PlayOutcome.Won, new TypingResult(180, 171, 61.7, 42, 23), "animals", "qwerty");
+    }
+
+    [Benchmark(Description = "history text of 1,000 plays")]
+    public int Text() => _history.ToStoredText().Length;
+
+    [Benchmark(Description = "the same text by the JSON writer alone")]
+    public int WriterText() => Newtonsoft.Json.JsonConvert.SerializeObject(_history).Length;
+
+    [Benchmark(Baseline = true, Description = "record a play into 1,000 and save")]
+    public void Record() => _history.Record(Next());
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _world.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
