@@ -67,17 +67,12 @@ internal sealed class WorldRenderer : IDisposable
         foreach (var f in _list.Figures)
         {
             if (!f.IsActiveAndEnabled) continue;
+            if (DesignOf(f.Design) is not { } design) continue;
             var animator = f.GetComponent<Animator>();
             if (animator is { Controller: not null })
-                DrawFigure(FigureCatalog.Get(f.Design), f.Skin, animator.CurrentState, animator.NormalizedTime, time, f, f.Phase + PhaseOf(f));
+                DrawFigure(design, f.Skin, animator.CurrentState, animator.NormalizedTime, time, f, f.Phase + PhaseOf(f));
             else
-                DrawFigure(FigureCatalog.Get(f.Design), f.Skin, f.State, f.StateTime, time, f, f.Phase + PhaseOf(f));
-        }
-        // A figure with an animator but no view of ours is drawn by what its animator says it is.
-        foreach (var a in _list.Animators)
-        {
-            if (!a.IsActiveAndEnabled || a.Controller == null || a.GetComponent<FigureView>() != null) continue;
-            DrawFigure(DesignFor(a), null, a.CurrentState, a.NormalizedTime, time, a, PhaseOf(a));
+                DrawFigure(design, f.Skin, f.State, f.StateTime, time, f, f.Phase + PhaseOf(f));
         }
 
         _figures.EndFrame();
@@ -95,16 +90,14 @@ internal sealed class WorldRenderer : IDisposable
         FiguresDrawn++;
     }
 
-    /// <summary>The catalogue design for an animator: the shooter's controller, or a zombie of its override set's kind.</summary>
-    public static FigureDesign DesignFor(Animator a)
+    private readonly HashSet<FigureKey> _unknownFigures = new();
+
+    /// <summary>The catalogue's design of a key; a key it does not map is reported once and drawn as nothing.</summary>
+    private FigureDesign? DesignOf(FigureKey key)
     {
-        if (string.Equals(a.Controller?.Name, "shooter", StringComparison.OrdinalIgnoreCase)) return FigureCatalog.Get(FigureCatalog.Shooter);
-        return FigureCatalog.Get(a.Variant.ToLowerInvariant() switch
-        {
-            "crawler" or "zombiecrawler" => FigureCatalog.ZombieCrawler,
-            "runner" or "zombierunner" => FigureCatalog.ZombieRunner,
-            _ => FigureCatalog.ZombieWalker,
-        });
+        if (FigureCatalog.TryGet(key, out var design)) return design;
+        if (_unknownFigures.Add(key)) Console.Error.WriteLine($"Morlisk: no figure design for the key '{key}'.");
+        return null;
     }
 
     // Figures met first get phases spread by the golden ratio: a crowd never walks in step, and the

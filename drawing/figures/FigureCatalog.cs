@@ -4,22 +4,17 @@ using Engine;
 namespace Morlisk.Drawing.Figures;
 
 /// <summary>
-/// The figures the game can ask for by name ("ZombieWalker" with skin "Rotten") and their skins. Every
+/// The figures the game asks for by key (<see cref="FigureKeys"/>, with a skin such as "Rotten") and their skins. Every
 /// design is a humanoid skeleton with parts on it; the kinds differ in build, clothes and gait.
 /// </summary>
 public static class FigureCatalog
 {
-    public const string ZombieCrawler = "ZombieCrawler";
-    public const string ZombieWalker = "ZombieWalker";
-    public const string ZombieRunner = "ZombieRunner";
-    public const string Shooter = "Shooter";
-
-    private static readonly Dictionary<string, FigureDesign> Designs = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<FigureKey, FigureDesign> Designs = new()
     {
-        [ZombieCrawler] = Humanoid(ZombieCrawler, FigureGait.Crawler, build: 1.0f, torn: true),
-        [ZombieWalker] = Humanoid(ZombieWalker, FigureGait.Walker, build: 1.05f, torn: true),
-        [ZombieRunner] = Humanoid(ZombieRunner, FigureGait.Runner, build: 0.9f, torn: true),
-        [Shooter] = Humanoid(Shooter, FigureGait.Shooter, build: 1.0f, torn: false),
+        [FigureKeys.ZombieCrawler] = Humanoid(FigureKeys.ZombieCrawler, FigureGait.Crawler, build: 1.0f, torn: true),
+        [FigureKeys.ZombieWalker] = Humanoid(FigureKeys.ZombieWalker, FigureGait.Walker, build: 1.05f, torn: true),
+        [FigureKeys.ZombieRunner] = Humanoid(FigureKeys.ZombieRunner, FigureGait.Runner, build: 0.9f, torn: true),
+        [FigureKeys.Shooter] = Humanoid(FigureKeys.Shooter, FigureGait.Shooter, build: 1.0f, torn: false),
     };
 
     private static readonly Dictionary<string, Color> ZombieFlesh = new(StringComparer.OrdinalIgnoreCase)
@@ -45,21 +40,18 @@ public static class FigureCatalog
         ["golden"] = ("#ffc733", "#e69a1a", "#b8860b", "#ffd700"),
     };
 
-    public static IEnumerable<string> Names => Designs.Keys;
+    public static IEnumerable<FigureKey> Keys => Designs.Keys;
 
     /// <summary>The skins whose outfit is drawn from the table rather than from the skin's name.</summary>
     public static IEnumerable<string> OutfitSkins => Outfits.Keys;
 
     public static IReadOnlyList<string> ZombieSkins => ZombieFlesh.Keys.ToArray();
 
-    public static bool TryGet(string? name, out FigureDesign design)
-    {
-        design = null!;
-        return name != null && Designs.TryGetValue(name, out design!);
-    }
+    public static bool TryGet(FigureKey key, out FigureDesign design) => Designs.TryGetValue(key, out design!);
 
-    /// <summary>The design of the name, or the walker: an unknown name still draws a zombie rather than nothing.</summary>
-    public static FigureDesign Get(string? name) => TryGet(name, out var d) ? d : Designs[ZombieWalker];
+    /// <summary>The design of a key the catalogue maps; any other key is an error, never some other figure.</summary>
+    public static FigureDesign Get(FigureKey key) =>
+        TryGet(key, out var d) ? d : throw new KeyNotFoundException($"No figure design for the key '{key}'.");
 
     /// <summary>
     /// The colours of <paramref name="design"/> in skin <paramref name="skin"/>. Unknown skin names get
@@ -116,7 +108,7 @@ public static class FigureCatalog
         return new FigureSkin(skin ?? "", paints);
     }
 
-    private static FigureDesign Humanoid(string name, FigureGait gait, float build, bool torn)
+    private static FigureDesign Humanoid(FigureKey key, FigureGait gait, float build, bool torn)
     {
         var w = build;
         var joints = new List<FigureJoint>
@@ -173,7 +165,7 @@ public static class FigureCatalog
             parts.Add(new("elbowR", PartShape.Box, new Vector3(0, -0.3f, 0.09f), new Vector3(0.06f, 0.06f, 0.12f), "gun"));
             parts.Add(new("elbowR", PartShape.Cylinder, new Vector3(0, -0.68f, 0.02f), new Vector3(0.05f, 0.08f, 0.05f), "metal"));
         }
-        return new FigureDesign(name, gait, joints, parts);
+        return new FigureDesign(key.Name, gait, joints, parts);
     }
 
     private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : FigureSkin.Fallback;

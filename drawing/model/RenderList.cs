@@ -10,7 +10,6 @@ internal sealed class RenderList
 {
     public List<PropView> Props { get; } = new();
     public List<FigureView> Figures { get; } = new();
-    public List<Animator> Animators { get; } = new();
     public List<SpriteRenderer> Sprites { get; } = new();
     public List<WorldText> Texts { get; } = new();
     public List<ParticleSystem> Particles { get; } = new();
@@ -22,7 +21,6 @@ internal sealed class RenderList
     {
         Props.Clear();
         Figures.Clear();
-        Animators.Clear();
         Sprites.Clear();
         Texts.Clear();
         Particles.Clear();
@@ -55,7 +53,6 @@ internal sealed class RenderList
             {
                 case PropView p: Props.Add(p); break;
                 case FigureView f: Figures.Add(f); break;
-                case Animator a: Animators.Add(a); break;
                 case SpriteRenderer s: Sprites.Add(s); break;
                 case WorldText t: Texts.Add(t); break;
                 case ParticleSystem p: Particles.Add(p); break;

@@ -20,11 +20,11 @@ public static class DemoScene
         AddCamera(world, CameraPosition, new Vector3(0, 1.2f, 7f));
         AddScenery(world);
 
-        var player = Figure(world, FigureCatalog.Shooter, null, new Vector3(0, 0, -3.2f), 0);
+        var player = Figure(world, FigureKeys.Shooter, null, new Vector3(0, 0, -3.2f), 0);
         player.AddComponent<Animator>().Controller = StockAnimators.Shooter();
         player.AddComponent<DemoShooter>();
 
-        string[] kinds = { FigureCatalog.ZombieWalker, FigureCatalog.ZombieRunner, FigureCatalog.ZombieCrawler };
+        EnemyType[] kinds = { EnemyType.ZombieWalker, EnemyType.ZombieRunner, EnemyType.ZombieCrawler };
         var rng = new Random(7);
         for (var i = 0; i < zombies; i++)
         {
@@ -32,19 +32,19 @@ public static class DemoScene
             var lane = (i % 5 - 2) * 1.3f + (float)(rng.NextDouble() - 0.5);
             var z = 9f + i * 13f / Math.Max(zombies, 1) + (float)rng.NextDouble();
             var skin = FigureCatalog.ZombieSkins[i % FigureCatalog.ZombieSkins.Count];
-            var zombie = Figure(world, kind, skin, new Vector3(lane, 0, z), 180);
+            var zombie = Figure(world, FigureKeys.Of(kind), skin, new Vector3(lane, 0, z), 180);
             var animator = zombie.AddComponent<Animator>();
             animator.Controller = StockAnimators.Zombie();
             animator.Overrides = kind switch
             {
-                FigureCatalog.ZombieRunner => StockAnimators.Runner(),
-                FigureCatalog.ZombieCrawler => StockAnimators.Crawler(),
+                EnemyType.ZombieRunner => StockAnimators.Runner(),
+                EnemyType.ZombieCrawler => StockAnimators.Crawler(),
                 _ => StockAnimators.Walker(),
             };
             animator.SetBool(StockAnimators.MovingParameter, true);
-            NamePlate(world, zombie.Transform, Words[i % Words.Length], kind == FigureCatalog.ZombieCrawler ? 1.3f : 2.35f);
+            NamePlate(world, zombie.Transform, Words[i % Words.Length], kind == EnemyType.ZombieCrawler ? 1.3f : 2.35f);
             var walk = zombie.AddComponent<WalkTowards>();
-            walk.Speed = kind switch { FigureCatalog.ZombieRunner => 2.2f, FigureCatalog.ZombieCrawler => 0.6f, _ => 1f };
+            walk.Speed = kind switch { EnemyType.ZombieRunner => 2.2f, EnemyType.ZombieCrawler => 0.6f, _ => 1f };
             walk.Length = z - 1f;
         }
     }
@@ -90,9 +90,9 @@ public static class DemoScene
         return camera;
     }
 
-    public static SceneObject Figure(World world, string design, string? skin, Vector3 position, float yaw)
+    public static SceneObject Figure(World world, FigureKey design, string? skin, Vector3 position, float yaw)
     {
-        var o = new SceneObject(world, design);
+        var o = new SceneObject(world, design.Name);
         o.Transform.Position = position;
         o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
         var view = o.AddComponent<FigureView>();

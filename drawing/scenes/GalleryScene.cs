@@ -28,24 +28,24 @@ public static class GalleryScene
 
     private static void AddFigures(World world)
     {
-        (string Design, string Variant, string Move, Vector3 At)[] figures =
+        (FigureKey Design, string Variant, string Move, Vector3 At)[] figures =
         {
-            (FigureCatalog.ZombieWalker, "walker", "walk", new(-1.75f, 0, 9.4f)),
-            (FigureCatalog.ZombieRunner, "runner", "walk", new(0, 0, 9.4f)),
-            (FigureCatalog.ZombieCrawler, "crawler", "walk", new(1.75f, 0, 9.4f)),
-            (FigureCatalog.ZombieWalker, "walker", "attack", new(-1.75f, 0, 6.9f)),
-            (FigureCatalog.ZombieRunner, "runner", "hit", new(0, 0, 6.9f)),
-            (FigureCatalog.ZombieCrawler, "crawler", "die", new(1.75f, 0, 6.9f)),
-            (FigureCatalog.Shooter, "", "shoot", new(-1.75f, 0, 4.4f)),
-            (FigureCatalog.Shooter, "", "dance", new(0, 0, 4.4f)),
-            (FigureCatalog.Shooter, "", "die", new(1.75f, 0, 4.4f)),
+            (FigureKeys.ZombieWalker, "walker", "walk", new(-1.75f, 0, 9.4f)),
+            (FigureKeys.ZombieRunner, "runner", "walk", new(0, 0, 9.4f)),
+            (FigureKeys.ZombieCrawler, "crawler", "walk", new(1.75f, 0, 9.4f)),
+            (FigureKeys.ZombieWalker, "walker", "attack", new(-1.75f, 0, 6.9f)),
+            (FigureKeys.ZombieRunner, "runner", "hit", new(0, 0, 6.9f)),
+            (FigureKeys.ZombieCrawler, "crawler", "die", new(1.75f, 0, 6.9f)),
+            (FigureKeys.Shooter, "", "shoot", new(-1.75f, 0, 4.4f)),
+            (FigureKeys.Shooter, "", "dance", new(0, 0, 4.4f)),
+            (FigureKeys.Shooter, "", "die", new(1.75f, 0, 4.4f)),
         };
         for (var i = 0; i < figures.Length; i++)
         {
             var (design, variant, move, at) = figures[i];
-            var o = DemoScene.Figure(world, design, FigureCatalog.ZombieSkins[i % 3], at, design == FigureCatalog.Shooter ? 200 : 180);
+            var o = DemoScene.Figure(world, design, FigureCatalog.ZombieSkins[i % 3], at, design == FigureKeys.Shooter ? 200 : 180);
             var animator = o.AddComponent<Animator>();
-            animator.Controller = design == FigureCatalog.Shooter ? StockAnimators.Shooter() : StockAnimators.Zombie();
+            animator.Controller = design == FigureKeys.Shooter ? StockAnimators.Shooter() : StockAnimators.Zombie();
             animator.Overrides = variant switch
             {
                 "walker" => StockAnimators.Walker(),
@@ -56,12 +56,12 @@ public static class GalleryScene
             var effect = move == "hit" ? Effects.Blood(o.Transform) : move == "shoot" ? Effects.MuzzleFlash(o.Transform) : null;
             PlayMove(animator, move, effect, i);
             var caption = new SceneObject(world, "Caption", o.Transform);
-            caption.Transform.LocalPosition = new Vector3(0, design == FigureCatalog.ZombieCrawler ? 1.1f : 2.25f, 0);
+            caption.Transform.LocalPosition = new Vector3(0, design == FigureKeys.ZombieCrawler ? 1.1f : 2.25f, 0);
             var text = caption.AddComponent<WorldText>();
             text.Text = (variant == "" ? "shooter" : variant) + " " + move;
             text.CharacterSize = 0.24f;
             text.Billboard = true;
-            text.Color = design == FigureCatalog.Shooter ? new Color(0.6f, 0.85f, 1f) : new Color(0.8f, 1f, 0.55f);
+            text.Color = design == FigureKeys.Shooter ? new Color(0.6f, 0.85f, 1f) : new Color(0.8f, 1f, 0.55f);
             text.OutlineColor = new Color(0.05f, 0.05f, 0.08f);
             text.OutlineWidth = 0.09f;
         }

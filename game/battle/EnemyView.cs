@@ -39,7 +39,7 @@ public sealed class EnemyView : Behaviour
             EnemyType.ZombieRunner => _runnerController,
             _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
         };
-        if (_figure != null) _figure.Design = type.ToString();
+        if (_figure != null) _figure.Design = FigureKeys.Of(type);
         // A crawler's head is near the ground: its name floats lower than a walker's.
         if (_plate != null && _plateHeights != null && _plateHeights.TryGetValue(type, out var height))
         {

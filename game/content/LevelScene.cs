@@ -102,7 +102,7 @@ public static class LevelScene
         var animator = o.AddComponent<Animator>();
         animator.Controller = StockAnimators.Shooter();
         var figure = o.AddComponent<FigureView>();
-        figure.Design = "Shooter";
+        figure.Design = FigureKeys.Shooter;
         figure.Skin = world.FindFirst<PlayerModelService>(includeInactive: true)?.SkinsModel?.ActiveSkinId;
 
         var muzzle = new SceneObject(world, "ShootFx", o.Transform);

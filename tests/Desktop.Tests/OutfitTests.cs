@@ -7,7 +7,7 @@ public sealed class OutfitTests
     [Fact]
     public void Every_shipped_skin_dresses_the_shooter_in_an_outfit_of_its_own()
     {
-        var shooter = FigureCatalog.Get(FigureCatalog.Shooter);
+        var shooter = FigureCatalog.Get(FigureKeys.Shooter);
         var outfits = BuiltInSprites.KnownSkins.Select(id =>
         {
             var skin = FigureCatalog.Skin(shooter, id);

@@ -39,18 +39,18 @@ public sealed class SceneTests
         var (world, host, _) = Open(GalleryScene.Name);
         using (world)
         {
-            var seen = new HashSet<(string, string)>();
+            var seen = new HashSet<(FigureKey, string)>();
             for (var i = 0; i < 240; i++)
             {
                 host.Step();
-                foreach (var a in world.FindAll<Animator>()) seen.Add((WorldRenderer.DesignFor(a).Name, a.CurrentState));
+                foreach (var a in world.FindAll<Animator>()) seen.Add((a.GetComponent<FigureView>()!.Design, a.CurrentState));
             }
-            foreach (var kind in new[] { FigureCatalog.ZombieWalker, FigureCatalog.ZombieRunner, FigureCatalog.ZombieCrawler })
+            foreach (var kind in new[] { FigureKeys.ZombieWalker, FigureKeys.ZombieRunner, FigureKeys.ZombieCrawler })
                 Assert.Contains((kind, "walk"), seen);
-            Assert.Contains((FigureCatalog.ZombieWalker, "attack"), seen);
-            Assert.Contains((FigureCatalog.ZombieRunner, "hit"), seen);
-            Assert.Contains((FigureCatalog.ZombieCrawler, "die"), seen);
-            foreach (var move in new[] { "shoot", "dance", "die" }) Assert.Contains((FigureCatalog.Shooter, move), seen);
+            Assert.Contains((FigureKeys.ZombieWalker, "attack"), seen);
+            Assert.Contains((FigureKeys.ZombieRunner, "hit"), seen);
+            Assert.Contains((FigureKeys.ZombieCrawler, "die"), seen);
+            foreach (var move in new[] { "shoot", "dance", "die" }) Assert.Contains((FigureKeys.Shooter, move), seen);
         }
     }
 

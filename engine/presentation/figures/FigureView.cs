@@ -7,7 +7,8 @@ namespace Engine;
 /// </summary>
 public sealed class FigureView : Behaviour
 {
-    public string Design { get; set; } = "ZombieWalker";
+    /// <summary>Which design of the renderer's catalogue; unset draws nothing.</summary>
+    public FigureKey Design { get; set; }
 
     public string? Skin { get; set; }
 
