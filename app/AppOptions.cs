@@ -6,7 +6,7 @@ namespace Morlisk.Desktop;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: Morlisk [--dev] [--prefs DIR] [--scene NAME] [--screenshot FILE --frames N] [--autoplay] [--stats] [--font FILE] [--msaa] [--mute] [--record-sound FILE] [--size WIDTHxHEIGHT] [--keyboard on|off] [--seed N] [--plates FILE] [--bot-speed N] [--export FILE.csv] [--import FILE.json]";
+        "usage: Morlisk [--dev] [--prefs DIR] [--scene NAME] [--screenshot FILE --frames N] [--autoplay] [--stats] [--font FILE] [--msaa] [--mute] [--record-sound FILE] [--size WIDTHxHEIGHT] [--keyboard on|off] [--seed N] [--plates FILE] [--bot-speed N] [--export FILE.csv] [--import FILE.json] [--words FILE|PACK] [--layout qwerty|qwertz|azerty|dvorak|colemak]";
 
     /// <summary>Development build.</summary>
     public bool Dev { get; init; }
@@ -45,6 +45,12 @@ public sealed record AppOptions
 
     /// <summary>Shows or hides the on-screen keyboard, kept as the player's setting; null keeps the setting.</summary>
     public bool? OnScreenKeyboard { get; init; }
+
+    /// <summary>A word file, or the tag of a built-in pack, whose words the levels use for this run; null for the setting.</summary>
+    public string? Words { get; init; }
+
+    /// <summary>The on-screen keyboard's layout, kept as the player's setting; null keeps the setting.</summary>
+    public KeyLayout? Layout { get; init; }
 
     /// <summary>With a screenshot: where to write the name plates it shows, as JSON.</summary>
     public string? PlatesPath { get; init; }
@@ -85,7 +91,7 @@ public sealed record AppOptions
                 case "--msaa": options = options with { Multisample = true }; break;
                 case "--mute": options = options with { Mute = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
-                case "--prefs" or "--scene" or "--screenshot" or "--font" or "--frames" or "--record-sound" or "--size" or "--keyboard" or "--plates" or "--seed" or "--bot-speed" or "--export" or "--import":
+                case "--prefs" or "--scene" or "--screenshot" or "--font" or "--frames" or "--record-sound" or "--size" or "--keyboard" or "--plates" or "--seed" or "--bot-speed" or "--export" or "--import" or "--words" or "--layout":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -113,6 +119,15 @@ public sealed record AppOptions
                                 return false;
                             }
                             options = options with { OnScreenKeyboard = value == "on" };
+                            break;
+                        case "--words": options = options with { Words = value }; break;
+                        case "--layout":
+                            if (!KeyLayouts.TryParse(value, out var layout))
+                            {
+                                error = $"--layout needs qwerty, qwertz, azerty, dvorak or colemak, not '{value}'";
+                                return false;
+                            }
+                            options = options with { Layout = layout };
                             break;
                         case "--record-sound": options = options with { SoundFile = value }; break;
                         case "--plates": options = options with { PlatesPath = value }; break;

@@ -47,11 +47,21 @@ public static class Program
         }
         StartupProbe.Mark("world and data folder");
         if (options.ExportPath != null || options.ImportPath != null) return HistoryCommand.Run(world, options.ImportPath, options.ExportPath);
+        WordPack? words = null;
+        if (options.Words is { } wordsOption)
+        {
+            // A file that does not read is said and left: the game starts with the words it had.
+            if (WordLibrary.TryStartWords(wordsOption, out words, out var line)) Console.WriteLine($"Morlisk: words: {line}");
+            else Console.Error.WriteLine($"Morlisk: {line}; the previous words stay");
+        }
         SceneCatalog.RegisterAll(world);
         GameContent.RegisterScenes(world, new GameOptions
         {
             Autoplay = options.Autoplay,
             OnScreenKeyboard = options.OnScreenKeyboard,
+            Layout = options.Layout,
+            Words = words,
+            WordsFromConfiguration = options.Words == WordLibrary.ConfigurationPackId,
             BotCharsPerSecond = options.BotCharsPerSecond ?? new GameOptions().BotCharsPerSecond,
             // Watching the bot: it plays one level and the window closes by itself.
             BotLevels = 1,

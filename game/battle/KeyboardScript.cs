@@ -22,10 +22,31 @@ public sealed class KeyboardScript : Behaviour
 
     public void Setup(SceneObject keyboard) => _keyboard = keyboard;
 
+    private IReadOnlyList<string> _rows = [];
+
+    /// <summary>The letter rows the keys were made from, top first.</summary>
+    public IReadOnlyList<string> Rows => _rows;
+
+    /// <summary>The casing of the word pack's language: a typed capital is its letter (Turkish I is ı), the key captions its capitals.</summary>
+    public System.Globalization.CultureInfo Casing { get; set; } = System.Globalization.CultureInfo.InvariantCulture;
+
+    public void SetRows(IReadOnlyList<string> rows) => _rows = rows.ToArray();
+
+    /// <summary>Takes every key off the panel (they go at the end of the frame).</summary>
+    public void ClearKeys()
+    {
+        foreach (var button in _allKeys) button.Owner.Destroy();
+        _allKeys.Clear();
+        _keys.Clear();
+    }
+
+    private readonly List<Button> _allKeys = new();
+
     /// <summary>Adds a key button that sends <paramref name="key"/>.</summary>
     public void AddKey(Button button, string key)
     {
         button.AddClickListener(() => alphabetFunction(key));
+        _allKeys.Add(button);
         if (key.Length > 0) _keys[key[0]] = button;
     }
 
@@ -92,6 +113,6 @@ public sealed class KeyboardScript : Behaviour
         // A hidden keyboard or a frozen (paused) game takes no typing.
         if (!TakesTyping) return;
         // The keys are lower case; a held shift or caps lock still means the same letter.
-        if (!PressPhysical(c)) PressPhysical(char.ToLowerInvariant(c));
+        if (!PressPhysical(c)) PressPhysical(Casing.TextInfo.ToLower(c));
     }
 }

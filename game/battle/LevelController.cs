@@ -26,8 +26,8 @@ public sealed class LevelController : Behaviour
     private readonly List<Enemy> _enemies = new();
     private int _currentCombo;
     private Enemy? _currentEnemy;
-    private readonly TypingTracker _typing = new(KeyboardLayout.Characters);
-    private readonly ConfusionTracker _confusions = new(KeyboardLayout.Characters);
+    private readonly TypingTracker _typing = new(KeyboardLayout.Letters);
+    private readonly ConfusionTracker _confusions = new(KeyboardLayout.Letters);
 
     public int enemiesSpawned;
     public int enemiesLeft;
@@ -232,11 +232,14 @@ public sealed class LevelController : Behaviour
 
     private string? GetRandomName(int length)
     {
-        var names = _remoteConfigsService.EnemiesNameConfigs?.GetNames(length) ?? new List<string>();
+        var names = CandidateNames(length);
+        var accents = Accents;
         foreach (var enemy in _enemies)
         {
             if (!enemy.IsAlive || enemy.Name.Length == 0) continue;
-            names.RemoveAll(n => n.Length > 0 && n[0] == enemy.Name[0]);
+            // With forgiving accents e aims at é too, so é and e count as one first letter.
+            var taken = WordText.AimKey(enemy.Name[0], accents);
+            names.RemoveAll(n => n.Length > 0 && WordText.AimKey(n[0], accents) == taken);
         }
         if (names.Count == 0)
         {
@@ -245,6 +248,19 @@ public sealed class LevelController : Behaviour
         }
         var practice = _playerModelService.GameSettingsModel.PracticeMode ? _playerModelService.KeyMapModel : null;
         return names[PracticeDraw.PickIndex(names, World.Random, practice)];
+    }
+
+    private AccentMode Accents => _playerModelService.GameSettingsModel.AccentMode;
+
+    /// <summary>The active pack's words of this length, or of the nearest length it has; the configuration's names without a pack.</summary>
+    private List<string> CandidateNames(int length)
+    {
+        var library = WordLibrary.Of(World);
+        if (library.Active(_playerModelService.GameSettingsModel.WordPack) is not { } pack)
+            return _remoteConfigsService.EnemiesNameConfigs?.GetNames(length) ?? new List<string>();
+        if (pack.NearestLength(length) is not { } nearest) return new List<string>();
+        if (nearest != length) library.WarnNearest(pack, length, nearest, World.Log);
+        return pack.GetNames(nearest);
     }
 
     private void CheckForMove()
@@ -293,20 +309,24 @@ public sealed class LevelController : Behaviour
             if (_currentEnemy != null) DropAim();
             return;
         }
+        var accents = Accents;
         if (_currentEnemy != null)
         {
-            _typing.Letter(c, _currentCombo < _currentEnemy.Name.Length ? _currentEnemy.Name[_currentCombo] : null);
-            _confusions.Letter(c, _currentCombo < _currentEnemy.Name.Length ? _currentEnemy.Name[_currentCombo] : null,
+            char? expected = _currentCombo < _currentEnemy.Name.Length ? _currentEnemy.Name[_currentCombo] : null;
+            var hit = expected is { } e && WordText.Matches(c, e, accents);
+            // A plain letter standing in for a marked one counts as the marked letter typed right.
+            _typing.Letter(hit ? expected!.Value : c, expected);
+            _confusions.Letter(hit ? expected!.Value : c, expected,
                 _currentCombo > 0 && _currentCombo <= _currentEnemy.Name.Length ? _currentEnemy.Name[_currentCombo - 1] : null);
-            if (_currentCombo < _currentEnemy.Name.Length && c == _currentEnemy.Name[_currentCombo]) OnEnemyHit();
+            if (hit) OnEnemyHit();
             else OnEnemyMissed();
             return;
         }
         foreach (var enemy in _enemies)
         {
-            if (enemy.IsNameVisible && enemy.Name.Length > 0 && enemy.Name[0] == c)
+            if (enemy.IsNameVisible && enemy.Name.Length > 0 && WordText.Matches(c, enemy.Name[0], accents))
             {
-                _typing.Letter(c, c);
+                _typing.Letter(enemy.Name[0], enemy.Name[0]);
                 OnNewEnemyAim(enemy);
                 return;
             }

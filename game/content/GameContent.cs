@@ -72,7 +72,9 @@ public static class GameContent
             logic = logicObject.AddComponent<GameLogic>();
         }
         logic.SetScreens(screens.Holder, screens.Coins, screens.Main, screens.Keyboard, screens.Win, screens.Lose);
-        logic.SetKeyboardOption(options.OnScreenKeyboard);
+        logic.SetKeyboardOption(options.OnScreenKeyboard, options.Layout);
+        if (options.Words != null) WordLibrary.Of(world).UseStartPack(options.Words);
+        else if (options.WordsFromConfiguration) WordLibrary.Of(world).UseConfigurationForStart();
         MenuMetaScreens.Build(world, screens.Holder.Transform, logic);
         var pause = logicObject.AddComponent<PauseController>();
         pause.Setup(screens.Pause, () => logic.ActiveLevel is { State: LevelStateType.Started });

@@ -6,6 +6,15 @@ public sealed record GameOptions
     /// <summary>Shows or hides the on-screen keyboard (saved as the player's setting); null keeps the setting.</summary>
     public bool? OnScreenKeyboard { get; init; }
 
+    /// <summary>The keyboard layout to use (saved as the player's setting); null keeps the setting.</summary>
+    public KeyLayout? Layout { get; init; }
+
+    /// <summary>Words given at start: the levels draw their names from them for this run, until another pack is chosen.</summary>
+    public WordPack? Words { get; init; }
+
+    /// <summary>The configuration's names for this run, whatever pack is chosen (<c>--words en</c>).</summary>
+    public bool WordsFromConfiguration { get; init; }
+
     public int BotSeed { get; init; } = 1;
 
     /// <summary>About a quick casual typist.</summary>

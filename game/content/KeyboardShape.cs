@@ -11,6 +11,8 @@ public sealed class KeyboardShape : Behaviour
     {
         _panel = panel;
         _keys = keys;
+        // New keys are placed at once, whatever the shape was.
+        _landscape = null;
         Refresh();
     }
 

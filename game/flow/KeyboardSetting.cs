@@ -4,6 +4,7 @@ public sealed class KeyboardSetting
     private readonly PlayerModelService _models;
     private readonly LevelLoop _loop;
     private bool? _option;
+    private KeyLayout? _layoutOption;
     private bool _watched;
 
     public KeyboardSetting(PlayerModelService models, LevelLoop loop)
@@ -14,7 +15,11 @@ public sealed class KeyboardSetting
     }
 
     /// <summary>A start option that sets whether the on-screen keyboard shows; null keeps the saved setting.</summary>
-    public void SetOption(bool? onScreen) => _option = onScreen;
+    public void SetOption(bool? onScreen, KeyLayout? layout = null)
+    {
+        _option = onScreen;
+        _layoutOption = layout;
+    }
 
     public void Dispose()
     {
@@ -30,8 +35,10 @@ public sealed class KeyboardSetting
             _watched = true;
             // The option is a way of making the setting, kept like a tap on its switch.
             if (_option is { } wanted && wanted != settings.OnScreenKeyboard) settings.ChangeOnScreenKeyboard(wanted);
+            if (_layoutOption is { } layout && layout != settings.KeyLayout) settings.ChangeLayout(layout);
             settings.SettingsUpdatedEvent += Apply;
         }
         _loop.Screens.Keyboard.Keyboard.SetOnScreen(settings.OnScreenKeyboard);
+        KeyboardLayout.ApplyWords(_loop.Screens.Keyboard.Keyboard, settings);
     }
 }

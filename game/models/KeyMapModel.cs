@@ -42,7 +42,7 @@ public sealed class KeyMapModel : BaseModel
     /// more asked; only letters missed at all and asked for at least <see cref="MinAsksToRank"/> times.
     /// </summary>
     public IReadOnlyList<char> MostMissed(int count) =>
-        KeyboardLayout.Characters.Where(c => Of(c) is { Missed: > 0, Expected: >= MinAsksToRank })
+        KeyboardLayout.Letters.Where(c => Of(c) is { Missed: > 0, Expected: >= MinAsksToRank })
             .OrderByDescending(c => Of(c).MissRate).ThenByDescending(c => Of(c).Expected)
             .Take(count).ToList();
 
@@ -79,7 +79,7 @@ public sealed class KeyMapModel : BaseModel
     protected override void ReportBrokenText(string key, string text, Exception e) =>
         World.Current.Log.LogWarning($"The key map under {key} does not read ({e.Message}): starting from none.");
 
-    private static bool IsKeyboardKey(char c) => KeyboardLayout.Characters.Contains(c);
+    private static bool IsKeyboardKey(char c) => KeyboardLayout.Letters.Contains(c);
 
     // Which letter for which, and the pairs before misses: counted beside the key tallies above.
 

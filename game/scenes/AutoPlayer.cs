@@ -98,7 +98,8 @@ public sealed class AutoPlayer : Behaviour
         var c = target.Name[index];
         if (level.CurrentEnemy != null && _random.NextDouble() < _mistakeRate)
         {
-            var wrong = keyboard.Keys.Keys.Where(k => k != c).ToArray();
+            // Not the plain letter either, which forgiving accents take for the marked one.
+            var wrong = keyboard.Keys.Keys.Where(k => k != c && k != WordText.Fold(c)).ToArray();
             if (wrong.Length > 0)
             {
                 c = wrong[_random.Next(wrong.Length)];

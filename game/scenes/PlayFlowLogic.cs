@@ -128,7 +128,7 @@ public abstract class PlayFlowLogic : BaseSceneLogic
     }
 
     /// <summary>A start option that sets whether the on-screen keyboard shows; null keeps the saved setting.</summary>
-    public void SetKeyboardOption(bool? onScreen) => _keyboardSetting.SetOption(onScreen);
+    public void SetKeyboardOption(bool? onScreen, KeyLayout? layout = null) => _keyboardSetting.SetOption(onScreen, layout);
 
     public void InitNextLevelProcess() => Loop.OpenMenu();
 

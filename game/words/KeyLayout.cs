@@ -41,7 +41,7 @@ public static class KeyLayouts
     }
 
     /// <summary>
-    /// The rows the keyboard shows for a pack: the layout's letter rows, then a row of the pack's
+    /// The rows the keyboard shows for a pack: the layout's letter rows, after a row on top of the pack's
     /// letters that the layout has no key for (none for a to z only).
     /// </summary>
     public static IReadOnlyList<string> RowsWith(KeyLayout layout, string extraLetters)
@@ -49,7 +49,7 @@ public static class KeyLayouts
         var rows = Rows(layout).ToList();
         var onKeys = rows.SelectMany(r => r).ToHashSet();
         var extra = new string(extraLetters.Where(c => !onKeys.Contains(c)).Distinct().ToArray());
-        if (extra.Length > 0) rows.Add(extra);
+        if (extra.Length > 0) rows.Insert(0, extra);
         return rows;
     }
 }

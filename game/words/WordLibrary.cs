@@ -30,10 +30,13 @@ public sealed class WordLibrary
     private readonly Dictionary<string, (DateTime Written, long Length, WordPackReading Reading)> _folderFiles = new(StringComparer.Ordinal);
     private readonly HashSet<(string Pack, int Length)> _warned = new();
     private readonly List<string> _refusals = new();
+    private readonly HashSet<string> _refusalsSaid = new();
+    private readonly EngineLog? _log;
 
     /// <param name="folder">The words folder; null for none (a world without a progress folder).</param>
-    public WordLibrary(string? folder)
+    public WordLibrary(string? folder, EngineLog? log = null)
     {
+        _log = log;
         _folder = folder == null ? null : Path.GetFullPath(folder);
     }
 
@@ -41,7 +44,7 @@ public sealed class WordLibrary
     public static WordLibrary Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return PerWorld.GetValue(world, w => new WordLibrary(w.App.DataDirectory is { } d ? Path.Combine(d, FolderName) : null));
+        return PerWorld.GetValue(world, w => new WordLibrary(w.App.DataDirectory is { } d ? Path.Combine(d, FolderName) : null, w.Log));
     }
 
     public string? Folder => _folder;
@@ -70,14 +73,62 @@ public sealed class WordLibrary
         }
     }
 
-    public void UseStartPack(WordPack? pack) => StartPack = pack;
+    public void UseStartPack(WordPack? pack)
+    {
+        StartPack = pack;
+        StartUsesConfiguration = false;
+    }
+
+    /// <summary>The configuration's names for this run (<c>--words en</c>), whatever the setting.</summary>
+    public void UseConfigurationForStart()
+    {
+        StartPack = null;
+        StartUsesConfiguration = true;
+    }
+
+    public bool StartUsesConfiguration { get; private set; }
+
+    /// <summary>
+    /// What <c>--words</c> names: a built-in pack's tag (<c>en</c> for the configuration's names) or a word file.
+    /// Null pack and false with the reason when the file is refused.
+    /// </summary>
+    public static bool TryStartWords(string value, out WordPack? pack, out string line)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(value);
+        pack = null;
+        line = "";
+        if (value == ConfigurationPackId)
+        {
+            line = $"{ConfigurationPackName} (the configuration's names)";
+            return true;
+        }
+        if (!File.Exists(value) && BuiltIn(value) is { } builtIn)
+        {
+            pack = builtIn;
+            line = $"{builtIn.Name}: {builtIn.Words.Count} words";
+            return true;
+        }
+        if (!File.Exists(value))
+        {
+            line = $"{value}: no such file, and no pack of that name (packs: {ConfigurationPackId}, {string.Join(", ", BuiltInIds)})";
+            return false;
+        }
+        var reading = WordPackReader.ReadFile(value, "file:" + Path.GetFileName(value));
+        pack = reading.Pack;
+        line = reading.Line;
+        return reading.Ok;
+    }
 
     /// <summary>The pack whose words the levels draw: the start pack, else the chosen one; null for the configuration's names.</summary>
     public WordPack? Active(string? chosenId)
     {
         if (StartPack != null) return StartPack;
+        if (StartUsesConfiguration) return null;
         if (string.IsNullOrEmpty(chosenId) || chosenId == ConfigurationPackId) return null;
-        return Find(chosenId, out _);
+        var pack = Find(chosenId, out var refusal);
+        // The chosen pack went (a file deleted or broken since): the configuration's names stand in, said once.
+        if (pack == null && _refusalsSaid.Add(refusal!)) _log?.LogWarning($"The chosen words are not used: {refusal}.");
+        return pack;
     }
 
     /// <summary>The pack under an id of the WORDS setting; null with the reason when there is none or it does not read.</summary>

@@ -28,6 +28,13 @@ public sealed class AppOptionsTests
     }
 
     [Fact]
+    public void The_words_and_the_layout_are_read()
+    {
+        Assert.True(AppOptions.TryParse(["--words", "de", "--layout", "QWERTZ"], out var o, out var error), error);
+        Assert.Equal(("de", KeyLayout.Qwertz), (o.Words, o.Layout));
+    }
+
+    [Fact]
     public void A_repeatable_run_with_its_plates_reported_is_read()
     {
         Assert.True(AppOptions.TryParse(["--seed", "-7", "--bot-speed", "1.5", "--plates", "p.json"], out var o, out var error), error);
@@ -64,6 +71,8 @@ public sealed class AppOptionsTests
     [InlineData("--size", "900x99999")]
     [InlineData("--size", "-900x700")]
     [InlineData("--keyboard", "yes")]
+    [InlineData("--layout", "neo")]
+    [InlineData("--words", null)]
     [InlineData("--seed", "x")]
     [InlineData("--bot-speed", "0.1")]
     [InlineData("--bot-speed", "fast")]

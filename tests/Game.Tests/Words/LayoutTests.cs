@@ -26,7 +26,7 @@ public sealed class LayoutTests
         var p = WordLibrary.BuiltIn(pack)!;
         var rows = KeyLayouts.RowsWith(KeyLayout.Qwerty, p.ExtraLetters);
         Assert.Equal(extraRow == null ? 3 : 4, rows.Count);
-        if (extraRow != null) Assert.Equal(extraRow, rows[3]);
+        if (extraRow != null) Assert.Equal(extraRow, rows[0]);
         // Every letter of every word has a key.
         var keys = rows.SelectMany(r => r).ToHashSet();
         Assert.All(p.Words, w => Assert.All(w, c => Assert.Contains(c, keys)));
