@@ -30,7 +30,8 @@ public sealed partial class World
     /// <summary>Opens the preference store kept in <paramref name="filePath"/>.</summary>
     public Prefs UsePrefsFile(string filePath)
     {
-        _prefs.Save();
+        // The old store's writer is done before the new one reads, in case both are one file.
+        _prefs.SaveAndWait(Prefs.WriteWaitBound);
         Prefs = Prefs.Open(filePath, Log);
         return Prefs;
     }
@@ -48,7 +49,7 @@ public sealed partial class World
         _folderLock?.Dispose();
         _folderLock = folderLock;
         Log.LogFilePath = Path.Combine(folder, EngineLog.DefaultFileName);
-        UsePrefsFile(Path.Combine(folder, Prefs.FileName));
+        UsePrefsFile(Path.Combine(folder, Prefs.FileName)).RemoveStrayTemporaryFiles();
         App.DataDirectory = folder;
     }
 
@@ -64,10 +65,10 @@ public sealed partial class World
         AddSystem(FrameStage.EndOfFrame, static w => w.Audio.Pump(w.Clock.UnscaledDeltaTime));
         ErrorSink ??= Log.LogException;
         App.PauseChanged += BroadcastPause;
-        // A paused app may be closed without warning; keep what was changed.
+        // A paused app may be closed without warning; keep what was changed, on disk before it goes on.
         App.PauseChanged += paused =>
         {
-            if (paused) _prefs.Save();
+            if (paused) _prefs.SaveAndWait(Prefs.WriteWaitBound);
         };
     }
 
@@ -75,7 +76,8 @@ public sealed partial class World
     {
         Http.AbortAll();
         Audio.Dispose();
-        _prefs.Save();
+        // The folder's lock is let go only once the writer is done (or the bound ran out).
+        _prefs.SaveAndWait(Prefs.WriteWaitBound);
         Log.Dispose();
         _folderLock?.Dispose();
     }

@@ -147,7 +147,10 @@ public sealed class AppInfo
         try
         {
             if (File.Exists(path) && Guid.TryParseExact(File.ReadAllText(path).Trim(), "N", out var kept))
+            {
+                OwnerOnlyFile.Narrow(path);
                 return kept.ToString("N");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -159,7 +162,9 @@ public sealed class AppInfo
         {
             Directory.CreateDirectory(_dataDirectory);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, id);
+            // A leftover would keep its own mode: the file is made afresh, readable by its owner only.
+            File.Delete(temp);
+            using (var file = OwnerOnlyFile.Open(temp, FileMode.CreateNew)) file.Write(System.Text.Encoding.UTF8.GetBytes(id));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -5,15 +5,17 @@ namespace Engine;
 
 /// <summary>
 /// The preference store: text and integer values by key, kept in one JSON file. Changes live in memory
-/// until <see cref="Save"/>, which replaces the file atomically: a temporary file in the same folder is
-/// written, flushed to disk and renamed over the old one, so a save cut off half-way leaves the last
-/// saved file intact.
+/// until <see cref="Save"/>, which hands the whole store to a writer thread of its own and returns at
+/// once: a slow disk never holds up the frame. The writer replaces the file atomically: a temporary
+/// file in the same folder is written, flushed to disk and renamed over the old one, so a save cut off
+/// half-way leaves the last saved file intact. Saves handed over while one is being written fold into
+/// the newest, so the file only ever moves forward.
 /// </summary>
 /// <remarks>
 /// A file that does not read is logged, moved aside (never deleted) and the store starts empty. If it
 /// cannot be moved aside, the store refuses to save over it and works in memory only.
 /// </remarks>
-public sealed class Prefs
+public sealed partial class Prefs
 {
     public const string FileName = "prefs.json";
     public const string DirectoryVariable = "MORLISK_PREFS_DIR";
@@ -24,6 +26,9 @@ public sealed class Prefs
     private const string ValueFileMarker = ".value-";
     private const string ValueFileExtension = ".txt";
 
+    /// <summary>How long a pause or the end of the run waits for the writer: a disk that is slower still loses only the last changes.</summary>
+    public static readonly TimeSpan WriteWaitBound = TimeSpan.FromSeconds(5);
+
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
     private static readonly System.Text.UTF8Encoding Utf8Strict = new(false, true);
     private static readonly System.Text.UTF8Encoding Utf8Lenient = new(false, false);
@@ -32,12 +37,14 @@ public sealed class Prefs
     public const int LargeValueLength = 16 * 1024;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    // Key -> the file (in the store's folder) that holds its large text as last saved or loaded.
-    private readonly Dictionary<string, string> _valueFiles = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _changedLarge = new(StringComparer.Ordinal);
+    // Key -> the file (in the store's folder) that holds its large text as last saved or loaded, and
+    // that text. The writer's own: only the writer thread touches it once the store is open.
+    private readonly Dictionary<string, (string Name, string Text)> _valueFiles = new(StringComparer.Ordinal);
     private readonly EngineLog? _log;
+    private readonly PrefsWriter _writer = new();
     private bool _dirty;
     private bool _saveBlocked;
+    private volatile bool _writeFailed;
 
     private Prefs(string? filePath, EngineLog? log)
     {
@@ -48,7 +55,7 @@ public sealed class Prefs
     /// <summary>The file this store saves to; null for an in-memory store.</summary>
     public string? FilePath { get; }
 
-    /// <summary>Test hook: wraps the temporary file's stream during <see cref="Save"/>.</summary>
+    /// <summary>Test hook: wraps the temporary file's stream while the writer writes it (on the writer's thread).</summary>
     internal Func<Stream, Stream>? SaveStreamWrapper { get; set; }
 
     /// <summary>A store without a file; <see cref="Save"/> does nothing.</summary>
@@ -93,7 +100,28 @@ public sealed class Prefs
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var value) && value is string text ? text : defaultValue;
+        return _values.TryGetValue(key, out var value) ? TextOf(value) ?? defaultValue : defaultValue;
+    }
+
+    /// <summary>
+    /// Stores a text that is made only when it is needed: by the writer when it saves, or at the first
+    /// read. For a large text rebuilt often (a queue), so that making it stays off the frame.
+    /// <paramref name="make"/> runs on another thread and must only read what no one changes any more.
+    /// </summary>
+    public LazyText SetString(string key, Func<string> make)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(make);
+        var text = new LazyText(() => WholeUtf16(key, make()));
+        Set(key, text);
+        return text;
+    }
+
+    /// <summary>Whether the value under <paramref name="key"/> is still <paramref name="text"/>.</summary>
+    public bool Holds(string key, LazyText text)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var value) && ReferenceEquals(value, text);
     }
 
     public void SetString(string key, string value)
@@ -135,57 +163,106 @@ public sealed class Prefs
     }
 
     /// <summary>
-    /// Writes the store to its file if anything changed. A failure is logged and the changes stay in
-    /// memory for the next save; it never throws.
+    /// Hands the store to the writer if anything changed (or the last write failed) and returns at once.
+    /// A failure is logged by the writer and the next save writes everything again; it never throws.
     /// </summary>
     public void Save()
     {
-        if (FilePath == null || !_dirty) return;
+        if (FilePath == null || !(_dirty || _writeFailed)) return;
         if (_saveBlocked)
         {
             _log?.LogError($"Preferences not saved: {FilePath} could not be read or moved aside, so it is kept as it is.");
             return;
         }
+        var snapshot = _values.ToArray();
+        _dirty = false;
+        _writeFailed = false;
+        _writer.Post(() => Write(snapshot));
+    }
+
+    /// <summary>
+    /// Waits until everything handed to the writer is on disk (or failed), at most <paramref name="bound"/>
+    /// (no bound when null); false when the bound ran out first.
+    /// </summary>
+    public bool WaitForWrites(TimeSpan? bound = null) => _writer.WaitIdle(bound ?? Timeout.InfiniteTimeSpan);
+
+    /// <summary><see cref="Save"/>, then <see cref="WaitForWrites"/>.</summary>
+    public bool SaveAndWait(TimeSpan? bound = null)
+    {
+        Save();
+        var done = WaitForWrites(bound);
+        if (!done) _log?.LogWarning($"Preferences still being written to {FilePath} after {(bound ?? TimeSpan.Zero).TotalSeconds:0.#} s; the game goes on without waiting.");
+        return done;
+    }
+
+    /// <summary>Writes one state of the store; runs on the writer thread, one at a time, in the order handed over.</summary>
+    private void Write(KeyValuePair<string, object>[] snapshot)
+    {
         // Unique per save, so two writers (which the folder lock keeps out) could never share one.
         var temp = $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid():N}{TempSuffix}";
         var written = new Dictionary<string, string>(StringComparer.Ordinal);
+        var folder = Path.GetDirectoryName(FilePath)!;
         try
         {
-            var folder = Path.GetDirectoryName(FilePath)!;
+            var values = new List<KeyValuePair<string, object>>(snapshot.Length);
+            foreach (var (key, value) in snapshot) values.Add(new(key, value is LazyText lazy ? lazy.Value : value));
             Directory.CreateDirectory(folder);
             // A large text goes to a new file of its own first; the store's file names it only once
             // that file is on disk, and the old one goes once the store's file no longer names it.
             // Changed ones, and ones read inline from a file of an older build, which have no file yet.
-            foreach (var (key, value) in _values)
+            var files = new Dictionary<string, (string Name, string Text)>(StringComparer.Ordinal);
+            foreach (var (key, value) in values)
             {
                 if (value is not string { Length: > LargeValueLength } text) continue;
-                if (!_changedLarge.Contains(key) && _valueFiles.ContainsKey(key)) continue;
+                if (_valueFiles.TryGetValue(key, out var kept) && (ReferenceEquals(kept.Text, text) || kept.Text == text))
+                {
+                    files[key] = kept;
+                    continue;
+                }
                 var name = NewValueFileName();
                 WriteDurably(Path.Combine(folder, name), Utf8Strict.GetBytes(text));
                 written[key] = name;
+                files[key] = (name, text);
             }
-            var files = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var (key, value) in _values)
-                if (value is string { Length: > LargeValueLength })
-                    files[key] = written.TryGetValue(key, out var fresh) ? fresh : _valueFiles[key];
-            WriteDurably(temp, Serialize(files), SaveStreamWrapper);
-            File.Move(temp, FilePath, overwrite: true);
+            WriteDurably(temp, Serialize(values, files), SaveStreamWrapper);
+            File.Move(temp, FilePath!, overwrite: true);
             DirectoryFlush.Flush(folder);
-            _dirty = false;
-            _changedLarge.Clear();
-            foreach (var (key, name) in _valueFiles)
-                if (!files.TryGetValue(key, out var kept) || kept != name) TryDelete(Path.Combine(folder, name));
+            foreach (var (key, (name, _)) in _valueFiles)
+                if (!files.TryGetValue(key, out var kept) || kept.Name != name) TryDelete(Path.Combine(folder, name));
             _valueFiles.Clear();
-            foreach (var (key, name) in files) _valueFiles[key] = name;
+            foreach (var (key, file) in files) _valueFiles[key] = file;
         }
         catch (Exception e)
         {
-            // Whatever fails, the game goes on and the changes stay in memory for the next save.
+            // Whatever fails, the game goes on and the next save writes the whole store again.
+            _writeFailed = true;
             _log?.LogError($"Preferences not saved to {FilePath}: {e.GetType().Name}: {e.Message}");
             TryDelete(temp);
-            foreach (var name in written.Values) TryDelete(Path.Combine(Path.GetDirectoryName(FilePath)!, name));
+            foreach (var name in written.Values) TryDelete(Path.Combine(folder, name));
         }
     }
+
+    /// <summary>
+    /// Removes the temporary files of saves that never finished (a killed run's), which are this store's
+    /// own pattern. Only for the holder of the folder's lock, before its first save: nobody else writes there.
+    /// </summary>
+    public void RemoveStrayTemporaryFiles()
+    {
+        if (FilePath == null) return;
+        try
+        {
+            var prefix = Path.GetFileName(FilePath) + ".";
+            foreach (var path in Directory.GetFiles(Path.GetDirectoryName(FilePath)!, prefix + "*" + TempSuffix))
+                if (StrayTemporaryName().IsMatch(Path.GetFileName(path)[prefix.Length..])) TryDelete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    // "<pid>-<guid>.tmp", as Write names them.
+    [System.Text.RegularExpressions.GeneratedRegex(@"^[0-9]+-[0-9a-f]{32}\.tmp$")]
+    private static partial System.Text.RegularExpressions.Regex StrayTemporaryName();
 
     private string NewValueFileName() => Path.GetFileNameWithoutExtension(FilePath) + ValueFileMarker + Guid.NewGuid().ToString("N") + ValueFileExtension;
 
@@ -196,7 +273,7 @@ public sealed class Prefs
 
     private static void WriteDurably(string path, byte[] bytes, Func<Stream, Stream>? wrapper = null)
     {
-        using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        using var file = OwnerOnlyFile.Open(path, FileMode.CreateNew);
         var stream = wrapper?.Invoke(file) ?? file;
         stream.Write(bytes);
         stream.Flush();
@@ -230,10 +307,16 @@ public sealed class Prefs
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
         _dirty = true;
-        if (value is string { Length: > LargeValueLength }) _changedLarge.Add(key);
     }
 
-    private byte[] Serialize(Dictionary<string, string> files)
+    private static string? TextOf(object value) => value switch
+    {
+        string text => text,
+        LazyText lazy => lazy.Value,
+        _ => null,
+    };
+
+    private static byte[] Serialize(List<KeyValuePair<string, object>> values, Dictionary<string, (string Name, string Text)> files)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -241,7 +324,7 @@ public sealed class Prefs
             json.WriteStartObject();
             json.WriteNumber("format", FormatVersion);
             json.WriteStartObject("text");
-            foreach (var (key, value) in _values)
+            foreach (var (key, value) in values)
                 if (value is string text && !files.ContainsKey(key)) json.WriteString(key, text);
             json.WriteEndObject();
             if (files.Count > 0)
@@ -249,11 +332,11 @@ public sealed class Prefs
                 // Read by this build and later ones; an older build skips the object and so only
                 // misses the large texts.
                 json.WriteStartObject("files");
-                foreach (var (key, name) in files) json.WriteString(key, name);
+                foreach (var (key, (name, _)) in files) json.WriteString(key, name);
                 json.WriteEndObject();
             }
             json.WriteStartObject("int");
-            foreach (var (key, value) in _values)
+            foreach (var (key, value) in values)
                 if (value is int number) json.WriteNumber(key, number);
             json.WriteEndObject();
             json.WriteEndObject();
@@ -306,8 +389,9 @@ public sealed class Prefs
             try
             {
                 if (!IsValueFileName(name)) throw new InvalidDataException($"\"{name}\" is not a value file of this store");
-                _values[key] = Utf8Strict.GetString(File.ReadAllBytes(Path.Combine(folder, name)));
-                _valueFiles[key] = name;
+                var text = Utf8Strict.GetString(File.ReadAllBytes(Path.Combine(folder, name)));
+                _values[key] = text;
+                _valueFiles[key] = (name, text);
             }
             catch (Exception e)
             {
@@ -319,7 +403,7 @@ public sealed class Prefs
         {
             var pattern = Path.GetFileNameWithoutExtension(FilePath) + ValueFileMarker + "*" + ValueFileExtension;
             foreach (var path in Directory.GetFiles(folder, pattern))
-                if (!_valueFiles.ContainsValue(Path.GetFileName(path)) && !files.ContainsValue(Path.GetFileName(path))) TryDelete(path);
+                if (!files.ContainsValue(Path.GetFileName(path))) TryDelete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -32,7 +32,7 @@ public sealed class PrefsFolderLock : IDisposable
         var path = Path.Combine(full, FileName);
         try
         {
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var file = OwnerOnlyFile.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
             // Who holds it, for a person looking at the folder; nothing reads it back.
             file.SetLength(0);
             var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n");

@@ -35,10 +35,10 @@ public sealed class StatsEventSender
     private readonly AnalyticsConfig _config;
     private bool _resending;
 
-    // The saved list as last read or written, with the very text it came from: a long offline queue is
-    // parsed once, not twice per resend step. Any other text under the key is read afresh.
+    // The saved list as last read or written, with the very value it came from: a long offline queue is
+    // parsed once, not twice per resend step. Any other value under the key is read afresh.
     private SavedStatsEvents? _saved;
-    private string? _savedText;
+    private object? _savedValue;
 
     /// <param name="yarrowManager">Not used by the statistics; kept as the owner hands it over.</param>
     /// <param name="httpSettings">
@@ -100,7 +100,11 @@ public sealed class StatsEventSender
         if (saved == null || saved.Events.Count == 0) return;
         var index = saved.Events.Count - 1;
         var entry = saved.Events[index];
-        if (GiveId(entry)) Write(saved);
+        if (WithId(entry) is { } given)
+        {
+            saved.Events[index] = entry = given;
+            Write(saved);
+        }
         ResentStatsEvent resent;
         try
         {
@@ -126,14 +130,15 @@ public sealed class StatsEventSender
     }
 
     /// <summary>
-    /// An entry saved by an older build has no id: it gets one, saved before it is sent, so a resend
-    /// that is cut off and sent again still arrives once.
+    /// An entry saved by an older build has no id: it gets one (a new entry, since a saved one may be being
+    /// written out), saved before it is sent, so a resend that is cut off and sent again still arrives once.
     /// </summary>
-    private static bool GiveId(StatEntry entry)
+    private static StatEntry? WithId(StatEntry entry)
     {
-        if (entry.StatParamEntries == null || entry.StatParamEntries.Exists(p => p?.key == AnalyticsConstants.EventIdKey)) return false;
-        entry.StatParamEntries.Add(new StatParamEntry { key = AnalyticsConstants.EventIdKey, date = StatsEvent.NewId(), postfix = AnalyticsConstants.StringPostfix });
-        return true;
+        if (entry.StatParamEntries == null || entry.StatParamEntries.Exists(p => p?.key == AnalyticsConstants.EventIdKey)) return null;
+        var given = new StatEntry { StatParamEntries = new List<StatParamEntry>(entry.StatParamEntries) };
+        given.StatParamEntries.Add(new StatParamEntry { key = AnalyticsConstants.EventIdKey, date = StatsEvent.NewId(), postfix = AnalyticsConstants.StringPostfix });
+        return given;
     }
 
     private static ResentStatsEvent Rebuild(StatEntry entry)
@@ -163,14 +168,15 @@ public sealed class StatsEventSender
     {
         var prefs = _world.Prefs;
         if (!prefs.HasKey(SAVED_NOTSENDED_STAT_EVENTS_KEY)) return null;
+        if (_saved != null && _savedValue is LazyText written && prefs.Holds(SAVED_NOTSENDED_STAT_EVENTS_KEY, written)) return _saved;
         var text = prefs.GetString(SAVED_NOTSENDED_STAT_EVENTS_KEY);
-        if (_saved != null && ReferenceEquals(text, _savedText)) return _saved;
+        if (_saved != null && ReferenceEquals(text, _savedValue)) return _saved;
         try
         {
             var saved = JsonConvert.DeserializeObject<SavedStatsEvents>(text);
             if (saved?.Events != null && saved.Events.TrueForAll(e => e != null))
             {
-                (_saved, _savedText) = (saved, text);
+                (_saved, _savedValue) = (saved, text);
                 return saved;
             }
         }
@@ -211,13 +217,15 @@ public sealed class StatsEventSender
         if (saved.Events.Count == 0)
         {
             prefs.DeleteKey(SAVED_NOTSENDED_STAT_EVENTS_KEY);
-            (_saved, _savedText) = (null, null);
+            (_saved, _savedValue) = (null, null);
         }
         else
         {
-            var text = JsonConvert.SerializeObject(saved, Compact);
-            prefs.SetString(SAVED_NOTSENDED_STAT_EVENTS_KEY, text);
-            (_saved, _savedText) = (saved, text);
+            // The text is made by the store's writer, off the frame, from a copy of the list: entries are
+            // never changed once made, and the list itself changes on here.
+            var copy = new SavedStatsEvents { Events = new List<StatEntry>(saved.Events) };
+            var text = prefs.SetString(SAVED_NOTSENDED_STAT_EVENTS_KEY, () => JsonConvert.SerializeObject(copy, Compact));
+            (_saved, _savedValue) = (saved, text);
         }
         prefs.Save();
     }

@@ -29,7 +29,7 @@ public sealed class PrefsFuzzTests : IDisposable
         good.SetString("SkinsModel", "{\"OwnedSkinIds\":[\"default\",\"ranger\"],\"ActiveSkinId\":\"ranger\",\"RandomOpenCount\":1}");
         good.SetString("emoji", "🧟 zombie");
         good.SetInt("IsEulaOpened", 1);
-        good.Save();
+        good.SaveAndWait();
         var original = File.ReadAllBytes(path);
         var random = new Random(1515);
         var rounds = Rounds(3000);
@@ -58,7 +58,7 @@ public sealed class PrefsFuzzTests : IDisposable
                 Assert.Equal(bytes, File.ReadAllBytes(path));
             }
             prefs.SetInt("round", round);
-            prefs.Save();
+            prefs.SaveAndWait();
             Assert.Equal(round, Prefs.Open(path, _log.Log).GetInt("round"));
         }
         Assert.True(read > rounds / 20 && setAside > rounds / 2, $"{read} read, {setAside} set aside: the mutations do not reach both ways");

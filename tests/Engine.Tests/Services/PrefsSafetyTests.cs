@@ -85,7 +85,7 @@ public sealed class PrefsSafetyTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             prefs.SetInt("n", i);
-            prefs.Save();
+            prefs.SaveAndWait();
         }
         Assert.Equal(3, names.Distinct().Count());
         Assert.All(names, n => Assert.StartsWith(PrefsPath + ".", n));
@@ -99,13 +99,13 @@ public sealed class PrefsSafetyTests : IDisposable
         var prefs = Prefs.Open(PrefsPath, _log.Log);
         prefs.SetString("savedconfigs", big);
         prefs.SetString("CoinsModel", "{\"CoinsCount\":1}");
-        prefs.Save();
+        prefs.SaveAndWait();
         var valueFile = Assert.Single(ValueFiles());
         var written = File.GetLastWriteTimeUtc(valueFile);
         File.SetLastWriteTimeUtc(valueFile, written.AddHours(-1));
 
         prefs.SetString("CoinsModel", "{\"CoinsCount\":2}");
-        prefs.Save();
+        prefs.SaveAndWait();
 
         Assert.Equal(valueFile, Assert.Single(ValueFiles()));
         Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(valueFile));
@@ -115,10 +115,10 @@ public sealed class PrefsSafetyTests : IDisposable
 
         // A new large text replaces the file; a small one or a delete removes it.
         reopened.SetString("savedconfigs", big + " ");
-        reopened.Save();
+        reopened.SaveAndWait();
         Assert.NotEqual(valueFile, Assert.Single(ValueFiles()));
         reopened.SetString("savedconfigs", "small");
-        reopened.Save();
+        reopened.SaveAndWait();
         Assert.Empty(ValueFiles());
         Assert.Equal("small", Prefs.Open(PrefsPath, _log.Log).GetString("savedconfigs"));
         Assert.Empty(_log.Errors);
@@ -133,7 +133,7 @@ public sealed class PrefsSafetyTests : IDisposable
         var prefs = Prefs.Open(PrefsPath, _log.Log);
         Assert.Equal(big, prefs.GetString("savedconfigs"));
         prefs.SetInt("level", 3);
-        prefs.Save();
+        prefs.SaveAndWait();
 
         Assert.Single(ValueFiles());
         var reopened = Prefs.Open(PrefsPath, _log.Log);
@@ -147,7 +147,7 @@ public sealed class PrefsSafetyTests : IDisposable
         var prefs = Prefs.Open(PrefsPath, _log.Log);
         prefs.SetString("savedconfigs", new string('y', Prefs.LargeValueLength + 1));
         prefs.SetInt("level", 4);
-        prefs.Save();
+        prefs.SaveAndWait();
         File.Delete(Assert.Single(ValueFiles()));
         File.WriteAllText(_dir.File("prefs.value-0123.txt"), "from a save cut off before its rename");
 
@@ -178,12 +178,63 @@ public sealed class PrefsSafetyTests : IDisposable
         var prefs = Prefs.Open(PrefsPath, _log.Log);
         prefs.SetString("NextGiftBoxId", "box\ud83d");
         prefs.SetString("emoji", "🧟");
-        prefs.Save();
+        prefs.SaveAndWait();
 
         var reopened = Prefs.Open(PrefsPath, _log.Log);
         Assert.Equal(("box\ufffd", "🧟"), (reopened.GetString("NextGiftBoxId"), reopened.GetString("emoji")));
         Assert.Empty(_log.Errors);
         Assert.Contains(_log.Messages, m => m.Kind == LogKind.Warning && m.Text.Contains("NextGiftBoxId"));
         Assert.DoesNotContain(Encoding.UTF8.GetString(File.ReadAllBytes(PrefsPath)), "\\ud83d");
+    }
+
+    [Fact]
+    public void Temporary_files_of_killed_saves_are_removed_by_the_lock_holder_only_and_nothing_else_is()
+    {
+        var stray = _dir.File($"prefs.json.4242-{Guid.NewGuid():N}.tmp");
+        string[] foreign = [_dir.File("prefs.json.tmp"), _dir.File("prefs.json.backup.tmp"), _dir.File($"other.json.1-{Guid.NewGuid():N}.tmp")];
+        foreach (var path in foreign.Append(stray)) File.WriteAllText(path, "{\"format\":1,\"int\":{\"n\":");
+
+        using (var first = new World())
+        {
+            first.Log.EchoToStandardError = false;
+            first.UseDataDirectory(_dir.Path);
+            Assert.False(File.Exists(stray));
+            Assert.All(foreign, path => Assert.True(File.Exists(path), path));
+
+            // A second copy, refused the folder, touches nothing the first one writes.
+            File.WriteAllText(stray, "being written by the first copy");
+            using var second = new World();
+            second.Log.EchoToStandardError = false;
+            Assert.Throws<PrefsFolderInUseException>(() => second.UseDataDirectory(_dir.Path));
+            Assert.True(File.Exists(stray));
+        }
+    }
+
+    [Fact]
+    public void The_store_the_device_id_and_the_lock_are_readable_by_their_owner_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var world = new World())
+        {
+            world.Log.EchoToStandardError = false;
+            world.UseDataDirectory(_dir.Path);
+            _ = world.App.DeviceId;
+            world.Prefs.SetString("savedconfigs", new string('z', Prefs.LargeValueLength + 1));
+            world.Prefs.SaveAndWait();
+        }
+        string[] files = [PrefsPath, _dir.File(AppInfo.DeviceIdFileName), _dir.File(PrefsFolderLock.FileName), Assert.Single(ValueFiles())];
+        foreach (var path in files) Assert.Equal((path, ownerOnly), (path, File.GetUnixFileMode(path)));
+
+        // A device id kept by an older build, readable by all, is narrowed when it is read.
+        File.SetUnixFileMode(files[1], ownerOnly | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var id = File.ReadAllText(files[1]);
+        using (var world = new World())
+        {
+            world.Log.EchoToStandardError = false;
+            world.UseDataDirectory(_dir.Path);
+            Assert.Equal(id, world.App.DeviceId);
+        }
+        Assert.Equal(ownerOnly, File.GetUnixFileMode(files[1]));
     }
 }

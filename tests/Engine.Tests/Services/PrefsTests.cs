@@ -18,7 +18,7 @@ public class PrefsTests : IDisposable
         var prefs = Prefs.Open(PrefsPath, _log.Log);
         prefs.SetString("CoinsModel", Coins);
         prefs.SetInt("level", 7);
-        prefs.Save();
+        prefs.SaveAndWait();
         return prefs;
     }
 
@@ -34,7 +34,7 @@ public class PrefsTests : IDisposable
         prefs.SetString("number", "now text");
         prefs.SetString("gone", "x");
         prefs.DeleteKey("gone");
-        prefs.Save();
+        prefs.SaveAndWait();
 
         var reopened = Prefs.Open(PrefsPath, _log.Log);
 
@@ -58,7 +58,7 @@ public class PrefsTests : IDisposable
         Assert.Equal(7, Prefs.Open(PrefsPath, _log.Log).GetInt("level"));
 
         prefs.DeleteAll();
-        prefs.Save();
+        prefs.SaveAndWait();
 
         var reopened = Prefs.Open(PrefsPath, _log.Log);
         Assert.False(reopened.HasKey("level"));
@@ -77,7 +77,7 @@ public class PrefsTests : IDisposable
         Assert.Equal(7, reopened.GetInt("level"));
         Assert.Empty(_log.Errors);
         reopened.SetInt("level", 9);
-        reopened.Save();
+        reopened.SaveAndWait();
         Assert.Equal(9, Prefs.Open(PrefsPath, _log.Log).GetInt("level"));
     }
 
@@ -89,7 +89,7 @@ public class PrefsTests : IDisposable
         prefs.SetString("CoinsModel", new string('x', 10_000));
         prefs.SaveStreamWrapper = inner => new FailingAfter(inner, 100);
 
-        prefs.Save();
+        prefs.SaveAndWait();
 
         Assert.Contains(_log.Errors, e => e.Contains("not saved"));
         Assert.False(File.Exists(PrefsPath + ".tmp"));
@@ -98,7 +98,7 @@ public class PrefsTests : IDisposable
         Assert.Equal(Coins, onDisk.GetString("CoinsModel"));
 
         prefs.SaveStreamWrapper = null;
-        prefs.Save();
+        prefs.SaveAndWait();
         Assert.Equal(8, Prefs.Open(PrefsPath, _log.Log).GetInt("level"));
     }
 
@@ -146,7 +146,7 @@ public class PrefsTests : IDisposable
         Assert.Equal(content, File.ReadAllBytes(kept));
 
         prefs.SetInt("fresh", 1);
-        prefs.Save();
+        prefs.SaveAndWait();
         Assert.Equal(1, Prefs.Open(PrefsPath, _log.Log).GetInt("fresh"));
         Assert.Equal(content, File.ReadAllBytes(kept));
     }
@@ -183,7 +183,7 @@ public class PrefsTests : IDisposable
         {
             world.Log.EchoToStandardError = false;
             world.Prefs.SetInt("early", 1);
-            world.Prefs.Save();
+            world.Prefs.SaveAndWait();
             Assert.Empty(Directory.GetFiles(_dir.Path));
 
             world.UseDataDirectory(_dir.Path);
