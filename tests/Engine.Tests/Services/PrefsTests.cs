@@ -198,28 +198,16 @@ public class PrefsTests : IDisposable
     }
 
     /// <summary>A stream that breaks down after a number of bytes, as a full disk or a crash would.</summary>
-    private sealed class FailingAfter(Stream inner, int limit) : Stream
+    private sealed class FailingAfter(Stream inner, int limit) : WrappedWriteStream(inner)
     {
         private int _written;
-
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
 
         public override void Write(ReadOnlySpan<byte> buffer)
         {
             var room = Math.Max(0, limit - _written);
-            inner.Write(buffer[..Math.Min(room, buffer.Length)]);
+            Inner.Write(buffer[..Math.Min(room, buffer.Length)]);
             _written += Math.Min(room, buffer.Length);
             if (buffer.Length > room) throw new IOException("No space left on device");
         }
-
-        public override void Flush() => inner.Flush();
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }

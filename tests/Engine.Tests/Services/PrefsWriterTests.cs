@@ -126,31 +126,20 @@ public sealed class PrefsWriterTests : IDisposable
     }
 
     /// <summary>Passes the bytes through and shows them once the whole file is written.</summary>
-    private sealed class Recording(Stream inner, Action<byte[]> written) : Stream
+    private sealed class Recording(Stream inner, Action<byte[]> written) : WrappedWriteStream(inner)
     {
         private readonly MemoryStream _copy = new();
 
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
         public override void Write(ReadOnlySpan<byte> buffer)
         {
-            inner.Write(buffer);
+            Inner.Write(buffer);
             _copy.Write(buffer);
         }
 
         public override void Flush()
         {
-            inner.Flush();
+            Inner.Flush();
             written(_copy.ToArray());
         }
-
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => inner.Length;
-        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
-        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }
