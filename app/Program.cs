@@ -82,6 +82,11 @@ public static class Program
         // not when the game is opened again.
         world.App.SetPaused(true);
         if (options.Stats) Console.WriteLine($"{host.Stats.Summary()}, {GC.CollectionCount(0)} gen-0 collections in all");
+        if (options.Stats || Environment.GetEnvironmentVariable("MORLISK_SOUND_PROBE") == "1")
+        {
+            var (calls, largest) = RaylibAudioDevice.Asks;
+            Console.WriteLine($"{world.Audio.QueueWaits.Summary()}; the device asked {calls} times, at most {largest} samples at once");
+        }
         return rc;
     }
 }

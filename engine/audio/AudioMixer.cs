@@ -4,8 +4,9 @@ namespace Engine;
 /// Mixes the playing effects and the music loop into mono samples. A fixed pool of voices keeps a
 /// fast typist's twenty shots a second from piling up: a sound already playing
 /// <see cref="MaxVoicesPerClip"/> times gives up its oldest voice, and a full pool gives up the
-/// oldest voice of all. Every start and stop ramps over a few milliseconds so nothing clicks, and a
-/// soft limiter keeps the sum below full scale, so the output never clips.
+/// oldest voice of all. Every start and stop ramps over a few milliseconds so nothing clicks. The
+/// effects are turned down as more of them sound at once (headroom for the sum), and a look-ahead
+/// limiter keeps what is left of a peak below full scale without bending the wave, so nothing clips.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -16,10 +17,16 @@ public sealed class AudioMixer
     /// <summary>Length of the fade of a voice that is stopped or taken over (about 3 ms).</summary>
     public const int DeclickSamples = 128;
 
-    /// <summary>Below this the limiter leaves the signal alone; above it bends the peak softly towards 1.</summary>
-    public const float LimiterKnee = 0.7f;
+    /// <summary>Up to this many effects sound at full gain; beyond, the effects' sum is turned down by the square root of the excess.</summary>
+    public const int VoicesAtFullGain = 2;
+
+    /// <summary>From a stop until the output is silent: the fade, then the limiter's delay.</summary>
+    public const int StopSamples = DeclickSamples + PeakLimiter.LookAheadSamples;
 
     private readonly Voice[] _voices = new Voice[MaxVoices];
+    private readonly PeakLimiter _limiter = new();
+    private float[] _effects = new float[4096];
+    private float _headroom = 1f;
     private MusicChannel _music;
     private MusicChannel _leaving;
     private long _started;
@@ -109,20 +116,33 @@ public sealed class AudioMixer
         _music = default;
     }
 
+    /// <summary>The effects' gain for <paramref name="sounding"/> voices at once: 1 up to <see cref="VoicesAtFullGain"/>, then falling as 1/sqrt.</summary>
+    public static float Headroom(int sounding) => sounding <= VoicesAtFullGain ? 1f : MathF.Sqrt((float)VoicesAtFullGain / sounding);
+
     public void Render(Span<float> output)
     {
-        output.Clear();
+        if (_effects.Length < output.Length) _effects = new float[Math.Max(output.Length, _effects.Length * 2)];
+        var effects = _effects.AsSpan(0, output.Length);
+        effects.Clear();
+        var sounding = 0;
         for (var i = 0; i < _voices.Length; i++)
         {
-            if (_voices[i].Clip != null) _voices[i].MixInto(output, EffectsVolume);
+            if (_voices[i].Clip == null) continue;
+            if (!_voices[i].Releasing) sounding++;
+            _voices[i].MixInto(effects, EffectsVolume);
         }
-        _music.MixInto(output, MusicVolume);
-        _leaving.MixInto(output, MusicVolume);
+        // The effects' gain moves across the block to its new value, so a voice joining makes no step.
+        var target = Headroom(sounding);
+        var step = (target - _headroom) / output.Length;
         for (var i = 0; i < output.Length; i++)
         {
-            var x = output[i];
-            if (x > LimiterKnee || x < -LimiterKnee) output[i] = Limit(x);
+            _headroom += step;
+            output[i] = effects[i] * _headroom;
         }
+        _headroom = target;
+        _music.MixInto(output, MusicVolume);
+        _leaving.MixInto(output, MusicVolume);
+        _limiter.Process(output);
     }
 
     /// <summary>output += source * gain, a vector at a time.</summary>
@@ -137,17 +157,6 @@ public sealed class AudioMixer
             i = outVectors.Length * System.Numerics.Vector<float>.Count;
         }
         for (; i < output.Length; i++) output[i] += source[i] * gain;
-    }
-
-    /// <summary>Linear below the knee, then a tanh bend that approaches but never reaches full scale.</summary>
-    public static float Limit(float x)
-    {
-        var a = MathF.Abs(x);
-        if (a <= LimiterKnee) return x;
-        const float room = 1f - LimiterKnee;
-        var y = LimiterKnee + room * MathF.Tanh((a - LimiterKnee) / room);
-        // Single precision rounds tanh of a large value to exactly 1.
-        return MathF.CopySign(MathF.Min(y, 0.9999f), x);
     }
 
     /// <summary>A playing effect. A mutable struct in an array: change it through a ref, never a copy.</summary>

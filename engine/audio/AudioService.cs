@@ -5,6 +5,8 @@ namespace Engine;
 /// switches. Every request is announced to <see cref="CueIssued"/> whether or not it is heard, so a
 /// test can follow what the game asked for. Without a device (a server, CI, a machine without sound)
 /// nothing is mixed and the log says so once; everything else behaves the same.
+/// With speakers that ask for sound themselves (<see cref="IAudioStreamDevice"/>) the mixer runs on their
+/// thread and the requests reach it through a lock-free queue; otherwise it runs in <see cref="Pump"/>.
 /// </summary>
 public sealed class AudioService : IDisposable
 {
@@ -16,20 +18,34 @@ public sealed class AudioService : IDisposable
     private readonly Dictionary<string, SoundClip> _clips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unknownReported = new(StringComparer.Ordinal);
     private float[] _buffer = new float[2048];
+    private readonly AudioCommandQueue _commands = new();
+    private readonly AudioFill _fill;
     private IAudioDevice? _device;
+    private IAudioStreamDevice? _stream;
+    private volatile string? _streamFailure;
+    private float _effectsVolume = 1f;
+    private float _musicVolume = 1f;
     private bool _effectsEnabled = true;
     private bool _musicEnabled = true;
     private float _musicLevel = 1f;
     private bool _noDeviceReported;
 
-    public AudioService(EngineLog log) => _log = log ?? throw new ArgumentNullException(nameof(log));
+    public AudioService(EngineLog log)
+    {
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _fill = Fill;
+    }
 
+    /// <summary>The mixer. With a stream device it belongs to the device's thread: read it there, or once the device is closed.</summary>
     public AudioMixer Mixer { get; } = new();
+
+    /// <summary>How long requests waited for the device's thread to take them (a stream device only).</summary>
+    public AudioQueueWaits QueueWaits { get; } = new();
 
     /// <summary>Raised on the main thread for every effect and music request.</summary>
     public event Action<AudioCue>? CueIssued;
 
-    public bool IsDeviceOpen => _device != null;
+    public bool IsDeviceOpen => _device != null || _stream != null;
 
     /// <summary>The loop the game wants playing (also while music is off or there is no device); null for none.</summary>
     public string? Music { get; private set; }
@@ -42,7 +58,7 @@ public sealed class AudioService : IDisposable
         {
             if (_effectsEnabled == value) return;
             _effectsEnabled = value;
-            if (!value) Mixer.StopEffects();
+            if (!value) Send(new AudioCommand(AudioCommandKind.StopEffects));
         }
     }
 
@@ -54,21 +70,29 @@ public sealed class AudioService : IDisposable
         {
             if (_musicEnabled == value) return;
             _musicEnabled = value;
-            if (!value) Mixer.StopMusic(0);
+            if (!value) Send(new AudioCommand(AudioCommandKind.StopMusic, a: 0));
             else ResumeMusic();
         }
     }
 
     public float EffectsVolume
     {
-        get => Mixer.EffectsVolume;
-        set => Mixer.EffectsVolume = Math.Clamp(value, 0f, 1f);
+        get => _effectsVolume;
+        set
+        {
+            _effectsVolume = Math.Clamp(value, 0f, 1f);
+            Send(new AudioCommand(AudioCommandKind.EffectsVolume, a: _effectsVolume));
+        }
     }
 
     public float MusicVolume
     {
-        get => Mixer.MusicVolume;
-        set => Mixer.MusicVolume = Math.Clamp(value, 0f, 1f);
+        get => _musicVolume;
+        set
+        {
+            _musicVolume = Math.Clamp(value, 0f, 1f);
+            Send(new AudioCommand(AudioCommandKind.MusicVolume, a: _musicVolume));
+        }
     }
 
     /// <summary>The music's fade level, 0..1 (lowered while paused).</summary>
@@ -86,8 +110,8 @@ public sealed class AudioService : IDisposable
     public void PlayEffect(string name, float volume = 1f)
     {
         var clip = Find(name);
-        var audible = _effectsEnabled && _device != null && clip != null;
-        if (audible) Mixer.Play(clip!, volume);
+        var audible = _effectsEnabled && IsDeviceOpen && clip != null;
+        if (audible) Send(new AudioCommand(AudioCommandKind.Play, clip, volume));
         CueIssued?.Invoke(new AudioCue(AudioCueKind.Effect, name, audible));
     }
 
@@ -98,8 +122,8 @@ public sealed class AudioService : IDisposable
         Music = name;
         _musicLevel = 1f;
         var clip = Find(name);
-        var audible = _musicEnabled && _device != null && clip != null;
-        if (audible) Mixer.StartMusic(clip!, fadeSeconds);
+        var audible = _musicEnabled && IsDeviceOpen && clip != null;
+        if (audible) Send(new AudioCommand(AudioCommandKind.StartMusic, clip, fadeSeconds, 1f));
         CueIssued?.Invoke(new AudioCue(AudioCueKind.MusicStart, name, audible));
     }
 
@@ -107,7 +131,7 @@ public sealed class AudioService : IDisposable
     {
         var name = Music;
         Music = null;
-        Mixer.StopMusic(fadeSeconds);
+        Send(new AudioCommand(AudioCommandKind.StopMusic, a: fadeSeconds));
         CueIssued?.Invoke(new AudioCue(AudioCueKind.MusicStop, name, false));
     }
 
@@ -115,7 +139,7 @@ public sealed class AudioService : IDisposable
     public void FadeMusic(float level, float seconds)
     {
         _musicLevel = Math.Clamp(level, 0f, 1f);
-        Mixer.FadeMusic(_musicLevel, seconds);
+        Send(new AudioCommand(AudioCommandKind.FadeMusic, a: _musicLevel, b: seconds));
     }
 
     /// <summary>
@@ -147,9 +171,47 @@ public sealed class AudioService : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Sends the sound to speakers that ask for it on their own thread. A device that does not start is
+    /// said once in the log and the game plays on silently; false then.
+    /// </summary>
+    public bool UseDevice(IAudioStreamDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        CloseDevice();
+        _streamFailure = null;
+        // Set before the start: the device's thread may ask for sound at once.
+        _stream = device;
+        string problem;
+        bool started;
+        try
+        {
+            started = device.TryStart(_fill, out problem);
+        }
+        catch (Exception e)
+        {
+            started = false;
+            problem = e.Message;
+        }
+        if (!started)
+        {
+            _stream = null;
+            ReportNoDevice(problem);
+            return false;
+        }
+        ResumeMusic();
+        return true;
+    }
+
     /// <summary>Hands the device the sound it asks for; called once per frame with the frame's unscaled time.</summary>
     public void Pump(float elapsedSeconds)
     {
+        if (_streamFailure is { } failure)
+        {
+            _log.LogWarning($"The audio device failed ({failure}): the game goes on without sound.");
+            CloseDevice();
+            _streamFailure = null;
+        }
         if (_device == null) return;
         try
         {
@@ -172,7 +234,7 @@ public sealed class AudioService : IDisposable
             _log.LogWarning($"The audio device failed ({e.Message}): the game goes on without sound.");
             var broken = _device;
             _device = null;
-            TryClose(broken);
+            TryClose(broken.Close);
         }
     }
 
@@ -180,7 +242,36 @@ public sealed class AudioService : IDisposable
 
     private void ResumeMusic()
     {
-        if (_musicEnabled && Music != null && _device != null && _clips.TryGetValue(Music, out var clip)) Mixer.StartMusic(clip, 0.3f, _musicLevel);
+        if (_musicEnabled && Music != null && IsDeviceOpen && _clips.TryGetValue(Music, out var clip))
+            Send(new AudioCommand(AudioCommandKind.StartMusic, clip, 0.3f, _musicLevel));
+    }
+
+    /// <summary>A request reaches the mixer through the queue while a device's thread owns it, directly otherwise.</summary>
+    private void Send(in AudioCommand command)
+    {
+        if (_stream != null) _commands.Enqueue(command);
+        else command.ApplyTo(Mixer);
+    }
+
+    /// <summary>On the stream device's thread: the requests queued so far, then the mix.</summary>
+    private void Fill(Span<float> output)
+    {
+        try
+        {
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (_commands.TryDequeue(out var command))
+            {
+                QueueWaits.Add(now - command.Queued);
+                command.ApplyTo(Mixer);
+            }
+            Mixer.Render(output);
+        }
+        catch (Exception e)
+        {
+            // Nothing may escape into the device's native thread: silence, and the main thread lets the device go.
+            output.Clear();
+            _streamFailure ??= e.Message;
+        }
     }
 
     private SoundClip? Find(string name)
@@ -202,12 +293,18 @@ public sealed class AudioService : IDisposable
     {
         var device = _device;
         _device = null;
-        if (device != null) TryClose(device);
+        if (device != null) TryClose(device.Close);
+        var stream = _stream;
+        if (stream == null) return;
+        TryClose(stream.Close);
+        _stream = null;
+        // The device's thread is gone: what it did not take is applied here, so the mixer's state stays whole.
+        while (_commands.TryDequeue(out var command)) command.ApplyTo(Mixer);
     }
 
-    private static void TryClose(IAudioDevice device)
+    private static void TryClose(Action close)
     {
-        try { device.Close(); }
+        try { close(); }
         catch (Exception) { /* closing a broken device may fail too; nothing is left to do */ }
     }
 }

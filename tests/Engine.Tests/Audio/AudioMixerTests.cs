@@ -19,7 +19,7 @@ public sealed class AudioMixerTests
         var chunk = new float[AudioMixer.SampleRate / 20];
         var peak = 0f;
         var mostVoices = 0;
-        var loud = 0;
+        var sumOfSquares = 0.0;
         for (var i = 0; i < 40; i++)
         {
             mixer.Play(shot);
@@ -29,13 +29,15 @@ public sealed class AudioMixerTests
             foreach (var s in chunk)
             {
                 peak = Math.Max(peak, Math.Abs(s));
-                if (Math.Abs(s) > 0.5f) loud++;
+                sumOfSquares += s * s;
             }
         }
         // Eight shots overlap at this rate; the pool keeps four of each, and a taken-over voice fades out.
         Assert.InRange(mostVoices, 2, 2 * (AudioMixer.MaxVoicesPerClip + 1));
-        Assert.True(peak < 1f, $"peak {peak}");
-        Assert.True(loud > 1000, "the mix is far too quiet");
+        Assert.True(peak <= PeakLimiter.Ceiling, $"peak {peak}");
+        // Held down, yet not far below what one of the shots alone would sound (a 0.9 sine: 0.64).
+        var rms = Math.Sqrt(sumOfSquares / (40 * chunk.Length));
+        Assert.True(rms > 0.35, $"the mix is far too quiet: {rms}");
     }
 
     [Fact]
@@ -48,20 +50,41 @@ public sealed class AudioMixerTests
     }
 
     [Theory]
-    [InlineData(0.3f, 0.3f)]
-    [InlineData(-0.7f, -0.7f)]
-    [InlineData(1f, null)]
-    [InlineData(3f, null)]
-    [InlineData(-1e6f, null)]
-    public void The_limiter_leaves_quiet_samples_alone_and_bends_loud_ones_below_full_scale(float x, float? expected)
+    [InlineData(0.5f, 1)]
+    [InlineData(2f, 1)]
+    [InlineData(2f, 4000)]
+    [InlineData(40f, 1)]
+    public void The_limiter_passes_quiet_sound_unchanged_and_holds_peaks_at_the_ceiling_without_a_step_in_its_gain(float burst, int burstSamples)
     {
-        var y = AudioMixer.Limit(x);
-        if (expected is { } e) Assert.Equal(e, y);
-        else
+        // A quiet 440 Hz tone with a burst (a single spike, or 90 ms of a loud tone) in the middle.
+        var input = new float[20000];
+        for (var i = 0; i < input.Length; i++) input[i] = 0.4f * MathF.Sin(2 * MathF.PI * 440 * i / AudioMixer.SampleRate);
+        for (var i = 8000; i < 8000 + burstSamples; i++) input[i] = burst * MathF.Sin(2 * MathF.PI * 440 * i / AudioMixer.SampleRate + 1);
+        var output = (float[])input.Clone();
+        var limiter = new PeakLimiter();
+        // Block by block, as a device asks.
+        for (var i = 0; i < output.Length; i += 500) limiter.Process(output.AsSpan(i, Math.Min(500, output.Length - i)));
+
+        const int delay = PeakLimiter.LookAheadSamples - 1;
+        Assert.All(output, s => Assert.InRange(s, -PeakLimiter.Ceiling, PeakLimiter.Ceiling));
+        // Before the burst reaches the look-ahead the sound comes out exactly as it went in, only later.
+        for (var i = delay; i < 7800; i++) Assert.Equal(input[i - delay], output[i]);
+        if (burst * 0.9f < PeakLimiter.Ceiling)
         {
-            Assert.InRange(Math.Abs(y), AudioMixer.LimiterKnee, 0.99999f);
-            Assert.Equal(Math.Sign(x), Math.Sign(y));
+            for (var i = delay; i < output.Length; i++) Assert.Equal(input[i - delay], output[i]);
+            return;
         }
+        // The gain goes down over the look-ahead, not at once: no output sample jumps against its input.
+        var largestGainStep = 0f;
+        for (var i = 7800; i < 12000; i++)
+        {
+            var before = input[i - 1 - delay] == 0 ? 1 : output[i - 1] / input[i - 1 - delay];
+            var now = input[i - delay] == 0 ? 1 : output[i] / input[i - delay];
+            if (Math.Abs(input[i - delay]) > 0.1f && Math.Abs(input[i - 1 - delay]) > 0.1f) largestGainStep = Math.Max(largestGainStep, Math.Abs(now - before));
+        }
+        Assert.True(largestGainStep < 0.05f, $"gain step {largestGainStep}");
+        // A fifth of a second after the burst the quiet tone is back at its own level.
+        Assert.Equal(1f, limiter.Gain);
     }
 
     [Fact]
@@ -80,7 +103,7 @@ public sealed class AudioMixerTests
         var biggestStep = all.Zip(all.Skip(1), (a, b) => Math.Abs(b - a)).Max();
         Assert.True(biggestStep < 0.4f, $"step {biggestStep}");
         Assert.Equal(0.0f, before[0]);
-        Assert.All(after.Skip(AudioMixer.DeclickSamples), s => Assert.Equal(0f, s));
+        Assert.All(after.Skip(AudioMixer.StopSamples), s => Assert.Equal(0f, s));
         Assert.Equal(0, mixer.ActiveVoices);
     }
 

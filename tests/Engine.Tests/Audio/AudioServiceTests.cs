@@ -92,7 +92,7 @@ public sealed class AudioServiceTests
         world.Audio.EffectsEnabled = false;
         var from = device.Samples.Count;
         host.StepFrames(3);
-        Assert.Equal(0f, device.Rms(from + AudioMixer.DeclickSamples, AudioMixer.SampleRate));
+        Assert.Equal(0f, device.Rms(from + AudioMixer.StopSamples, AudioMixer.SampleRate));
         world.Audio.PlayEffect("shot");
         Assert.False(cues[^1].Audible);
 
@@ -102,7 +102,7 @@ public sealed class AudioServiceTests
         world.Audio.MusicEnabled = false;
         from = device.Samples.Count;
         host.StepFrames(6);
-        Assert.Equal(0f, device.Rms(from + AudioMixer.DeclickSamples, AudioMixer.SampleRate));
+        Assert.Equal(0f, device.Rms(from + AudioMixer.StopSamples, AudioMixer.SampleRate));
         Assert.Equal("loop", world.Audio.Music);
 
         world.Audio.MusicEnabled = true;

@@ -95,7 +95,7 @@ public sealed class BattleSoundTests
         game.Host.StepFrames(5);
 
         Assert.Equal(0, game.World.Audio.Mixer.ActiveVoices);
-        Assert.Equal(0f, device.Rms(from + AudioMixer.DeclickSamples, int.MaxValue / 2));
+        Assert.Equal(0f, device.Rms(from + AudioMixer.StopSamples, int.MaxValue / 2));
         Assert.Equal(GameSounds.BattleLoop, game.World.Audio.Music);
 
         settings.ChangeMusic(true);

@@ -1,0 +1,87 @@
+#!/usr/bin/env bash
+# Gaps in the sound the speakers get, recorded from outside: a PulseAudio server of its own with a null
+# sink, the published game autoplaying a level at its normal 60 fps cap, parec recording the sink.
+#
+#   bash bench/measure-sound.sh --game DIR [--game DIR2] [--runs N] [--level N] [--load K]
+#
+# Each run: a level-N (default 15) autoplayed run of each game given, alternating, recorded raw (mono
+# 16-bit); a gap is a stretch of digital silence of 2 ms or more between the first and the last sound.
+# --load K keeps K busy loops of sha256sum running for the whole measurement (default: the cores).
+# Prints per run the gaps and their lengths, and each game's latency probe (the game's own line:
+# how long requests waited for the mixer) when it has one, with the buffer latency PulseAudio reports.
+set -euo pipefail
+games=() runs=5 level=15 load=$(nproc)
+while [ $# -gt 0 ]; do
+    case "$1" in
+        --game) games+=("$(cd "$2" && pwd)"); shift 2 ;;
+        --runs) runs=$2; shift 2 ;;
+        --level) level=$2; shift 2 ;;
+        --load) load=$2; shift 2 ;;
+        *) echo "usage: $0 --game DIR [--game DIR2] [--runs N] [--level N] [--load K]" >&2; exit 64 ;;
+    esac
+done
+[ ${#games[@]} -gt 0 ] || { echo "usage: $0 --game DIR [--game DIR2] [--runs N] [--level N] [--load K]" >&2; exit 64; }
+for t in pulseaudio parec pactl python3; do command -v $t >/dev/null || { echo "needs $t" >&2; exit 2; }; done
+
+work=$(mktemp -d)
+pids=()
+cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; rm -rf "$work"; }
+trap cleanup EXIT
+
+if [ -z "${DISPLAY:-}" ]; then
+    Xvfb -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp >"$work/display" 2>/dev/null &
+    pids+=($!)
+    for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.05; done
+    export DISPLAY=":$(head -1 "$work/display")"
+fi
+
+mkdir -p "$work/pulse"
+HOME="$work/pulse" XDG_RUNTIME_DIR="$work/pulse" pulseaudio -n --daemonize=no --exit-idle-time=-1 --disallow-exit \
+    -L "module-null-sink sink_name=gaps rate=44100" \
+    -L "module-native-protocol-unix socket=$work/pulse/native auth-anonymous=1" >"$work/pulse.log" 2>&1 &
+pids+=($!)
+export PULSE_SERVER="unix:$work/pulse/native"
+for _ in $(seq 100); do pactl info >/dev/null 2>&1 && break; sleep 0.05; done
+
+for _ in $(seq "$load"); do sha256sum /dev/zero & pids+=($!); done
+
+# Gaps of digital silence of at least 2 ms inside the span from the first to the last sound.
+count_gaps() {
+    python3 - "$1" <<'PY'
+import sys, array
+a = array.array('h'); a.frombytes(open(sys.argv[1], 'rb').read())
+first = next((i for i in range(len(a)) if a[i] != 0), None)
+last = next((i for i in range(len(a) - 1, -1, -1) if a[i] != 0), None)
+if first is None: print("no sound at all"); sys.exit()
+gaps, run = [], 0
+for i in range(first, last + 1):
+    if a[i] == 0: run += 1
+    else:
+        if run >= 88: gaps.append(run / 44.1)
+        run = 0
+print("%d gaps of 2 ms or more over %.1f s of sound%s" % (len(gaps), (last - first) / 44100,
+      (": " + ", ".join("%.1f ms" % g for g in gaps)) if gaps else ""))
+PY
+}
+
+for run in $(seq "$runs"); do
+    for g in "${games[@]}"; do
+        prefs="$work/prefs"; rm -rf "$prefs"; mkdir -p "$prefs"
+        printf '{"format":1,"text":{"LevelsModel":"{\\"CurLevel\\":%d}"},"int":{}}\n' "$level" >"$prefs/prefs.json"
+        parec -d gaps.monitor --raw --format=s16le --channels=1 --rate=44100 >"$work/rec.raw" &
+        rec=$!
+        MORLISK_SOUND_PROBE=1 "$g/Morlisk" --prefs "$prefs" --autoplay >"$work/out" 2>"$work/err" &
+        game=$!
+        latency=""
+        # PulseAudio's own figure for the stream, read while the game plays.
+        for _ in $(seq 40); do
+            sleep 0.5
+            l=$(pactl list sink-inputs 2>/dev/null | awk '/Buffer Latency/ {b=$3} /Sink Latency/ {s=$3} END {if (b != "") printf "%.1f ms buffered + %.1f ms in the sink", b/1000, s/1000}')
+            [ -n "$l" ] && { latency=$l; [ $((RANDOM % 4)) -eq 0 ] && break; }
+        done
+        wait $game || echo "run failed: $(tail -2 "$work/err")"
+        sleep 0.3; kill $rec; wait $rec 2>/dev/null || true
+        echo "run $run $g: $(count_gaps "$work/rec.raw"); pulse: ${latency:-n/a}"
+        grep -h 'sound requests' "$work/out" | sed 's/^/    /' || true
+    done
+done

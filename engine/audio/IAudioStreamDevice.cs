@@ -1,0 +1,17 @@
+namespace Engine;
+
+/// <summary>
+/// Speakers that ask for sound themselves, on their own thread, as they play it: the mixer runs there,
+/// so a late frame cannot leave them without sound. <paramref name="fill"/> must fill the whole span.
+/// </summary>
+public interface IAudioStreamDevice
+{
+    /// <summary>Starts asking <paramref name="fill"/> for mono samples at <see cref="AudioMixer.SampleRate"/>; false with a reason a player can read.</summary>
+    bool TryStart(AudioFill fill, out string problem);
+
+    /// <summary>Stops asking; once it returns, <c>fill</c> is not called again.</summary>
+    void Close();
+}
+
+/// <summary>Fills <paramref name="output"/> with the next samples, on the device's thread.</summary>
+public delegate void AudioFill(Span<float> output);
