@@ -29,6 +29,7 @@ public sealed class BackendServer : IAsyncDisposable
     private readonly BackendOptions _options;
     private readonly TextWriter _log;
     private readonly byte[]? _tokenHash;
+    private readonly ConfigEditor _editor;
     private volatile FailureMode _failure;
 
     private BackendServer(WebApplication app, BackendOptions options, IBackendStore store, TextWriter log)
@@ -39,6 +40,7 @@ public sealed class BackendServer : IAsyncDisposable
         _log = log;
         _failure = options.Failure;
         _tokenHash = options.Token == null ? null : SHA256.HashData(Encoding.UTF8.GetBytes(options.Token));
+        _editor = new ConfigEditor(options.ConfigPath);
     }
 
     public IBackendStore Store { get; }
@@ -184,6 +186,10 @@ public sealed class BackendServer : IAsyncDisposable
         _app.MapPost("/addlog", ReceiveLog);
         _app.MapGet("/", () => Results.Text(Page.Value, "text/html; charset=utf-8"));
         _app.MapGet("/api/summary", (HttpRequest request) => Results.Json(Summary(request.Query), Json));
+        _app.MapGet("/api/config", () => _editor.TryRead(out var view, out var error)
+            ? Results.Text(view.ToJsonString(), "application/json; charset=utf-8")
+            : Results.Text(error, "text/plain", statusCode: StatusCodes.Status500InternalServerError));
+        _app.MapPost("/api/config", EditConfig);
     }
 
     /// <summary>The Host header names the address listened on (or a name the maker gave): a rebinding name reads nothing.</summary>
@@ -230,6 +236,20 @@ public sealed class BackendServer : IAsyncDisposable
             return Results.Text(error, "text/plain", statusCode: StatusCodes.Status500InternalServerError);
         }
         return Results.Text(answer, "application/json; charset=utf-8");
+    }
+
+    private async Task<IResult> EditConfig(HttpRequest request)
+    {
+        var body = await ReadBody(request);
+        if (body.Error != null) return Refuse("a configuration edit", body.Status, body.Error);
+        if (_editor.TryEdit(body.Text!, out var problems))
+        {
+            Report($"configuration edited: {OutputLine.Escape(body.Text!)}");
+            return Results.Json(new { status = "saved" });
+        }
+        Report($"refused a configuration edit: {string.Join("; ", problems)}");
+        return Results.Json(new { status = "refused", problems, message = "The configs cannot be played: " + string.Join("; ", problems) },
+            statusCode: StatusCodes.Status400BadRequest);
     }
 
     private async Task<IResult> ReceiveEvent(HttpRequest request)

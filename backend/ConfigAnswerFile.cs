@@ -24,6 +24,13 @@ public static class ConfigAnswerFile
             error = $"the configuration file {path} cannot be read: {e.Message}";
             return false;
         }
+        return TryReadText(text, path, out answer, out error);
+    }
+
+    /// <summary>The answer a file holding <paramref name="text"/> would serve.</summary>
+    public static bool TryReadText(string text, string path, out string answer, out string error)
+    {
+        answer = "";
         JsonNode? root;
         try
         {

@@ -51,6 +51,26 @@ public static class ConfigChecks
         return problems.List;
     }
 
+    /// <summary>
+    /// The faults of a whole configuration answer as the game reads one: a text that does not read is
+    /// its one fault; a record that reads is checked as the game checks an answer before applying it.
+    /// For tools that edit the answer the game will be served.
+    /// </summary>
+    public static List<string> FindInAnswer(string answerText)
+    {
+        ArgumentNullException.ThrowIfNull(answerText);
+        ConfigRecords records;
+        try
+        {
+            records = RemoteConfigsService.ReadRecords(answerText);
+        }
+        catch (Exception e) when (e is Newtonsoft.Json.JsonException or InvalidDataException or ArgumentException or FormatException)
+        {
+            return [e.Message];
+        }
+        return Find(records);
+    }
+
     private static void CheckLevels(LevelsConfig config, Problems problems)
     {
         var levels = config.levels;

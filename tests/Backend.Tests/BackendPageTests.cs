@@ -63,4 +63,29 @@ public sealed class BackendPageTests : IDisposable
         Assert.True(png.Length > 10_000, $"the screenshot has only {png.Length} bytes");
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
     }
+
+    [ChromiumFact]
+    public void Markup_and_script_in_every_field_players_send_show_as_text_and_never_run()
+    {
+        const string img = "<img src=x onerror=\\\"document.title='ran'\\\">";
+        const string script = "<script>document.title='ran'</script>";
+        var client = new HttpClient();
+        void Post(string path, string body) =>
+            Assert.True(client.PostAsync(_backend.Url + path, new StringContent(body, System.Text.Encoding.UTF8, "text/plain")).GetAwaiter().GetResult().IsSuccessStatusCode);
+        for (var i = 0; i < 6; i++)
+        {
+            Post("/event", "[{\"type\":\"" + script + "\",\"uid\":\"" + img + i + "\",\"session_id/ui64\":\"" + script + "\",\"user_status/pd8\":\"" + img + "\"},"
+                           + "{\"type\":\"user_progression\",\"uid\":\"p" + i + "\",\"reason/td16\":\"" + (i < 5 ? "won" : "lost") + "\",\"total_playing_levels_completed/ui32\":1}]");
+        }
+        Post("/addlog?v=2&project=P&type=" + Uri.EscapeDataString(img), "logtype: " + script + "\n" + img + "\nat " + script);
+
+        var dom = HeadlessChromium.Run(_backend.Url + "/", 3000, "--dump-dom");
+        Assert.Contains("data-loaded=\"true\"", dom);
+        Assert.DoesNotContain("<title>ran</title>", dom);
+        Assert.DoesNotContain("<img src=\"x\"", dom);
+        Assert.DoesNotContain("<script>document", dom);
+        Assert.Contains("&lt;script&gt;document.title='ran'&lt;/script&gt;", dom);
+        Assert.Contains("&lt;img src=x onerror=\"document.title='ran'\"&gt;", dom);
+        Assert.Contains("<title>Morlisk backend</title>", dom);
+    }
 }
