@@ -31,9 +31,6 @@ internal sealed class PropRenderer : IDisposable
     /// <summary>Mesh draws of the last frame, merged ones included.</summary>
     public int Draws { get; private set; }
 
-    /// <summary>Props drawn as part of a merged mesh in the last frame.</summary>
-    public int Merged => _merge.Members.Count;
-
     /// <summary>The meshes the merge was last remade into.</summary>
     public int MergedMeshes => _merged.Count;
 

@@ -27,8 +27,6 @@ public sealed class Enemy : Behaviour
 
     public int Hits => _hits;
 
-    public EnemyView View => _view;
-
     public EnemyTextPlate TextPlate => _textPlate;
 
     public EnemyMover Mover => _mover;

@@ -22,8 +22,6 @@ public sealed class EnemyMover : Behaviour
 
     public float Speed => _moveSpeed;
 
-    public int WaypointIndex => _waypointIndex;
-
     /// <summary>Template wiring: the zombie this mover walks.</summary>
     public void SetEnemy(Enemy enemy) => _enemy = enemy;
 

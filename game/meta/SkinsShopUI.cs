@@ -153,20 +153,12 @@ public sealed class SkinsShopUI : BaseUI
         var skinId = "";
         try
         {
-            var list = _allSkinsUI.Where(t => !(models.SkinsModel.OwnedSkinIds?.Contains(t.SkinId) ?? false)).ToList();
-            var c = list.Count;
-            var steps = 2 * c;
-            var once = list.ToArray();
-            list.AddRange(once);
-            list.AddRange(once);
+            var closed = _allSkinsUI.Where(t => !(models.SkinsModel.OwnedSkinIds?.Contains(t.SkinId) ?? false)).ToList();
             var random = World.Random;
-            for (var i = 0; i < steps; i++)
+            foreach (var tile in SkinRoulette.Draws(closed, n => random.Range(0, n)))
             {
-                var index = random.Range(0, list.Count);
-                var tile = list[index];
                 if (IsUsable(tile)) tile.highlightAnim.PlayQueued(SkinsShopElementUI.HighlightClip);
                 World.Audio.PlayEffect(GameSounds.RouletteTick);
-                list.RemoveAt(index);
                 await TesselTasksUtilitys.Delay(TimeSpan.FromSeconds(RouletteStepSeconds));
             }
 

@@ -47,15 +47,9 @@ public sealed class SafeScreenHelper : Behaviour
 
     /// <summary>
     /// Remembers the camera for canvases that have none. The engine's screen canvases are drawn in
-    /// screen space without a camera, so there is nothing to give them yet.
+    /// screen space without a camera, so no canvas takes it.
     /// </summary>
-    public static void SetAllCanvasCamera(Camera? cam)
-    {
-        var state = Current;
-        if (ReferenceEquals(cam, state.WantedCanvasCamera)) return;
-        state.WantedCanvasCamera = cam;
-        foreach (var helper in state.Helpers.ToArray()) helper.UpdateCanvasCamera();
-    }
+    public static void SetAllCanvasCamera(Camera? cam) => Current.WantedCanvasCamera = cam;
 
     public static void SetAllReferenceResolutions(Vector2 newReferenceResolution)
     {
@@ -95,7 +89,6 @@ public sealed class SafeScreenHelper : Behaviour
         _scaler = GetComponent<CanvasScaler>();
         _rectTransform = GetComponent<RectTransform>();
         UpdateReferenceResolution();
-        UpdateCanvasCamera();
         if (_shared.ScreenChangeVarsInitialized) return;
         var screen = World.Screen;
         _shared.LastOrientation = screen.Orientation;
@@ -173,12 +166,6 @@ public sealed class SafeScreenHelper : Behaviour
     {
         var wanted = _shared!.WantedReferenceResolution;
         if (_scaler != null && !SameVector(_scaler.ReferenceResolution, wanted)) _scaler.ReferenceResolution = wanted;
-    }
-
-    // Screen-space canvases have no camera slot in this engine; kept so the shared camera is known
-    // the moment canvases can take one.
-    private void UpdateCanvasCamera()
-    {
     }
 
     private sealed class SharedState

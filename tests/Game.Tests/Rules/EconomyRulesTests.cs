@@ -88,3 +88,25 @@ public sealed class EconomyRulesTests
     public void The_win_bonus_is_offered_only_for_a_level_that_paid(int paid, bool offered) =>
         Assert.Equal(offered, EconomyRules.OffersWinBonus(paid));
 }
+
+public sealed class SkinRouletteTests
+{
+    [Fact]
+    public void The_roulette_lights_twice_the_closed_tiles_from_four_copies_of_each_so_one_tile_can_take_four()
+    {
+        string[] closed = ["ranger", "scout", "medic"];
+        var most = 0;
+        for (var seed = 1; seed <= 300; seed++)
+        {
+            var random = new Random(seed);
+            var draws = SkinRoulette.Draws(closed, n => random.Next(n)).ToList();
+            Assert.Equal(6, draws.Count);
+            Assert.Subset(closed.ToHashSet(), draws.ToHashSet());
+            most = Math.Max(most, draws.GroupBy(d => d).Max(g => g.Count()));
+        }
+        Assert.Equal(4, most);
+    }
+
+    [Fact]
+    public void No_closed_tile_lights_nothing() => Assert.Empty(SkinRoulette.Draws(Array.Empty<string>(), _ => throw new InvalidOperationException()));
+}
