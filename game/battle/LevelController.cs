@@ -88,7 +88,8 @@ public sealed class LevelController : Behaviour
 
         Difficulty = playerModelService.GameSettingsModel.DifficultyLevel;
         var levels = remoteConfigsService.LevelsConfig;
-        var curLevel = playerModelService.LevelsModel.CurLevel;
+        if (LevelNumber <= 0) LevelNumber = playerModelService.LevelsModel.CurLevel;
+        var curLevel = LevelNumber;
         if (levels?.levels is not { Count: > 0 })
         {
             // Without level data there is nothing to play; the level counts as won on Play so the
@@ -114,6 +115,20 @@ public sealed class LevelController : Behaviour
 
     /// <summary>Roster entries dropped because no name could be drawn for them.</summary>
     public int UnfilledZombies { get; private set; }
+
+    /// <summary>The level number this battle plays: set before <see cref="Initialize"/> to replay one; otherwise the player's current level.</summary>
+    public int LevelNumber { get; set; }
+
+    /// <summary>
+    /// Ends a running battle without an outcome of its own (the player restarts or leaves it): nothing
+    /// moves on, no key counts and neither callback runs, so a level left is never also won or lost.
+    /// </summary>
+    public void Abandon()
+    {
+        if (State != LevelStateType.Started) return;
+        State = LevelStateType.Failed;
+        _typing.Stop(World.Clock.Time);
+    }
 
     public void StartLevel()
     {
@@ -214,7 +229,7 @@ public sealed class LevelController : Behaviour
         enemiesLeft -= 1;
         UnfilledZombies += 1;
         var held = _enemiesInfo.Count - UnfilledZombies;
-        var why = $"Level {_playerModelService.LevelsModel.CurLevel} holds {held} of its {_enemiesInfo.Count} zombies: "
+        var why = $"Level {LevelNumber} holds {held} of its {_enemiesInfo.Count} zombies: "
             + $"the names of {nameLength} letters have too few different first letters for the zombies on the field.";
         World.Log.LogWarning(why);
         // A player of a release build is not told about the maker's data; its maker is.

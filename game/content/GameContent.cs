@@ -77,7 +77,7 @@ public static class GameContent
         else if (options.WordsFromConfiguration) WordLibrary.Of(world).UseConfigurationForStart();
         MenuMetaScreens.Build(world, screens.Holder.Transform, logic);
         var pause = logicObject.AddComponent<PauseController>();
-        pause.Setup(screens.Pause, () => logic.ActiveLevel is { State: LevelStateType.Started });
+        pause.Setup(screens.Pause, () => logic.ActiveLevel is { State: LevelStateType.Started }, logic.Loop.RestartLevel, () => logic.Loop.LeaveLevel());
         if (options.Autoplay)
         {
             var bot = logicObject.AddComponent<AutoPlayer>();

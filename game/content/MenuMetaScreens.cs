@@ -25,6 +25,7 @@ public static class MenuMetaScreens
         var bonus = RewardScreens.Build(windows);
         logic.SetKeyMapScreen(KeyMapScreens.Build(windows), KeyMapScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -100)));
         logic.SetProgressScreen(ProgressScreens.Build(windows), ProgressScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -235)));
+        logic.SetLevelsScreen(LevelsScreens.Build(windows), LevelsScreens.OpenButton(menu, new Vector2(0.5f, 0), new Vector2(0, 170)));
         logic.SetMetaScreens(gift.Widget, gift.Window, settings, settingsButton, bonus);
         logic.SetShopAndChestsScreens(ShopScreens.Build(windows), ShopScreens.MenuButton(menu, new Vector2(1, 0.5f), new Vector2(-150, 60)),
             ChestScreens.BuildWindow(windows), ChestScreens.BuildKeyBar(menu));

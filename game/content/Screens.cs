@@ -64,7 +64,9 @@ public static class Screens
             outline: new Color(0, 0, 0, 0.7f), outlineWidth: 7);
         var play = Ui.Button(t, "Play", BuiltInSprites.ButtonGreen, "PLAY", new Vector2(0.5f, 0), new Vector2(560, 200), new Vector2(0, 520), 100);
         play.Transform.TweenScale(new Vector3(1.06f, 1.06f, 1f), 0.7f).WithEase(Ease.InOutSine).WithLoops(-1, LoopMode.Yoyo).WithUnscaledTime();
-        Ui.Label(t, "Hint", "type the first letter of a zombie to aim", 44, Ui.Cream, new Vector2(0.5f, 0), new Vector2(1000, 70), new Vector2(0, 380),
+        Ui.Label(t, "EnterHint", MainUI.EnterHint, 50, Color.White, new Vector2(0.5f, 0), new Vector2(1000, 70), new Vector2(0, 380),
+            outline: new Color(0, 0, 0, 0.7f), outlineWidth: 5);
+        Ui.Label(t, "Hint", "type the first letter of a zombie to aim", 44, Ui.Cream, new Vector2(0.5f, 0), new Vector2(1000, 70), new Vector2(0, 315),
             outline: new Color(0, 0, 0, 0.6f), outlineWidth: 4);
         main.Setup(play, level);
     }
@@ -155,8 +157,10 @@ public static class Screens
         Ui.Image(dim, BuiltInSprites.White, new Color(0.02f, 0.02f, 0.06f, 0.7f), sliced: false);
         Ui.Label(pause.Transform, "Title", "PAUSED", 150, Ui.Cream, new Vector2(0.5f), new Vector2(900, 200), new Vector2(0, 300),
             outline: new Color(0, 0, 0, 0.8f), outlineWidth: 10);
-        var resume = Ui.Button(pause.Transform, "Resume", BuiltInSprites.ButtonBlue, "RESUME", new Vector2(0.5f), new Vector2(560, 190), new Vector2(0, 40), 88);
-        Ui.Label(pause.Transform, "Hint", "press Esc to go on", 48, Ui.Cream, new Vector2(0.5f), new Vector2(900, 80), new Vector2(0, -120));
-        pause.Setup(resume);
+        var resume = Ui.Button(pause.Transform, "Resume", BuiltInSprites.ButtonBlue, "RESUME", new Vector2(0.5f), new Vector2(600, 180), new Vector2(0, 60), 84);
+        var restart = Ui.Button(pause.Transform, "Restart", BuiltInSprites.ButtonOrange, "RESTART LEVEL", new Vector2(0.5f), new Vector2(600, 150), new Vector2(0, -130), 62);
+        var menu = Ui.Button(pause.Transform, "Menu", BuiltInSprites.ButtonPurple, "MENU", new Vector2(0.5f), new Vector2(600, 150), new Vector2(0, -300), 62);
+        Ui.Label(pause.Transform, "Hint", "Enter or Esc to go on", 48, Ui.Cream, new Vector2(0.5f), new Vector2(900, 80), new Vector2(0, -450));
+        pause.Setup(resume, restart, menu);
     }
 }

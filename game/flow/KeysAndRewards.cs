@@ -93,6 +93,8 @@ public sealed class KeysAndRewards
     /// <summary>On the win screen: the level's keys fly into the bar; a flawless level earns extra keys for the chests.</summary>
     private void GrantWinKeys(LevelOutcome outcome)
     {
+        // Keys are for a first win; a replay pays its kills and nothing more.
+        if (outcome.IsReplay) return;
         _keysBarUI?.Show(_models);
         if (EconomyRules.IsFlawless(outcome.WrongLetters)) SetFlawlessLevels(FlawlessLevels + 1);
         var keys = EconomyRules.WinKeys(_configs.ChestsConfig);

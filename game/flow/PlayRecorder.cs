@@ -20,6 +20,7 @@ public sealed class PlayRecorder
         loop.LevelWon += OnWon;
         loop.LevelLost += OnLost;
         loop.LevelLeft += OnLeft;
+        loop.LevelRestarted += OnRestarted;
     }
 
     /// <summary>The play that just ended, as the history keeps it; <paramref name="how"/> is one of <see cref="PlayOutcome"/>.</summary>
@@ -56,10 +57,13 @@ public sealed class PlayRecorder
 
     private void OnLeft(LevelOutcome o) => Record(o, PlayOutcome.Left);
 
+    private void OnRestarted(LevelOutcome o) => Record(o, PlayOutcome.Restarted);
+
     public void Dispose()
     {
         _loop.LevelWon -= OnWon;
         _loop.LevelLost -= OnLost;
         _loop.LevelLeft -= OnLeft;
+        _loop.LevelRestarted -= OnRestarted;
     }
 }

@@ -18,6 +18,8 @@ public sealed class MainUI : BaseUI
     public void Show(Action onPlayClick)
     {
         base.Show();
+        // The key that brought the menu up (CONTINUE's Enter) does not also start the level.
+        _windowOpenBefore = true;
         _onPlayClick = onPlayClick;
         _playButton.AddClickListener(() => _onPlayClick?.Invoke());
     }
@@ -32,5 +34,21 @@ public sealed class MainUI : BaseUI
     {
         _playButton?.RemoveAllClickListeners();
         base.Hide();
+    }
+
+    /// <summary>What the menu says under PLAY: the key that starts the level.</summary>
+    public const string EnterHint = "press Enter to play";
+
+    private bool _windowOpenBefore = true;
+
+    /// <summary>
+    /// Enter presses PLAY while no window is open over the menu. A window open in this frame or the
+    /// last one keeps the key: the Enter that pressed a window's button (and closed it) is not also a PLAY.
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        var windowOpen = World.FindFirst<WindowLook>() != null;
+        if (World.Keys.WasPressed(Key.Enter) && !windowOpen && !_windowOpenBefore) _playButton.Tap();
+        _windowOpenBefore = windowOpen;
     }
 }

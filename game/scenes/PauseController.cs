@@ -2,23 +2,30 @@ using Engine;
 
 /// <summary>
 /// Esc or losing the window's focus pauses a running battle: frame time stops (zombies, tweens and
-/// timers with it) and the pause screen shows until Esc or Resume. A lost focus does not resume by
+/// timers with it) and the pause screen shows until Esc, Enter or RESUME; its RESTART LEVEL and MENU
+/// end the level as restarted or left. A lost focus does not resume by
 /// itself, so the player comes back to a paused game, not a lost one.
 /// </summary>
 public sealed class PauseController : Behaviour
 {
     private PauseUI _pauseUi = null!;
     private Func<bool> _canPause = () => true;
+    private Action? _restart;
+    private Action? _leave;
 
     /// <summary>The music goes on, quietly, under the pause screen.</summary>
     public const float PausedMusicLevel = 0.25f;
 
     public bool IsPaused { get; private set; }
 
-    public void Setup(PauseUI pauseUi, Func<bool> canPause)
+    /// <param name="restart">RESTART LEVEL: plays the paused level again from its start.</param>
+    /// <param name="leave">MENU: leaves the paused level for the menu.</param>
+    public void Setup(PauseUI pauseUi, Func<bool> canPause, Action? restart = null, Action? leave = null)
     {
         _pauseUi = pauseUi;
         _canPause = canPause;
+        _restart = restart;
+        _leave = leave;
     }
 
     public void Pause()
@@ -27,7 +34,7 @@ public sealed class PauseController : Behaviour
         IsPaused = true;
         World.Clock.TimeScale = 0;
         World.Audio.FadeMusic(PausedMusicLevel, 0.2f);
-        _pauseUi.Show(Resume);
+        _pauseUi.Show(Resume, _restart == null ? null : () => ResumeThen(_restart), _leave == null ? null : () => ResumeThen(_leave));
     }
 
     public void Resume()
@@ -39,8 +46,21 @@ public sealed class PauseController : Behaviour
         _pauseUi.Hide();
     }
 
+    /// <summary>The clock runs again before the level is restarted or left, so the next one is not frozen.</summary>
+    private void ResumeThen(Action next)
+    {
+        Resume();
+        next();
+    }
+
     protected override void OnUpdate()
     {
+        // Enter presses RESUME, the window's main button.
+        if (IsPaused && World.Keys.WasPressed(Key.Enter))
+        {
+            Resume();
+            return;
+        }
         if (!World.Keys.WasPressed(Key.Escape)) return;
         if (IsPaused) Resume();
         else Pause();

@@ -1,25 +1,49 @@
 using Engine;
 
-/// <summary>The pause screen: the battle is frozen while it shows; Resume or Esc goes on.</summary>
+/// <summary>
+/// The pause window: the battle is frozen while it shows. RESUME (or Enter, or Esc) goes on, RESTART
+/// LEVEL plays the level again from its start, MENU leaves it for the menu.
+/// </summary>
 public sealed class PauseUI : BaseUI
 {
     private Button _resumeButton = null!;
-    private Action? _onResume;
+    private Button? _restartButton;
+    private Button? _menuButton;
 
     public Button ResumeButton => _resumeButton;
 
-    public void Setup(Button resumeButton) => _resumeButton = resumeButton;
+    public Button? RestartButton => _restartButton;
 
-    public void Show(Action onResume)
+    public Button? MenuButton => _menuButton;
+
+    public void Setup(Button resumeButton, Button? restartButton = null, Button? menuButton = null)
+    {
+        _resumeButton = resumeButton;
+        _restartButton = restartButton;
+        _menuButton = menuButton;
+    }
+
+    public void Show(Action onResume, Action? onRestart = null, Action? onMenu = null)
     {
         base.Show();
-        _onResume = onResume;
-        _resumeButton.AddClickListener(() => _onResume?.Invoke());
+        Bind(_resumeButton, onResume);
+        Bind(_restartButton, onRestart);
+        Bind(_menuButton, onMenu);
     }
 
     public override void Hide()
     {
         _resumeButton?.RemoveAllClickListeners();
+        _restartButton?.RemoveAllClickListeners();
+        _menuButton?.RemoveAllClickListeners();
         base.Hide();
+    }
+
+    private static void Bind(Button? button, Action? onClick)
+    {
+        if (button == null) return;
+        button.RemoveAllClickListeners();
+        button.Owner.SetActive(onClick != null);
+        if (onClick != null) button.AddClickListener(onClick);
     }
 }

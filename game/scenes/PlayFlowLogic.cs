@@ -111,6 +111,18 @@ public abstract class PlayFlowLogic : BaseSceneLogic
         Menu.Register(openButton, () => screen.Show(_playerModelService.KeyMapModel), screen.Hide);
     }
 
+    /// <summary>Scene content: the LEVELS window and its menu button; a level chosen there is played at once.</summary>
+    public void SetLevelsScreen(LevelsUI screen, Button openButton)
+    {
+        LevelsScreen = screen;
+        LevelsButton = openButton;
+        Menu.Register(openButton, () => screen.Show(_playerModelService, Loop.Replay), screen.Hide);
+    }
+
+    public LevelsUI? LevelsScreen { get; private set; }
+
+    public Button? LevelsButton { get; private set; }
+
     /// <summary>Scene content: the PROGRESS window and its menu button.</summary>
     public void SetProgressScreen(ProgressUI screen, Button openButton)
     {

@@ -52,6 +52,12 @@ public sealed class BattleFixture : IDisposable
         Assert.True(Host.StepUntil(() => Logic.IsLevelLoaded && Logic.MainScreen.IsShown, 60), "the level scene never loaded");
     }
 
+    /// <summary>Steps until a level the flow started by itself (a restart, a replay) runs.</summary>
+    public void ToStartedLevel()
+    {
+        Assert.True(Host.StepUntil(() => Logic.IsLevelLoaded && Logic.ActiveLevel is { State: LevelStateType.Started }, 60), "no level started");
+    }
+
     public void Play()
     {
         ToMainScreen();

@@ -51,6 +51,6 @@ public sealed class BrokenStartTests
         configs.LevelsConfig = good;
         game.StepSeconds(game.Logic.LoseScreen.ShowDelay + FadingResultUI.FadeSeconds + 0.1f);
         Assert.True(game.Logic.LoseScreen.ActionButton.Tap());
-        game.Play();
+        game.ToStartedLevel();
     }
 }

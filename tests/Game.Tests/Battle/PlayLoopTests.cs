@@ -57,7 +57,9 @@ public sealed class PlayLoopTests
         var lost = game.Level;
         game.StepSeconds(game.Logic.LoseScreen.ShowDelay + FadingResultUI.FadeSeconds + 0.1f);
         Assert.True(game.Logic.LoseScreen.ActionButton.Tap());
-        game.ToMainScreen();
+        // RESTART goes straight back into the level, not to the menu.
+        game.ToStartedLevel();
+        Assert.False(game.Logic.MainScreen.IsShown);
         Assert.NotSame(lost, game.Level);
         Assert.True(lost.IsDestroyed);
         Assert.Equal(3, game.Models.LevelsModel.CurLevel);
@@ -136,7 +138,7 @@ public sealed class PlayLoopTests
         game.StepSeconds(lose.ShowDelay + FadingResultUI.FadeSeconds + 0.1f);
         game.Press(Key.Enter);
         Assert.False(lose.IsShown);
-        game.ToMainScreen();
+        game.ToStartedLevel();
         Assert.NotSame(lost, game.Level);
         Assert.Equal(2, game.Models.LevelsModel.CurLevel);
     }

@@ -53,7 +53,7 @@ public sealed class PlayRecordingTests
         Assert.True(game.Host.StepUntil(() => game.Level.State != LevelStateType.Started, 3000));
         game.StepSeconds(game.Logic.LoseScreen.ShowDelay + FadingResultUI.FadeSeconds + 0.1f);
         Assert.True(game.Logic.LoseScreen.ActionButton.Tap());
-        game.Play();
+        game.ToStartedLevel();
         game.Type(game.VisibleEnemy()?.Name[..1] ?? "");
         Assert.True(game.Logic.Loop.LeaveLevel());
 

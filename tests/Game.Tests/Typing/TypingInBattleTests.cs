@@ -92,7 +92,7 @@ public sealed class TypingInBattleTests
 
         game.StepSeconds(game.Logic.LoseScreen.ShowDelay + FadingResultUI.FadeSeconds + 0.1f);
         Assert.True(game.Logic.LoseScreen.ActionButton.Tap());
-        game.Play();
+        game.ToStartedLevel();
         while (game.Level.State == LevelStateType.Started) game.KillNext();
         Assert.Equal(LevelStateType.Completed, game.Level.State);
 
