@@ -3,7 +3,7 @@ using Engine;
 using Norrow.Wendry.Analytics;
 
 /// <summary>
-/// Tells the maker how each level went: on every level won, lost or left, a progression event (its reason,
+/// Tells the maker how each level went: on every level won, lost, left or restarted, a progression event (its reason,
 /// the level, the seconds played) and the game's own typing-results event (accuracy, speed, longest run,
 /// wrong letters, difficulty), through the statistics' validated events and their offline queue.
 /// </summary>
@@ -21,6 +21,7 @@ public sealed class LevelReports
         loop.LevelWon += o => Report(o, StatisticsManager.UserProgressionReason.won);
         loop.LevelLost += o => Report(o, StatisticsManager.UserProgressionReason.lost);
         loop.LevelLeft += o => Report(o, StatisticsManager.UserProgressionReason.left);
+        loop.LevelRestarted += o => Report(o, StatisticsManager.UserProgressionReason.restart);
     }
 
     private void Report(LevelOutcome outcome, StatisticsManager.UserProgressionReason reason)

@@ -150,7 +150,7 @@ public sealed class GameAgainstBackendTests : IDisposable
         Assert.True(game.Host.StepUntil(() => game.Level.State == LevelStateType.Failed, 6000), "level 2 was never lost");
         game.StepSeconds(game.Logic.LoseScreen.ShowDelay + FadingResultUI.FadeSeconds + 0.1f);
         game.Press(Key.Enter);
-        game.Play();
+        game.ToStartedLevel();
         Assert.True(game.Logic.Loop.LeaveLevel());
         GamePump.Settle(game);
 
