@@ -68,8 +68,11 @@ public sealed class BackendLoopTests : IDisposable
 
             using var client = new HttpClient();
             var summary = JObject.Parse(client.GetStringAsync(url + "/api/summary").GetAwaiter().GetResult());
-            Assert.Equal(new[] { "registration", "session_end", "session_start" },
+            Assert.Equal(new[] { "registration", "session_end", "session_start", "typing_results", "user_progression" },
                 summary["events"]!.Select(e => (string)e["type"]!).Order().ToArray());
+            // The level the bot played, as the page counts it.
+            var level = (JObject)summary["levels"]!.Single();
+            Assert.Equal((1, 1, 1), ((int)level["level"]!, (int)level["plays"]!, (int)level["won"]!));
         }
         finally
         {
