@@ -45,6 +45,7 @@ public static class Program
             // Progress then lives in memory for this run; the game still starts.
             world.Log.LogError($"Cannot use the data folder: {e.Message}");
         }
+        using var frameworkLog = FrameworkLog.Bridge(world.Log);
         StartupProbe.Mark("world and data folder");
         if (options.ExportPath != null || options.ImportPath != null) return HistoryCommand.Run(world, options.ImportPath, options.ExportPath);
         WordPack? words = null;
