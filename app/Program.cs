@@ -67,6 +67,8 @@ public static class Program
             // Watching the bot: it plays one level and the window closes by itself.
             BotLevels = 1,
             OnBotFinished = world.App.RequestQuit,
+            // A test watching the window is told when a result screen takes taps, rather than guessing the fade's end.
+            OnScreenTappable = Environment.GetEnvironmentVariable("MORLISK_SIGNALS") == "1" ? name => Console.WriteLine("tappable: " + name) : null,
         });
         var scene = options.Scene ?? GameContent.OpeningScene;
         if (!world.Scenes.IsRegistered(scene))

@@ -73,6 +73,11 @@ public static class GameContent
         }
         logic.SetScreens(screens.Holder, screens.Coins, screens.Main, screens.Keyboard, screens.Win, screens.Lose);
         logic.SetKeyboardOption(options.OnScreenKeyboard, options.Layout);
+        if (options.OnScreenTappable is { } tell)
+        {
+            screens.Win.BecameTappable += () => tell("win");
+            screens.Lose.BecameTappable += () => tell("lose");
+        }
         if (options.Words != null) WordLibrary.Of(world).UseStartPack(options.Words);
         else if (options.WordsFromConfiguration) WordLibrary.Of(world).UseConfigurationForStart();
         MenuMetaScreens.Build(world, screens.Holder.Transform, logic);

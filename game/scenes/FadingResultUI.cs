@@ -28,6 +28,9 @@ public abstract class FadingResultUI : BaseUI
 
     public float ShowDelay => _showDelay;
 
+    /// <summary>Raised when the faded-in screen starts taking taps.</summary>
+    public event Action? BecameTappable;
+
     public void Setup(Button button, CanvasGroup canvasGroup, float showDelay, Label? detailText = null)
     {
         _button = button;
@@ -44,7 +47,11 @@ public abstract class FadingResultUI : BaseUI
         _canvasGroup.StopTweens();
         _canvasGroup.Alpha = 0;
         _canvasGroup.Tappable = false;
-        _canvasGroup.TweenAlpha(1f, FadeSeconds).WithDelay(_showDelay).WhenDone(() => _canvasGroup.Tappable = true);
+        _canvasGroup.TweenAlpha(1f, FadeSeconds).WithDelay(_showDelay).WhenDone(() =>
+        {
+            _canvasGroup.Tappable = true;
+            BecameTappable?.Invoke();
+        });
     }
 
     /// <summary>A line under the title, e.g. the coins the level paid.</summary>

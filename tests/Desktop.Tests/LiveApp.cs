@@ -13,6 +13,8 @@ public sealed class LiveApp : IDisposable
     private readonly string _display;
     private readonly string _shot;
     private readonly Task<string> _stderr;
+    private readonly List<string> _said = new();
+    private int _heard;
 
     public LiveApp(string display, string dir, params string[] args)
     {
@@ -23,8 +25,15 @@ public sealed class LiveApp : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         AppRun.KeepServicesLocal(start);
-        _app = Process.Start(start) ?? throw new InvalidOperationException("the app did not start");
-        _app.StandardOutput.ReadToEndAsync();
+        start.Environment["MORLISK_SIGNALS"] = "1";
+        _app = new Process { StartInfo = start };
+        _app.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (_said) _said.Add(e.Data);
+        };
+        if (!_app.Start()) throw new InvalidOperationException("the app did not start");
+        _app.BeginOutputReadLine();
         _stderr = _app.StandardError.ReadToEndAsync();
         var found = "";
         Assert.True(Until(() => (found = Tool("xdotool", "search", "--name", "^Morlisk$").Trim()).Length > 0, 40), "the window did not open");
@@ -98,6 +107,18 @@ public sealed class LiveApp : IDisposable
         }
         return _app.ExitCode;
     }
+
+    /// <summary>Waits for the app to print <paramref name="line"/> after the lines heard so far (those before it are passed over).</summary>
+    public bool Says(string line, double seconds = 5) => Until(() =>
+    {
+        lock (_said)
+        {
+            var at = _said.IndexOf(line, _heard);
+            if (at < 0) return false;
+            _heard = at + 1;
+            return true;
+        }
+    }, seconds);
 
     /// <summary>Waits up to <paramref name="seconds"/> real seconds for the condition; false when it never held.</summary>
     public bool Until(Func<bool> condition, double seconds = 5)

@@ -52,22 +52,40 @@ public sealed class QuickInputWindowTests : IDisposable
         Assert.True(app.Shows(LiveApp.PlayShown, 30), "the main screen did not show its PLAY button");
 
         int plays = 0, pauses = 0, resumes = 0, restarts = 0;
+        var stopped = "";
+        app.QuickClick(270, 700);
         for (var round = 0; round < 10; round++)
         {
-            app.QuickClick(270, 700);
-            if (!app.Shows(png => !LiveApp.PlayShown(png), 15)) break;
+            // PLAY, then each RESTART, goes straight into the level.
+            if (!app.Shows(png => !LiveApp.PlayShown(png) && !RestartShown(png), 15))
+            {
+                stopped = "the level did not start";
+                break;
+            }
             plays++;
             app.QuickTap("Escape");
             if (app.Shows(Dimmed, 15)) pauses++;
             app.QuickTap("Escape");
             if (app.Shows(png => !Dimmed(png), 15)) resumes++;
-            if (!app.Shows(RestartShown, 30)) break;
-            // The button takes taps once the screen has faded in (half a second of the app's own time).
-            Thread.Sleep(800);
+            if (!app.Shows(RestartShown, 30))
+            {
+                stopped = "the lose screen did not show";
+                break;
+            }
+            // The button takes taps once the screen has faded in: the app says when.
+            if (!app.Says("tappable: lose", 10))
+            {
+                stopped = "the app never said the lose screen takes taps";
+                break;
+            }
             app.QuickClick(270, 590);
-            if (app.Shows(LiveApp.PlayShown, 10)) restarts++;
-            else break;
+            if (!app.Shows(png => !RestartShown(png), 10))
+            {
+                stopped = "RESTART did not take the click";
+                break;
+            }
+            restarts++;
         }
-        Assert.Equal((10, 10, 10, 10), (plays, pauses, resumes, restarts));
+        Assert.True((10, 10, 10, 10) == (plays, pauses, resumes, restarts), $"{(plays, pauses, resumes, restarts)}: {stopped}");
     }
 }
