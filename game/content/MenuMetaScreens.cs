@@ -22,6 +22,7 @@ public static class MenuMetaScreens
         settings.AddSwitch(extra[0], p => p.GameSettingsModel.PracticeMode, (p, on) => p.GameSettingsModel.ChangePractice(on));
         settings.AddSwitch(extra[1], p => p.GameSettingsModel.OnScreenKeyboard, (p, on) => p.GameSettingsModel.ChangeOnScreenKeyboard(on));
         SettingsScreens.AddComfortRows(settings);
+        WordSettingsRows.Add(settings);
         var bonus = RewardScreens.Build(windows);
         logic.SetKeyMapScreen(KeyMapScreens.Build(windows), KeyMapScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -100)));
         logic.SetProgressScreen(ProgressScreens.Build(windows), ProgressScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -235)));

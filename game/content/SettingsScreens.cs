@@ -11,8 +11,9 @@ public static class SettingsScreens
 
     public const int PlayPage = 0;
     public const int LookPage = 1;
+    public const int WordsPage = 2;
 
-    private static readonly string[] PageNames = { "PLAY", "LOOK" };
+    private static readonly string[] PageNames = { "PLAY", "LOOK", "WORDS" };
 
     private static readonly string[] BuiltInRows = { "SOUND", "MUSIC", "MOTION" };
 
@@ -30,8 +31,8 @@ public static class SettingsScreens
         var pages = new List<(Button Tab, SceneObject Page)>();
         for (var i = 0; i < PageNames.Length; i++)
         {
-            var tab = Ui.Button(p, "Tab " + PageNames[i], BuiltInSprites.ButtonPurple, PageNames[i], new Vector2(0.5f, 1), new Vector2(340, 110),
-                new Vector2((i - 0.5f) * 360, -250), 56);
+            var tab = Ui.Button(p, "Tab " + PageNames[i], BuiltInSprites.ButtonPurple, PageNames[i], new Vector2(0.5f, 1), new Vector2(250, 110),
+                new Vector2((i - (PageNames.Length - 1) / 2f) * 265, -250), 52);
             pages.Add((tab, Ui.Fill(p, "Page " + PageNames[i])));
         }
         var switches = new List<SettingsUI.SettingButton>();
@@ -81,7 +82,7 @@ public static class SettingsScreens
     }
 
     /// <summary>The next row of a page under its last one: a caption on the left.</summary>
-    private static SceneObject NextRow(Transform page, string caption)
+    internal static SceneObject NextRow(Transform page, string caption)
     {
         var index = page.Children.Count;
         if (index >= RowsPerPage) throw new InvalidOperationException($"the settings page is full: no room for {caption}");

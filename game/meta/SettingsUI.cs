@@ -118,6 +118,17 @@ public sealed class SettingsUI : BaseUI
         _controls.Add((p => choice.Show(names, read(p), i => write(p, i)), choice.Hide));
     }
 
+    /// <summary>A choice whose values are read afresh each time the window opens (the word packs of a folder).</summary>
+    public void AddChoice(SettingChoice choice, Func<PlayerModelService, (IReadOnlyList<string> Names, int Index)> read, Action<PlayerModelService, int> write)
+    {
+        ArgumentNullException.ThrowIfNull(choice);
+        _controls.Add((p =>
+        {
+            var (names, index) = read(p);
+            choice.Show(names, index, i => write(p, i));
+        }, choice.Hide));
+    }
+
     /// <summary>The window's pages, each with the tab that shows it; the first shows when the window opens.</summary>
     public void SetPages(IReadOnlyList<(Button Tab, SceneObject Page)> pages)
     {
