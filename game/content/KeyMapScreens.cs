@@ -14,18 +14,6 @@ public static class KeyMapScreens
         var frame = WindowFrame.Build(screen, "YOUR KEYS", new Vector2(1010, 1180));
         var p = frame.Panel.Transform;
         Ui.Label(p, "Hint", "how often you miss each letter", 44, new Color(0.35f, 0.3f, 0.28f), new Vector2(0.5f, 1), new Vector2(900, 70), new Vector2(0, -215));
-        var tiles = new List<KeyMapUI.KeyTile>();
-        for (var row = 0; row < KeyboardLayout.Rows.Length; row++)
-        {
-            var keys = KeyboardLayout.Rows[row];
-            var rowWidth = keys.Length * KeyWidth + (keys.Length - 1) * Gap;
-            var y = -340 - row * (KeyHeight + Gap);
-            for (var i = 0; i < keys.Length; i++)
-            {
-                var x = -rowWidth / 2 + KeyWidth / 2 + i * (KeyWidth + Gap);
-                tiles.Add(Tile(p, keys[i], new Vector2(x, y)));
-            }
-        }
         Ui.Label(p, "MostTitle", "MISSED MOST", 54, Ui.Ink, new Vector2(0.5f, 1), new Vector2(900, 90), new Vector2(0, -850));
         var most = Ui.Label(p, "MostMissed", "", 58, new Color(0.75f, 0.2f, 0.16f), new Vector2(0.5f, 1), new Vector2(940, 90), new Vector2(0, -950));
         most.AutoSize = true;
@@ -33,10 +21,40 @@ public static class KeyMapScreens
         most.MinFontSize = 24;
         Legend(p);
         var ui = screen.AddComponent<KeyMapUI>();
-        ui.Setup(tiles, most, frame.Close, frame.Look);
+        SceneObject? keys = null;
+        IReadOnlyList<KeyMapUI.KeyTile> Tiles(IReadOnlyList<string> rows)
+        {
+            keys?.Destroy();
+            keys = Ui.Node(p, "Keys", new Vector2(0.5f, 1), new Vector2(Width, 3 * (KeyHeight + Gap)), new Vector2(0, -265), new Vector2(0.5f, 1));
+            return BuildTiles(keys.Transform, rows);
+        }
+        ui.Setup(Tiles(KeyboardLayout.Rows), most, frame.Close, frame.Look);
+        // Drawn as the keyboard the player types on: its layout, and a row of the pack's own letters.
+        ui.SetLayoutSource(() => screen.World.FindFirst<KeyboardScript>(includeInactive: true)?.Rows is { Count: > 0 } r ? r : KeyboardLayout.Rows, Tiles);
         MistakesPage(p, ui);
         screen.SetActive(false);
         return ui;
+    }
+
+    private const float Width = 10 * KeyWidth + 9 * Gap;
+
+    /// <summary>The rows' tiles under <paramref name="keys"/>, scaled down as a whole when there are more rows or keys than the QWERTY rows.</summary>
+    private static IReadOnlyList<KeyMapUI.KeyTile> BuildTiles(Transform keys, IReadOnlyList<string> rows)
+    {
+        var tiles = new List<KeyMapUI.KeyTile>();
+        for (var row = 0; row < rows.Count; row++)
+        {
+            var rowWidth = rows[row].Length * KeyWidth + (rows[row].Length - 1) * Gap;
+            var y = -KeyHeight / 2 - row * (KeyHeight + Gap);
+            for (var i = 0; i < rows[row].Length; i++)
+            {
+                var x = -rowWidth / 2 + KeyWidth / 2 + i * (KeyWidth + Gap);
+                tiles.Add(Tile(keys, rows[row][i], new Vector2(x, y)));
+            }
+        }
+        var scale = Math.Min(1f, Math.Min(3f / Math.Max(1, rows.Count), 10f / Math.Max(1, rows.Max(r => r.Length))));
+        keys.LocalScale = new Vector3(scale, scale, 1);
+        return tiles;
     }
 
     private static KeyMapUI.KeyTile Tile(Transform panel, char key, Vector2 position)

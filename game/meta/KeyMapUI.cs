@@ -41,10 +41,29 @@ public sealed class KeyMapUI : BaseUI
         _look = look;
     }
 
+    private Func<IReadOnlyList<string>>? _rowsNow;
+    private Func<IReadOnlyList<string>, IEnumerable<KeyTile>>? _buildTiles;
+    private IReadOnlyList<string> _rows = KeyboardLayout.Rows;
+
+    /// <summary>Where the keyboard's rows come from, and how tiles are made for them: each showing draws the rows of that moment.</summary>
+    public void SetLayoutSource(Func<IReadOnlyList<string>> rowsNow, Func<IReadOnlyList<string>, IEnumerable<KeyTile>> buildTiles)
+    {
+        _rowsNow = rowsNow;
+        _buildTiles = buildTiles;
+    }
+
+    public IReadOnlyList<string> Rows => _rows;
+
     public void Show(KeyMapModel map)
     {
         ArgumentNullException.ThrowIfNull(map);
         base.Show();
+        if (_rowsNow?.Invoke() is { } rows && !rows.SequenceEqual(_rows) && _buildTiles != null)
+        {
+            _rows = rows.ToArray();
+            _tiles.Clear();
+            foreach (var t in _buildTiles(_rows)) _tiles[t.Key] = t;
+        }
         foreach (var (key, tile) in _tiles)
         {
             var tally = map.Of(key);

@@ -35,6 +35,19 @@ public sealed class WordsInBattleTests
         Assert.Equal([5, 5, 5, 6, 6], killed.Select(n => n.Length).Order());
         // Every letter typed right is kept under its own letter, marked ones included.
         foreach (var c in killed.SelectMany(n => n).Distinct()) Assert.True(game.Models.KeyMapModel.Of(c).Right > 0, $"{c}");
+
+        // "Your keys" is drawn as the keyboard is, and a letter's counts stay its own in another layout.
+        var keys = game.Logic.KeyMapScreen!;
+        var letter = killed[0][1];
+        keys.Show(game.Models.KeyMapModel);
+        Assert.Equal(keyboard.Rows, keys.Rows);
+        var counts = keys.Tile(letter).Counts.Text;
+        Assert.NotEqual("", counts);
+        keys.Hide();
+        game.Models.GameSettingsModel.ChangeLayout(KeyLayout.Dvorak);
+        keys.Show(game.Models.KeyMapModel);
+        Assert.Equal("pyfgcrl", keys.Rows[1]);
+        Assert.Equal(counts, keys.Tile(letter).Counts.Text);
     }
 
     [Theory]
