@@ -62,6 +62,41 @@ internal sealed unsafe class FontRaster
         };
     }
 
+    /// <summary>
+    /// The codepoints of <paramref name="codepoints"/> that the font has no glyph for: stb draws them as
+    /// the font's missing-glyph box, the same picture as a private-use codepoint no font of text maps.
+    /// </summary>
+    public static IReadOnlyList<int> MissingGlyphs(string path, IReadOnlyList<int> codepoints, int size = 48)
+    {
+        var data = File.ReadAllBytes(path);
+        if (!FontFile.IsReadable(data)) return codepoints.ToList();
+        var asked = codepoints.Append(0xE000).ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* points = asked)
+        {
+            glyphs = Raylib.LoadFontData(file, data.Length, size, points, asked.Length, FontType.Default);
+        }
+        if (glyphs == null) return codepoints.ToList();
+        try
+        {
+            var box = Pixels(glyphs[asked.Length - 1].Image);
+            var missing = new List<int>();
+            for (var i = 0; i < codepoints.Count; i++)
+            {
+                if (Pixels(glyphs[i].Image).SequenceEqual(box)) missing.Add(codepoints[i]);
+            }
+            return missing;
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, asked.Length);
+        }
+    }
+
+    private static byte[] Pixels(Image image) =>
+        image.Data == null ? [] : new ReadOnlySpan<byte>(image.Data, image.Width * image.Height).ToArray().Prepend((byte)image.Width).ToArray();
+
     private static Packed? Rasterize(string path, int size, int[] codepoints, FieldScale scale)
     {
         var data = File.ReadAllBytes(path);

@@ -16,9 +16,12 @@ internal sealed unsafe class TextPainter : IDisposable
     private const float LineGap = 2;
     private readonly TextShader? _shader;
 
-    /// <summary>The codepoints rasterised: Latin with its first supplement, and Cyrillic.</summary>
+    /// <summary>
+    /// The codepoints rasterised: Latin with its first supplement and Extended-A (Polish and Turkish
+    /// letters of the word packs), and Cyrillic.
+    /// </summary>
     public static readonly int[] Codepoints =
-        Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60)).Concat(Enumerable.Range(0x400, 0x60)).ToArray();
+        Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60)).Concat(Enumerable.Range(0x100, 0x80)).Concat(Enumerable.Range(0x400, 0x60)).ToArray();
 
     /// <summary>Starts rasterising the font at <paramref name="fontPath"/> for a painter made once the window is open.</summary>
     public static FontRaster? Prepare(string? fontPath) => fontPath == null ? null : FontRaster.Start(fontPath, AtlasSize, Codepoints);
