@@ -16,6 +16,7 @@ public sealed partial class RaylibAudioDevice : IAudioStreamDevice
     // raylib has one audio device, so one stream at a time; the native callback finds it here.
     private static volatile AudioFill? s_fill;
     private static long s_calls;
+    private static int s_raised;
     private static int s_largestAsk;
 
     private AudioStream _stream;
@@ -103,6 +104,7 @@ public sealed partial class RaylibAudioDevice : IAudioStreamDevice
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe void OnDeviceAsks(void* buffer, uint frames)
     {
+        if (s_raised == 0) RaiseThisThread();
         var output = new Span<float>(buffer, (int)frames);
         var fill = s_fill;
         if (fill == null) output.Clear();
@@ -110,6 +112,24 @@ public sealed partial class RaylibAudioDevice : IAudioStreamDevice
         Interlocked.Increment(ref s_calls);
         if (frames > s_largestAsk) s_largestAsk = (int)frames;
     }
+
+    /// <summary>
+    /// The device's thread gets what the sound server gives its own (nice -11) where the system allows it,
+    /// so a busy machine does not keep it waiting past the short buffer; elsewhere it keeps its default.
+    /// </summary>
+    private static void RaiseThisThread()
+    {
+        s_raised = 1;
+        if (!OperatingSystem.IsLinux()) return;
+        try { _ = SetPriority(0, GetTid(), -11); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* the default then */ }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setpriority")]
+    private static partial int SetPriority(int which, int who, int priority);
+
+    [LibraryImport("libc", EntryPoint = "gettid")]
+    private static partial int GetTid();
 
     public void Close()
     {
