@@ -10,7 +10,10 @@ namespace Morlisk.Desktop;
 /// </summary>
 public static class InputBridge
 {
-    public static readonly IReadOnlyList<(KeyboardKey Raylib, Key Engine)> NamedKeys =
+    public static IReadOnlyList<(KeyboardKey Raylib, Key Engine)> NamedKeys => NamedKeyArray;
+
+    // Walked every frame as an array: an interface list's enumerator would be an object a frame.
+    private static readonly (KeyboardKey Raylib, Key Engine)[] NamedKeyArray =
     [
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Space, Key.Space),
@@ -31,7 +34,7 @@ public static class InputBridge
         return char.ConvertFromUtf32(codepoint);
     }
 
-    private static readonly Dictionary<int, Key> ByRaylibKey = NamedKeys.ToDictionary(k => (int)k.Raylib, k => k.Engine);
+    private static readonly Dictionary<int, Key> ByRaylibKey = NamedKeyArray.ToDictionary(k => (int)k.Raylib, k => k.Engine);
     private static readonly List<(bool Down, Vector2 Position)> MouseEvents = new();
     private static readonly Dictionary<KeyboardKey, int> PressCounts = new();
 
@@ -73,7 +76,7 @@ public static class InputBridge
         }
         var repeats = LeadingRepeats(chars, freshTyping, AnyKeyRepeated());
         for (var i = 0; i < chars; i++) world.Keys.QueueText(CharText(FrameChars[i]), repeat: i < repeats);
-        foreach (var (rk, key) in NamedKeys)
+        foreach (var (rk, key) in NamedKeyArray)
         {
             QueueKey(world.Keys, key, PressCounts.GetValueOrDefault(rk), Raylib.IsKeyPressedRepeat(rk), Raylib.IsKeyReleased(rk), Raylib.IsKeyDown(rk));
         }
@@ -110,8 +113,9 @@ public static class InputBridge
     /// </summary>
     public static void QueueMouse(PointerInput pointer, IReadOnlyList<(bool Down, Vector2 Position)> events, int screenHeight, bool heldAndMoved, Vector2 now)
     {
-        foreach (var (down, at) in events)
+        for (var i = 0; i < events.Count; i++)
         {
+            var (down, at) = events[i];
             var s = ToScreen(at, screenHeight);
             if (down) pointer.QueueDown(s);
             else pointer.QueueUp(s);

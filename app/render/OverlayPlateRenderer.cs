@@ -84,12 +84,14 @@ internal sealed class OverlayPlateRenderer
         if (px < 1) return;
         var spacing = _text.Spacing(px);
         float total = 0;
-        foreach (var l in letters) total += _text.Measure(l.Text, px).X + spacing;
+        // By index: the letters are an interface list, whose enumerator would be a boxed object a plate.
+        for (var i = 0; i < letters.Count; i++) total += _text.Measure(letters[i].Text, px).X + spacing;
         total -= spacing;
         var x = centre.X - total / 2;
         var top = _screenHeight - centre.Y - px / 2;
-        foreach (var l in letters)
+        for (var i = 0; i < letters.Count; i++)
         {
+            var l = letters[i];
             var w = _text.Measure(l.Text, px).X;
             if (l.Owner.ActiveSelf && l.Text.Length > 0)
             {

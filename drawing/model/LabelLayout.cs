@@ -5,7 +5,9 @@ namespace Morlisk.Drawing;
 /// <summary>
 /// One label's lines at the size that fits its box, and how far each run moves the pen: laid out again
 /// only when the label's text, box, scale or font settings change, so a label that stays as it is
-/// costs no layout work and no garbage a frame.
+/// costs no layout work and no garbage a frame. A box and unit grown or shrunk by one factor together (a
+/// pressed key's punch, which scales it about its middle) keep the layout too, drawn at that factor:
+/// text widths grow in proportion to the size.
 /// </summary>
 internal sealed class LabelLayout
 {
@@ -15,15 +17,38 @@ internal sealed class LabelLayout
 
     public List<TextLayout.Line> Lines { get; private set; } = new();
 
-    public float Size { get; private set; }
+    private float _size;
 
+    /// <summary>The text size in pixels, at <see cref="Factor"/>.</summary>
+    public float Size => _size * Factor;
+
+    /// <summary>How far each run moves the pen, at the layout's own box: multiply by <see cref="Factor"/>.</summary>
     public List<float> Advances { get; } = new();
 
-    // The label hands out the same runs until its text changes.
-    public bool Fits(Label label, float boxW, float boxH, float unit, float scale = 1f) =>
-        ReferenceEquals(_runs, label.Runs) && _boxW == boxW && _boxH == boxH && _unit == unit && _scale == scale
-        && _fontSize == label.FontSize && _minSize == label.MinFontSize && _maxSize == label.MaxFontSize
-        && _autoSize == label.AutoSize && _wordWrap == label.WordWrap;
+    /// <summary>The box the layout is drawn in against the one it was made for (1 but for a uniformly scaled box).</summary>
+    public float Factor { get; private set; } = 1f;
+
+    // Relative difference within which two boxes count as one box scaled.
+    private const float SameFactor = 1e-4f;
+
+    /// <summary>Whether the layout serves this box as it stands or scaled by one factor; <see cref="Factor"/> then says by how much.</summary>
+    public bool Fits(Label label, float boxW, float boxH, float unit, float scale = 1f)
+    {
+        // The label hands out the same runs until its text changes.
+        if (!ReferenceEquals(_runs, label.Runs) || _scale != scale
+            || _fontSize != label.FontSize || _minSize != label.MinFontSize || _maxSize != label.MaxFontSize
+            || _autoSize != label.AutoSize || _wordWrap != label.WordWrap) return false;
+        if (_boxW == boxW && _boxH == boxH && _unit == unit)
+        {
+            Factor = 1f;
+            return true;
+        }
+        if (!(_boxW > 0 && _boxH > 0 && _unit > 0)) return false;
+        var k = boxW / _boxW;
+        if (MathF.Abs(boxH - k * _boxH) > SameFactor * boxH || MathF.Abs(unit - k * _unit) > SameFactor * unit) return false;
+        Factor = k;
+        return true;
+    }
 
     /// <summary>
     /// Lays the label out anew with <paramref name="measure"/> (text and size to width) and <paramref name="spacing"/>
@@ -46,7 +71,8 @@ internal sealed class LabelLayout
             size = MathF.Max(minSize, size * 0.9f);
         }
         Lines = lines;
-        Size = size;
+        _size = size;
+        Factor = 1f;
         Advances.Clear();
         foreach (var line in lines)
         {

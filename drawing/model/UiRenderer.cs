@@ -102,6 +102,7 @@ internal sealed class UiRenderer
         var layout = _layouts.GetValue(label, static _ => new LabelLayout());
         if (!layout.Fits(label, boxW, boxH, unit, _textScale)) layout.Make(label, boxW, boxH, unit, _target.Measure, _target.Spacing, _textScale);
         var size = layout.Size;
+        var factor = layout.Factor;
         var lines = layout.Lines;
         if (size < 1) return;
 
@@ -115,13 +116,14 @@ internal sealed class UiRenderer
         var advance = 0;
         foreach (var line in lines)
         {
-            var x = hAlign switch { < 0 => left, 0 => left + (boxW - line.Width) / 2, _ => right - line.Width };
+            var width = line.Width * factor;
+            var x = hAlign switch { < 0 => left, 0 => left + (boxW - width) / 2, _ => right - width };
             for (var r = 0; r < line.Runs.Count; r++)
             {
                 var run = line.Runs[r];
                 var c = run.Color is { } rc ? rc with { A = rc.A * alpha } : colour;
                 _target.Text(run.Text, new Vector2(x, y), size, c, outlineColour, outlinePx);
-                x += layout.Advances[advance++];
+                x += layout.Advances[advance++] * factor;
             }
             y += size;
         }

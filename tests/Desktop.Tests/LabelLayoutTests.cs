@@ -48,6 +48,37 @@ public sealed class LabelLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_box_scaled_as_a_whole_keeps_the_layout_at_that_factor_and_draws_it_as_a_new_one_would()
+    {
+        var label = NewLabel("open the chest now");
+        label.AutoSize = true;
+        label.MaxFontSize = 20;
+        label.MinFontSize = 5;
+        var layout = new LabelLayout();
+        layout.Make(label, 100, 40, 1, Measure, Spacing);
+
+        // A pressed key's punch: box and unit 1.13 times as large.
+        Assert.True(layout.Fits(label, 113, 45.2f, 1.13f));
+        Assert.Equal(1.13f, layout.Factor, 4);
+        var fresh = new LabelLayout();
+        fresh.Make(label, 113, 45.2f, 1.13f, Measure, Spacing);
+        Assert.Equal(fresh.Size, layout.Size, 3);
+        Assert.Equal(fresh.Lines.Select(l => l.Text), layout.Lines.Select(l => l.Text));
+        Assert.Equal(fresh.Advances, layout.Advances.Select(a => a * layout.Factor), new FloatNear(1e-3f));
+
+        // Only one side grown is a new box, and back at its own box the factor is 1 again.
+        Assert.False(layout.Fits(label, 113, 40, 1.13f));
+        Assert.True(layout.Fits(label, 100, 40, 1));
+        Assert.Equal(1f, layout.Factor);
+    }
+
+    private sealed class FloatNear(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => Math.Abs(a - b) <= tolerance * Math.Max(1, Math.Abs(a));
+        public int GetHashCode(float f) => 0;
+    }
+
+    [Fact]
     public void A_layout_shrinks_an_auto_sized_label_to_fit_and_keeps_one_advance_per_run()
     {
         var label = NewLabel("Level <color=#00ff00>complete</color>");

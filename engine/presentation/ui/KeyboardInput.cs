@@ -9,7 +9,11 @@ namespace Engine;
 /// </summary>
 public sealed class KeyboardInput
 {
-    private readonly List<(Key Key, char Char, bool Down)> _queue = new();
+    private List<(Key Key, char Char, bool Down)> _queue = new();
+    // The frame's batch, swapped with the queue so that routing costs no copy.
+    private List<(Key Key, char Char, bool Down)> _routing = new();
+    // A frame's typing is most often one letter: its text is made once.
+    private static readonly string[] OneChar = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _released = new();
@@ -71,9 +75,9 @@ public sealed class KeyboardInput
         _pressed.Clear();
         _released.Clear();
         _typed.Clear();
-        var batch = _queue.ToArray();
+        (_routing, _queue) = (_queue, _routing);
         _queue.Clear();
-        foreach (var (key, c, down) in batch)
+        foreach (var (key, c, down) in _routing)
         {
             try
             {
@@ -97,6 +101,7 @@ public sealed class KeyboardInput
             }
             catch (Exception e) { world.ReportError(e); }
         }
-        TypedThisFrame = _typed.ToString();
+        _routing.Clear();
+        TypedThisFrame = _typed.Length == 0 ? "" : _typed.Length == 1 && _typed[0] < OneChar.Length ? OneChar[_typed[0]] : _typed.ToString();
     }
 }
