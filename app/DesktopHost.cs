@@ -36,10 +36,10 @@ public sealed class DesktopHost
     {
         if (DisplayCheck.Problem() is { } problem)
         {
-            Console.Error.WriteLine($"Morlisk: cannot open the window: {problem}.");
-            return 2;
+            Console.Error.WriteLine(WindowLog.Refusal(problem));
+            return WindowLog.WindowUnavailable;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowLog.Join(TraceLogLevel.Warning);
         // The font is rasterised while the window opens.
         var font = TextPainter.Prepare(FontLocator.Find(_options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), FontLocator.SystemFolders()));
         // Hidden until it has its size, so it does not open at one size and jump to another.
@@ -50,13 +50,14 @@ public sealed class DesktopHost
         // The speakers start while the window opens.
         var speakers = _options.SoundFile == null && !_options.Mute ? RaylibAudioDevice.StartAhead() : null;
         StartupProbe.Mark("font and speakers started");
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Morlisk");
+        // What was saved so far is on disk before a refused window ends the run.
+        WindowLog.Opening(() => Raylib.InitWindow(DefaultWidth, DefaultHeight, "Morlisk"), () => _world.Prefs.SaveAndWait(Engine.Prefs.WriteWaitBound));
         StartupProbe.Mark("window opened");
         if (!Raylib.IsWindowReady())
         {
             speakers?.Close();
-            Console.Error.WriteLine("Morlisk: could not open a window (is a display available?).");
-            return 2;
+            Console.Error.WriteLine(WindowLog.Refusal(null));
+            return WindowLog.WindowUnavailable;
         }
         try
         {

@@ -22,9 +22,10 @@ public sealed class VirtualDisplay : IDisposable
     /// An Xvfb of its own even when DISPLAY is set (where Xvfb is installed), so that windows run side by
     /// side without taking each other's focus.
     /// </summary>
-    public static VirtualDisplay OwnServer() => new(ownServer: true);
+    /// <param name="options">More of Xvfb's options, such as "-extension GLX" for a display without OpenGL.</param>
+    public static VirtualDisplay OwnServer(string options = "") => new(ownServer: true, options);
 
-    private VirtualDisplay(bool ownServer)
+    private VirtualDisplay(bool ownServer, string options = "")
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing) && !(ownServer && XvfbPath.Value != null))
@@ -33,7 +34,7 @@ public sealed class VirtualDisplay : IDisposable
             return;
         }
         if (XvfbPath.Value == null) return;
-        var start = new ProcessStartInfo(XvfbPath.Value, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
+        var start = new ProcessStartInfo(XvfbPath.Value, ("-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp " + options).TrimEnd())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
