@@ -17,13 +17,14 @@ public sealed class DesktopHost
 
     private readonly World _world;
     private readonly AppOptions _options;
-    private readonly PauseTracker _pause = new();
+    private readonly PauseTracker _pause;
     private readonly StartupProbe _probe = new();
 
     public DesktopHost(World world, AppOptions options)
     {
         _world = world;
         _options = options;
+        _pause = new PauseTracker(ignoreFocus: options.Autoplay);
     }
 
     public FrameStats Stats { get; } = new();

@@ -6,14 +6,21 @@ namespace Morlisk.Desktop;
 /// </summary>
 public sealed class PauseTracker
 {
+    private readonly bool _ignoreFocus;
     private bool _hadFocus;
+
+    /// <param name="ignoreFocus">
+    /// Focus loss does not pause (the bot: a tool for tests and pictures, which would otherwise wait for
+    /// ever when another window opens); minimising still does.
+    /// </param>
+    public PauseTracker(bool ignoreFocus = false) => _ignoreFocus = ignoreFocus;
 
     public bool Paused { get; private set; }
 
     /// <summary>Takes this frame's window state; true when <see cref="Paused"/> changed.</summary>
     public bool Update(bool focused, bool minimised)
     {
-        _hadFocus |= focused;
+        _hadFocus |= focused && !_ignoreFocus;
         var paused = minimised || (_hadFocus && !focused);
         if (paused == Paused) return false;
         Paused = paused;

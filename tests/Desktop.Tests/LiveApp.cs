@@ -94,6 +94,9 @@ public sealed class LiveApp : IDisposable
 
     public bool HasExited => _app.HasExited;
 
+    /// <summary>Waits for the app to end by itself; false when it still runs after <paramref name="seconds"/>.</summary>
+    public bool WaitForExit(double seconds) => _app.WaitForExit(TimeSpan.FromSeconds(seconds));
+
     /// <summary>The app's error output so far; only once it has exited.</summary>
     public string ErrorOutput => _app.HasExited ? _stderr.Result : "";
 
@@ -133,7 +136,8 @@ public sealed class LiveApp : IDisposable
         return condition();
     }
 
-    private string Tool(string tool, params string[] args)
+    /// <summary>Runs an X tool on the app's display; its output.</summary>
+    public string Tool(string tool, params string[] args)
     {
         var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);

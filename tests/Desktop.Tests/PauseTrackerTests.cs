@@ -35,4 +35,15 @@ public sealed class PauseTrackerTests
         Assert.True(t.Update(false, true));
         Assert.True(t.Paused);
     }
+
+    [Fact]
+    public void Ignoring_focus_only_minimising_pauses()
+    {
+        var t = new PauseTracker(ignoreFocus: true);
+        Assert.False(t.Update(true, false));
+        Assert.False(t.Update(false, false));
+        Assert.False(t.Paused);
+        Assert.True(t.Update(false, true));
+        Assert.True(t.Paused);
+    }
 }
