@@ -66,7 +66,7 @@ public sealed class OpenChestsUI : BaseUI
         _generatedChests = playerModelService.ChestsModel.GenerateChests();
         _showAdForExtraKeysHandler = showAdForExtraKeysHandler;
         // 0 adverts per window means none, not an endless supply.
-        _countAdShowsLeft = Math.Max(0, Math.Min(remoteConfigsService.ChestsConfig.CountShowAdPerOneChestsWindow, extraKeyGrants));
+        _countAdShowsLeft = EconomyRules.ExtraKeyPresses(remoteConfigsService.ChestsConfig, extraKeyGrants);
 
         nextButton.Tappable = false;
         nextButton.AddClickListener(Hide);

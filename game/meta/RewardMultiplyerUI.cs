@@ -46,8 +46,7 @@ public sealed class RewardMultiplyerUI : BaseUI
         ArgumentNullException.ThrowIfNull(Claim);
         base.Show();
         _claimed = false;
-        // A product beyond the counter's range pays the most it can hold rather than a wrapped, negative amount.
-        var multiplied = (int)Math.Clamp((long)rewardCount * multiplyer, int.MinValue, int.MaxValue);
+        var multiplied = EconomyRules.MultipliedClaim(rewardCount, multiplyer);
         _multiplyedRewardText.Text = "+ " + StringUtils.CurrencyFormat(multiplied.ToString(CultureInfo.InvariantCulture));
         _rewardText.Text = "Claim " + StringUtils.CurrencyFormat(rewardCount.ToString(CultureInfo.InvariantCulture));
         _multyplyerText.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", multiplyer);

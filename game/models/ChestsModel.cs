@@ -63,9 +63,7 @@ public sealed class ChestsModel : BaseModel
         {
             skinId = _skinsModel.GetNextRandomSkinId() ?? "";
             var r = random.Range(0, MaxChestsCount);
-            // In 64 bits: a stored count far below zero must not wrap the distance round.
-            var d = (long)config.GiveSkinInOpenedChestNumber - OpenedChestsCount;
-            skinPosition = d is >= 1 and <= MaxChestsCount ? (int)d - 1 : r;
+            skinPosition = EconomyRules.SkinChestPosition(config.GiveSkinInOpenedChestNumber, OpenedChestsCount, r, MaxChestsCount);
         }
         var chests = new Queue<GeneratedChest>(MaxChestsCount);
         for (var i = 0; i < MaxChestsCount; i++)

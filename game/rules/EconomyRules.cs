@@ -37,6 +37,23 @@ public static class EconomyRules
             : (0, $"Win a level without a missed letter for +{extra} keys");
     }
 
+    /// <summary>How many times one chests window hands out extra keys: the record's cap, and no more than the player earned.</summary>
+    public static int ExtraKeyPresses(ChestsConfig chests, int grants) => Math.Max(0, Math.Min(chests.CountShowAdPerOneChestsWindow, grants));
+
+    /// <summary>
+    /// Which chest of a new window holds the skin: the one that makes the lifetime count of opened
+    /// chests reach the record's number when that falls in this window, <paramref name="randomPosition"/> otherwise.
+    /// </summary>
+    public static int SkinChestPosition(int giveSkinInOpenedChestNumber, int openedChests, int randomPosition, int chestsInWindow)
+    {
+        // In 64 bits: a stored count far below zero must not wrap the distance round.
+        var d = (long)giveSkinInOpenedChestNumber - openedChests;
+        return d >= 1 && d <= chestsInWindow ? (int)d - 1 : randomPosition;
+    }
+
+    /// <summary>A reward multiplied; beyond the counter's range it pays the most it can hold rather than a wrapped, negative amount.</summary>
+    public static int MultipliedClaim(int reward, int multiplier) => (int)Math.Clamp((long)reward * multiplier, int.MinValue, int.MaxValue);
+
     /// <summary>One press of the extra keys: the flawless levels left and the keys paid, or null when nothing is earned.</summary>
     public static (int FlawlessLeft, int Keys)? ClaimExtraKeys(ChestsConfig? chests, int flawlessLevels)
     {

@@ -51,6 +51,31 @@ public sealed class EconomyRulesTests
     }
 
     [Theory]
+    [InlineData(3, 5, 3)]
+    [InlineData(3, 1, 1)]
+    [InlineData(0, 5, 0)]
+    [InlineData(-2, 5, 0)]
+    public void A_chests_window_hands_out_extra_keys_up_to_the_records_cap_and_what_was_earned(int cap, int grants, int presses) =>
+        Assert.Equal(presses, EconomyRules.ExtraKeyPresses(new ChestsConfig { CountShowAdPerOneChestsWindow = cap }, grants));
+
+    [Theory]
+    [InlineData(12, 10, 5, 1)]
+    [InlineData(12, 3, 5, 8)]
+    [InlineData(12, 12, 5, 5)]
+    [InlineData(12, 2, 5, 5)]
+    [InlineData(12, int.MinValue, 5, 5)]
+    [InlineData(int.MaxValue, -1, 5, 5)]
+    public void The_skin_lies_in_the_chest_that_reaches_the_records_count_or_at_random(int giveAt, int opened, int random, int position) =>
+        Assert.Equal(position, EconomyRules.SkinChestPosition(giveAt, opened, random, 9));
+
+    [Theory]
+    [InlineData(40, 3, 120)]
+    [InlineData(int.MaxValue, 3, int.MaxValue)]
+    [InlineData(0, 3, 0)]
+    public void A_multiplied_claim_never_wraps_round(int reward, int multiplier, int paid) =>
+        Assert.Equal(paid, EconomyRules.MultipliedClaim(reward, multiplier));
+
+    [Theory]
     [InlineData(0, false, 100, 100, true)]
     [InlineData(0, false, 99, 100, false)]
     [InlineData(1, false, 1000, 250, true)]
