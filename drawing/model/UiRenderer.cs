@@ -22,12 +22,20 @@ internal sealed class UiRenderer
     public UiRenderer(IUiTarget target) => _target = target;
 
     private float _textScale = 1f;
+    private Button? _focused;
+    private Sprite? _ringSprite;
+
+    /// <summary>The focus ring: a dark frame under a bright one, so it shows on light and dark buttons alike.</summary>
+    private static readonly Color RingOuter = new(0.05f, 0.05f, 0.1f);
+    private static readonly Color RingInner = new(1f, 0.86f, 0.1f);
 
     /// <summary>The root canvases drawn under the world's text (<paramref name="underWorldText"/>), or all the others.</summary>
     public void Draw(World world, bool underWorldText = false)
     {
         _screenHeight = world.Screen.Height;
         _textScale = world.TextScale;
+        _focused = world.Focus.Visible ? world.Focus.Focused : null;
+        _ringSprite ??= world.Resources.LoadSprite(BuiltInSprites.RoundedFrame);
         Canvas.RootsInDrawOrder(world, _canvases);
         foreach (var canvas in _canvases)
         {
@@ -63,6 +71,27 @@ internal sealed class UiRenderer
         }
         // Drawing changes nothing in the tree, so the children are walked as they stand.
         foreach (var child in o.Transform.Children) DrawNode(child.Owner, canvas, extra);
+        // Over the focused button and its caption, under whatever is drawn after it.
+        if (rt != null && _focused != null && _focused.Owner == o) DrawRing(rt, canvas, extra);
+    }
+
+    private void DrawRing(RectTransform rt, Canvas canvas, Matrix3x2 extra)
+    {
+        var m = rt.LocalToCanvas * extra;
+        var local = rt.LocalRect;
+        DrawRingFrame(m, local, canvas, 24f, 3.4f, RingOuter);
+        DrawRingFrame(m, local, canvas, 18f, 2.2f, RingInner);
+    }
+
+
+    private void DrawRingFrame(Matrix3x2 m, Rect local, Canvas canvas, float pad, float thickness, Color colour)
+    {
+        var rect = new Rect(local.X - pad, local.Y - pad, local.Width + 2 * pad, local.Height + 2 * pad);
+        var origin = ToScreen(canvas, Vector2.Transform(rect.Min, m));
+        var frame = new QuadFrame(origin,
+            ToScreen(canvas, Vector2.Transform(rect.Min + new Vector2(rect.Width, 0), m)) - origin,
+            ToScreen(canvas, Vector2.Transform(rect.Min + new Vector2(0, rect.Height), m)) - origin);
+        _target.Sprite(_ringSprite, rect.Size, thickness, true, frame, colour);
     }
 
     /// <summary>Canvas space to raylib's screen pixels (origin top left).</summary>

@@ -9,6 +9,9 @@ public sealed partial class World
 
     public KeyboardInput Keys { get; private set; } = null!;
 
+    /// <summary>The keyboard's way through the screen UI.</summary>
+    public FocusRing Focus { get; private set; } = null!;
+
     public TweenRunner Tweens { get; private set; } = null!;
 
     /// <summary>Widths of drawn text, for layouts that must fit text in pixels.</summary>
@@ -32,10 +35,12 @@ public sealed partial class World
     {
         Pointer = new PointerInput();
         Keys = new KeyboardInput();
+        Focus = new FocusRing();
         Tweens = new TweenRunner(this);
         PresentationRegistry = new PresentationRegistry();
         AddSystem(FrameStage.Input, w => w.Keys.Route(w));
         AddSystem(FrameStage.Input, w => w.Pointer.Route(w));
+        AddSystem(FrameStage.Input, w => w.Focus.Step(w));
         AddSystem(FrameStage.Tweens, w => w.Tweens.Step());
         AddSystem(FrameStage.Tweens, w => w.StepPresentation());
     }

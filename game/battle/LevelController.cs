@@ -132,6 +132,8 @@ public sealed class LevelController : Behaviour
 
     public void StartLevel()
     {
+        // The level was set up behind the menu, where the player may have changed the difficulty since.
+        ChangeDifficulty(_playerModelService.GameSettingsModel.DifficultyLevel);
         _gameKeyboardUi.Show();
         MissedLetters = 0;
         State = LevelStateType.Started;
@@ -143,6 +145,20 @@ public sealed class LevelController : Behaviour
             return;
         }
         CheckForMove();
+    }
+
+    /// <summary>Plays on at another difficulty: the zombies already spawned take its speed and plate distance.</summary>
+    private void ChangeDifficulty(GameDifficulty difficulty)
+    {
+        if (difficulty == Difficulty) return;
+        var speed = DifficultyRules.SpeedFactor(difficulty) / DifficultyRules.SpeedFactor(Difficulty);
+        var distance = DifficultyRules.ShowDistanceFactor(difficulty) / DifficultyRules.ShowDistanceFactor(Difficulty);
+        Difficulty = difficulty;
+        foreach (var enemy in _enemies)
+        {
+            enemy.Mover.SetSpeed(enemy.Mover.Speed * speed);
+            enemy.TextPlate.SetShowDistance(enemy.TextPlate.ShowDistance * distance);
+        }
     }
 
     /// <summary>The entry for a level number: the remainder takes the dividend's sign, as C#'s % does.</summary>
@@ -166,7 +182,7 @@ public sealed class LevelController : Behaviour
                 EnemyType.ZombieWalker => enemyConfig?.walkerSpeed ?? 0,
                 EnemyType.ZombieRunner => enemyConfig?.runnerSpeed ?? 0,
                 _ => 0f,
-            } * DifficultyRules.SpeedFactor(Difficulty);
+            };
             var info = new EnemyInfo(Round.NameLength(spawn.nameLength, longestName), Round.Speed(speed), spawn.type);
             var count = Round.Count(spawn.count);
             for (var i = 0; i < count && _enemiesInfo.Count < LevelRound.MaxZombies; i++) _enemiesInfo.Add(info);
@@ -211,7 +227,7 @@ public sealed class LevelController : Behaviour
             return;
         }
         var enemy = World.Instantiate(_zombieTemplate, _zombieHolder).RequireComponent<Enemy>();
-        enemy.Initialize(name, entry.type, entry.speed, way, _camera);
+        enemy.Initialize(name, entry.type, entry.speed * DifficultyRules.SpeedFactor(Difficulty), way, _camera);
         enemy.TextPlate.SetShowDistance(enemy.TextPlate.ShowDistance * DifficultyRules.ShowDistanceFactor(Difficulty));
         enemy.OnLastWaypointReached += Enemy_OnOnLastWaypointReached;
         _enemies.Add(enemy);

@@ -82,6 +82,8 @@ public static class KeyboardLayout
     private static (RectTransform, Label, int, int) AddKey(SceneObject panel, KeyboardScript script, string name, string key, string caption, int row, int index)
     {
         var button = Ui.Button(panel.Transform, name, BuiltInSprites.KeyCap, "", new Vector2(0.5f, 0), new Vector2(KeyWidth, KeyHeight));
+        // Typed on the real keyboard already; the focus ring passes them by.
+        button.Focusable = false;
         var letter = Ui.Label(button.Transform, "Letter", caption, 70, Ui.Ink, new Vector2(0.5f), new Vector2(KeyWidth, KeyHeight), new Vector2(0, 8));
         button.PressedScale = 0.9f;
         // Keys make their own sounds (a hit, a miss); a tap sound on top would only blur them.

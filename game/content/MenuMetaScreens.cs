@@ -16,7 +16,11 @@ public static class MenuMetaScreens
         var menu = Ui.Canvas(world, "MenuMetaCanvas", MenuCanvasOrder, holder).Transform;
         var windows = Ui.Canvas(world, "WindowsCanvas", WindowsCanvasOrder, holder).Transform;
         var gift = GiftScreens.Build(menu, windows, new Vector2(0, 0.5f), new Vector2(150, 60));
-        var settingsButton = SettingsScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(100, -100));
+        // The menu's keys, each shown on its button: O settings, K your keys, P progress, L levels, S skins, C chests, G gift.
+        Shortcuts.Give(gift.Widget.OpenGiftButton, 'G');
+        var keyBar = ChestScreens.BuildKeyBar(menu);
+        Shortcuts.Give(keyBar.Owner.RequireComponent<Button>(), 'C');
+        var settingsButton = Shortcuts.Give(SettingsScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(100, -100)), 'O');
         settingsButton.Owner.SetActive(false);
         var (settings, extra) = SettingsScreens.Build(windows, "PRACTICE", "KEYBOARD");
         settings.AddSwitch(extra[0], p => p.GameSettingsModel.PracticeMode, (p, on) => p.GameSettingsModel.ChangePractice(on));
@@ -24,11 +28,11 @@ public static class MenuMetaScreens
         SettingsScreens.AddComfortRows(settings);
         WordSettingsRows.Add(settings);
         var bonus = RewardScreens.Build(windows);
-        logic.SetKeyMapScreen(KeyMapScreens.Build(windows), KeyMapScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -100)));
-        logic.SetProgressScreen(ProgressScreens.Build(windows), ProgressScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -235)));
-        logic.SetLevelsScreen(LevelsScreens.Build(windows), LevelsScreens.OpenButton(menu, new Vector2(0.5f, 0), new Vector2(0, 170)));
+        logic.SetKeyMapScreen(KeyMapScreens.Build(windows), Shortcuts.Give(KeyMapScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -100)), 'K'));
+        logic.SetProgressScreen(ProgressScreens.Build(windows), Shortcuts.Give(ProgressScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -235)), 'P', below: true));
+        logic.SetLevelsScreen(LevelsScreens.Build(windows), Shortcuts.Give(LevelsScreens.OpenButton(menu, new Vector2(0.5f, 0), new Vector2(0, 170)), 'L'));
         logic.SetMetaScreens(gift.Widget, gift.Window, settings, settingsButton, bonus);
-        logic.SetShopAndChestsScreens(ShopScreens.Build(windows), ShopScreens.MenuButton(menu, new Vector2(1, 0.5f), new Vector2(-150, 60)),
-            ChestScreens.BuildWindow(windows), ChestScreens.BuildKeyBar(menu));
+        logic.SetShopAndChestsScreens(ShopScreens.Build(windows), Shortcuts.Give(ShopScreens.MenuButton(menu, new Vector2(1, 0.5f), new Vector2(-150, 60)), 'S'),
+            ChestScreens.BuildWindow(windows), keyBar);
     }
 }

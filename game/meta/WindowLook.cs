@@ -31,6 +31,8 @@ public sealed class WindowLook : Behaviour
 
     public void PlayOpen()
     {
+        // A keyboard player finds the ring on the window's main button, where Enter would press anyway.
+        if (World.Focus.Visible && _mainButton?.Invoke() is { } main) World.Focus.FocusOn(main);
         if (_group != null)
         {
             _group.StopTweens();

@@ -66,6 +66,9 @@ public sealed class KeyboardInput
 
     public bool WasPressed(Key key) => _pressed.Contains(key);
 
+    /// <summary>Takes a press of this frame away from later handlers, once one has acted on it.</summary>
+    public void Consume(Key key) => _pressed.Remove(key);
+
     public bool WasReleased(Key key) => _released.Contains(key);
 
     public bool IsHeld(Key key) => _held.Contains(key);

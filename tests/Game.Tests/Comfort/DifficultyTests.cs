@@ -51,4 +51,16 @@ public sealed class DifficultyTests
         Assert.NotNull(game.Models.TypingResultsModel.BestOf(level, GameDifficulty.Calm));
         Assert.Null(game.Models.TypingResultsModel.BestOf(level));
     }
+
+    [Fact]
+    public void A_difficulty_chosen_on_the_menu_holds_for_the_level_set_up_behind_it()
+    {
+        using var game = Battle("NORMAL");
+        game.ToMainScreen();
+        game.Models.GameSettingsModel.ChangeDifficulty(GameDifficulty.Calm);
+        game.Play();
+        Assert.Equal(GameDifficulty.Calm, game.Level.Difficulty);
+        Assert.All(game.Level.Enemies, e => Assert.Equal(1.2f, e.Mover.Speed, 4));
+        Assert.All(game.Level.Enemies, e => Assert.Equal(35f, e.TextPlate.ShowDistance, 4));
+    }
 }

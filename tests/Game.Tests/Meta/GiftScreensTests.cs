@@ -101,12 +101,14 @@ public sealed class GiftScreensTests
         Assert.Contains("\"NextGiftBoxId\":\"B\"", game.World.Prefs.GetString("PeriodicGiftModel"));
         Assert.False(window.IsShown);
         Assert.False(window.CollectButton.Tap());
-        game.Press(Key.Enter);
-        Assert.Equal(250, coins.CoinsCount);
+        game.Host.Step();
 
         // The widget counts down to the next box, from the moment of collection.
         Assert.True(widget.IsShown);
         Assert.Equal("59:59", widget.TimeCounter.Text);
+        // Another Enter is the menu's (it plays): it pays no gift again.
+        game.Press(Key.Enter);
+        Assert.Equal(250, coins.CoinsCount);
         Assert.Empty(game.Errors);
     }
 
