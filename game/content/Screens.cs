@@ -63,7 +63,6 @@ public static class Screens
         var level = Ui.Label(t, "Level", "LEVEL 1", 84, Color.White, new Vector2(0.5f, 0), new Vector2(800, 120), new Vector2(0, 720),
             outline: new Color(0, 0, 0, 0.7f), outlineWidth: 7);
         var play = Ui.Button(t, "Play", BuiltInSprites.ButtonGreen, "PLAY", new Vector2(0.5f, 0), new Vector2(560, 200), new Vector2(0, 520), 100);
-        Shortcuts.Default(play);
         play.Transform.TweenScale(new Vector3(1.06f, 1.06f, 1f), 0.7f).WithEase(Ease.InOutSine).WithLoops(-1, LoopMode.Yoyo).WithUnscaledTime();
         Ui.Label(t, "EnterHint", MainUI.EnterHint, 50, Color.White, new Vector2(0.5f, 0), new Vector2(1000, 70), new Vector2(0, 380),
             outline: new Color(0, 0, 0, 0.7f), outlineWidth: 5);

@@ -21,16 +21,6 @@ public static class Shortcuts
         return button;
     }
 
-    /// <summary>Makes <paramref name="button"/> the one Enter presses, with an ENTER badge.</summary>
-    public static Button Default(Button button)
-    {
-        button.IsDefault = true;
-        // Beside the button's right edge: the word is wider than a corner leaves room for.
-        var width = BadgeSize * 2.4f;
-        Badge(button, "ENTER", width, new Vector2(1, 0.5f), new Vector2(width / 2 + 14, 0));
-        return button;
-    }
-
     private static void Badge(Button button, string text, float width, Vector2 anchor, Vector2 position)
     {
         var badge = Ui.Node(button.Transform, "Shortcut", anchor, new Vector2(width, BadgeSize), position);

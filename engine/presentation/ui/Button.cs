@@ -36,9 +36,6 @@ public sealed class Button : Behaviour
     /// <summary>A character that presses the button while the focus ring could reach it (shown on the button by its screen).</summary>
     public char? Shortcut { get; set; }
 
-    /// <summary>Pressed by Enter while the focus ring is hidden and could reach it (the menu's PLAY).</summary>
-    public bool IsDefault { get; set; }
-
     public float PressedScale { get; set; } = 0.92f;
 
     public Color PressedTint { get; set; } = new(0.82f, 0.82f, 0.82f);

@@ -7,8 +7,7 @@ namespace Engine;
 /// (tappable, visible, not under a window's blocker) takes part by itself, so a window that opens over
 /// the others narrows the ring to its own buttons. Tab moves to the next button in reading order, the
 /// arrows to the nearest one that way (left and right change the value of a button that holds one),
-/// Enter presses the focused button (with the ring hidden, the default one), and a typed character
-/// presses the button it is the shortcut of.
+/// Enter presses the focused button, and a typed character presses the button it is the shortcut of.
 /// The ring shows from the first Tab or arrow and hides when the pointer goes down, so it stays out
 /// of a mouse player's way. Runs in the input stage, after the keys and the pointer are routed; a key
 /// it acts on is taken from the frame's presses, so later handlers do not act on it twice.
@@ -53,7 +52,7 @@ public sealed class FocusRing
             : keys.WasPressed(Key.Right) ? Move.Right
             : Move.None;
         var enter = keys.WasPressed(Key.Enter);
-        if (move == Move.None && !Visible && typed.Length == 0 && !enter) return;
+        if (move == Move.None && !Visible && typed.Length == 0) return;
 
         Collect(world);
         if (Focused != null && !_candidates.Contains(Focused)) Focused = null;
@@ -78,11 +77,9 @@ public sealed class FocusRing
             SetFocus(move == Move.Next ? After(Focused) : Nearest(Focused, move) ?? Focused);
             return;
         }
-        if (!enter) return;
-        var pressed = Visible && Focused != null ? Focused : _candidates.Find(b => b.IsDefault);
-        if (pressed == null) return;
+        if (!enter || !Visible || Focused == null) return;
         keys.Consume(Key.Enter);
-        pressed.Tap();
+        Focused.Tap();
     }
 
     private bool PressShortcut(string typed)

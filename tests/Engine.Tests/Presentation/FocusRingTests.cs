@@ -99,29 +99,28 @@ public sealed class FocusRingTests : UiFixture
 
         Tap(new Vector2(0, 0));
         Assert.False(World.Focus.Visible);
-        // Enter with the ring hidden presses nothing but a default button.
-        Press(Key.Enter);
+        // Enter with the ring hidden is left to the screens' own handlers.
+        World.Keys.QueuePress(Key.Enter);
+        Host.Step();
+        Assert.True(World.Keys.WasPressed(Key.Enter));
         Assert.Equal(["next"], _clicks);
     }
 
     [Fact]
-    public void A_shortcut_presses_its_button_only_while_the_ring_could_reach_it_and_Enter_presses_the_default_one()
+    public void A_shortcut_presses_its_button_only_while_the_ring_could_reach_it()
     {
         var skins = NewButton("skins", new Vector2(0, 400), new Vector2(200, 100), clicks: _clicks);
         skins.Shortcut = 'S';
-        var play = NewButton("play", new Vector2(0, -400), new Vector2(200, 100), clicks: _clicks);
-        play.IsDefault = true;
         NewButton("typing key", new Vector2(0, 0), new Vector2(200, 100), clicks: _clicks).Focusable = false;
 
         World.Keys.QueueChar('s');
         Host.Step();
-        Press(Key.Enter);
-        Assert.Equal(["skins", "play"], _clicks);
+        Assert.Equal(["skins"], _clicks);
         Assert.DoesNotContain(World.Focus.Candidates(World), b => b.Owner.Name == "typing key");
 
         skins.Owner.SetActive(false);
         World.Keys.QueueChar('S');
         Host.Step();
-        Assert.Equal(2, _clicks.Count);
+        Assert.Single(_clicks);
     }
 }

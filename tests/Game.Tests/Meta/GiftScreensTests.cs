@@ -101,14 +101,12 @@ public sealed class GiftScreensTests
         Assert.Contains("\"NextGiftBoxId\":\"B\"", game.World.Prefs.GetString("PeriodicGiftModel"));
         Assert.False(window.IsShown);
         Assert.False(window.CollectButton.Tap());
-        game.Host.Step();
+        game.Press(Key.Enter);
+        Assert.Equal(250, coins.CoinsCount);
 
         // The widget counts down to the next box, from the moment of collection.
         Assert.True(widget.IsShown);
         Assert.Equal("59:59", widget.TimeCounter.Text);
-        // Another Enter is the menu's (it plays): it pays no gift again.
-        game.Press(Key.Enter);
-        Assert.Equal(250, coins.CoinsCount);
         Assert.Empty(game.Errors);
     }
 
