@@ -101,6 +101,14 @@ internal sealed class OverlayPlateRenderer
                 var at = new Vector2(x + w / 2 - _text.Measure(l.Text, lp).X / 2, top + px / 2 - lp / 2);
                 var outline = l.OutlineColor;
                 _text.Draw(l.Text, at, lp, Gpu.ToRl(l.Color), Gpu.ToRl(outline), l.OutlineWidth * lp);
+                if (l.Underline)
+                {
+                    // Under the letter, in its colour on a strip of its outline.
+                    var bar = new Rectangle(at.X, at.Y + lp * 0.98f, _text.Measure(l.Text, lp).X, MathF.Max(2f, lp * 0.1f));
+                    var edge = MathF.Max(1f, lp * 0.04f);
+                    Raylib.DrawRectangleRec(new Rectangle(bar.X - edge, bar.Y - edge, bar.Width + 2 * edge, bar.Height + 2 * edge), Gpu.ToRl(outline));
+                    Raylib.DrawRectangleRec(bar, Gpu.ToRl(l.Color));
+                }
             }
             x += w + spacing;
         }

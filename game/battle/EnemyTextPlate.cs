@@ -75,6 +75,20 @@ public sealed class EnemyTextPlate : Behaviour
 
     public void SetEnemy(Enemy enemy) => _enemy = enemy;
 
+    /// <summary>Whether a missed letter is also underlined (a cue besides its colour).</summary>
+    public bool MarksMisses { get; private set; }
+
+    /// <summary>The letters' colours of a palette, and its marks; the letters shown take them at once.</summary>
+    public void SetPalette(GamePalette palette)
+    {
+        ArgumentNullException.ThrowIfNull(palette);
+        (_defaultColor, _correctColor, _wrongColor, MarksMisses) = (palette.Remaining, palette.Typed, palette.Wrong, palette.Marks);
+        Recolour();
+    }
+
+    private int _hitted;
+    private bool _lastCorrect = true;
+
     /// <summary>How near the zombie must come before its name shows, in world units.</summary>
     public void SetShowDistance(float distance) => _textPlateShowDistance = distance;
 
@@ -115,24 +129,29 @@ public sealed class EnemyTextPlate : Behaviour
 
     public void HitLetter(int hittedCount, bool isCorrect)
     {
+        (_hitted, _lastCorrect) = (hittedCount, isCorrect);
+        if (!isCorrect && hittedCount >= 0 && hittedCount < _letters.Count)
+        {
+            var letter = _letters[hittedCount];
+            letter.Transform.StopTweens(complete: true);
+            letter.Transform.TweenPunchScale(Vector3.One, 0.25f, 10, 1f);
+            _shakeLeft = ShakeSeconds;
+        }
+        Recolour();
+    }
+
+    /// <summary>Letters before the hit count typed, the one at it missed when the last hit was wrong, the rest still to type.</summary>
+    private void Recolour()
+    {
         for (var i = 0; i < _letters.Count; i++)
         {
-            var letter = _letters[i];
-            Color color;
-            if (i == hittedCount && !isCorrect)
-            {
-                color = _wrongColor;
-                letter.Transform.StopTweens(complete: true);
-                letter.Transform.TweenPunchScale(Vector3.One, 0.25f, 10, 1f);
-                _shakeLeft = ShakeSeconds;
-            }
-            else
-            {
-                color = i < hittedCount ? _correctColor : _defaultColor;
-            }
+            var missed = i == _hitted && !_lastCorrect;
+            var color = missed ? _wrongColor : i < _hitted ? _correctColor : _defaultColor;
             // The outline keeps the template's dark colour: a letter outlined in its own colour
             // loses its shape (holes fill in, i and l become bars).
-            letter.RequireComponent<WorldText>().Color = To8Bit(color);
+            var text = _letters[i].RequireComponent<WorldText>();
+            text.Color = To8Bit(color);
+            text.Underline = MarksMisses && missed;
         }
     }
 

@@ -132,8 +132,10 @@ public sealed class LevelController : Behaviour
 
     public void StartLevel()
     {
-        // The level was set up behind the menu, where the player may have changed the difficulty since.
+        // The level was set up behind the menu, where the player may have changed the difficulty and colours since.
         ChangeDifficulty(_playerModelService.GameSettingsModel.DifficultyLevel);
+        var palette = GamePalette.For(_playerModelService.GameSettingsModel.Palette);
+        foreach (var enemy in _enemies) enemy.TextPlate.SetPalette(palette);
         _gameKeyboardUi.Show();
         MissedLetters = 0;
         State = LevelStateType.Started;
@@ -229,6 +231,7 @@ public sealed class LevelController : Behaviour
         var enemy = World.Instantiate(_zombieTemplate, _zombieHolder).RequireComponent<Enemy>();
         enemy.Initialize(name, entry.type, entry.speed * DifficultyRules.SpeedFactor(Difficulty), way, _camera);
         enemy.TextPlate.SetShowDistance(enemy.TextPlate.ShowDistance * DifficultyRules.ShowDistanceFactor(Difficulty));
+        enemy.TextPlate.SetPalette(GamePalette.For(_playerModelService.GameSettingsModel.Palette));
         enemy.OnLastWaypointReached += Enemy_OnOnLastWaypointReached;
         _enemies.Add(enemy);
         enemiesSpawned += 1;

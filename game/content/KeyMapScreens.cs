@@ -19,7 +19,7 @@ public static class KeyMapScreens
         most.AutoSize = true;
         most.MaxFontSize = 58;
         most.MinFontSize = 24;
-        Legend(p);
+        var legend = Legend(p);
         var ui = screen.AddComponent<KeyMapUI>();
         SceneObject? keys = null;
         IReadOnlyList<KeyMapUI.KeyTile> Tiles(IReadOnlyList<string> rows)
@@ -31,6 +31,7 @@ public static class KeyMapScreens
         ui.Setup(Tiles(KeyboardLayout.Rows), most, frame.Close, frame.Look);
         // Drawn as the keyboard the player types on: its layout, and a row of the pack's own letters.
         ui.SetLayoutSource(() => screen.World.FindFirst<KeyboardScript>(includeInactive: true)?.Rows is { Count: > 0 } r ? r : KeyboardLayout.Rows, Tiles);
+        ui.SetLegend(legend);
         MistakesPage(p, ui);
         screen.SetActive(false);
         return ui;
@@ -71,16 +72,18 @@ public static class KeyMapScreens
         return new KeyMapUI.KeyTile(key, cap, rate, counts);
     }
 
-    private static void Legend(Transform panel)
+    private static List<(Image, Func<GamePalette, Color>)> Legend(Transform panel)
     {
-        var colors = new[] { (KeyMapUI.Sure, "sure"), (KeyMapUI.Shaky, "shaky"), (KeyMapUI.Weak, "weak"), (KeyMapUI.Unseen, "not yet") };
+        var colors = new (Func<GamePalette, Color> Colour, string Name)[] { (p => p.Sure, "sure"), (p => p.Shaky, "shaky"), (p => p.Weak, "weak"), (p => p.Unseen, "not yet") };
+        var swatches = new List<(Image, Func<GamePalette, Color>)>();
         for (var i = 0; i < colors.Length; i++)
         {
             var x = -330 + i * 220;
             var swatch = Ui.Node(panel, "Swatch" + i, new Vector2(0.5f, 0), new Vector2(50, 50), new Vector2(x - 85, 90));
-            Ui.Image(swatch, BuiltInSprites.RoundedRect, colors[i].Item1);
-            Ui.Label(panel, "Legend" + i, colors[i].Item2, 36, new Color(0.35f, 0.3f, 0.28f), new Vector2(0.5f, 0), new Vector2(150, 60), new Vector2(x + 25, 90), TextAlignment.Left);
+            swatches.Add((Ui.Image(swatch, BuiltInSprites.RoundedRect, colors[i].Colour(GamePalette.Standard)), colors[i].Colour));
+            Ui.Label(panel, "Legend" + i, colors[i].Name, 36, new Color(0.35f, 0.3f, 0.28f), new Vector2(0.5f, 0), new Vector2(150, 60), new Vector2(x + 25, 90), TextAlignment.Left);
         }
+        return swatches;
     }
 
     /// <summary>The second page, over the keyboard page, and the button that turns between them.</summary>

@@ -54,9 +54,20 @@ public sealed class KeyMapUI : BaseUI
 
     public IReadOnlyList<string> Rows => _rows;
 
-    public void Show(KeyMapModel map)
+    private readonly List<(Image Swatch, Func<GamePalette, Color> Colour)> _legend = new();
+
+    /// <summary>The legend's swatches, coloured from the palette the map is shown in.</summary>
+    public void SetLegend(IEnumerable<(Image Swatch, Func<GamePalette, Color> Colour)> legend)
+    {
+        _legend.Clear();
+        _legend.AddRange(legend);
+    }
+
+    /// <summary>Shows the map in <paramref name="palette"/> (the standard one by default); a palette with marks puts a "!" on weak keys.</summary>
+    public void Show(KeyMapModel map, GamePalette? palette = null)
     {
         ArgumentNullException.ThrowIfNull(map);
+        palette ??= GamePalette.Standard;
         base.Show();
         if (_rowsNow?.Invoke() is { } rows && !rows.SequenceEqual(_rows) && _buildTiles != null)
         {
@@ -64,11 +75,13 @@ public sealed class KeyMapUI : BaseUI
             _tiles.Clear();
             foreach (var t in _buildTiles(_rows)) _tiles[t.Key] = t;
         }
+        foreach (var (swatch, colour) in _legend) swatch.Color = colour(palette);
         foreach (var (key, tile) in _tiles)
         {
             var tally = map.Of(key);
-            tile.Cap.Color = ColorFor(tally);
-            tile.Rate.Text = tally.Expected == 0 ? "-" : TypingResultsPanel.Percent(tally.MissRate);
+            tile.Cap.Color = ColorFor(tally, palette);
+            var weak = palette.Marks && tally.Expected > 0 && tally.MissRate >= WeakRate;
+            tile.Rate.Text = tally.Expected == 0 ? "-" : (weak ? "!" : "") + TypingResultsPanel.Percent(tally.MissRate);
             tile.Counts.Text = tally.Expected == 0 ? "" : $"{tally.Missed}/{tally.Expected}";
         }
         var most = map.MostMissed(MostMissedCount);
@@ -90,12 +103,13 @@ public sealed class KeyMapUI : BaseUI
         base.Hide();
     }
 
-    /// <summary>Green for a sure key, through yellow to red at <see cref="WeakRate"/> and above; grey when never asked for.</summary>
-    public static Color ColorFor(KeyTally tally)
+    /// <summary>Green for a sure key, through yellow to red at <see cref="WeakRate"/> and above (in the safe palette blue, light, orange); grey when never asked for.</summary>
+    public static Color ColorFor(KeyTally tally, GamePalette? palette = null)
     {
-        if (tally.Expected == 0) return Unseen;
+        var p = palette ?? GamePalette.Standard;
+        if (tally.Expected == 0) return p.Unseen;
         var t = (float)Math.Clamp(tally.MissRate / WeakRate, 0, 1);
-        return t < 0.5f ? Color.Lerp(Sure, Shaky, t * 2) : Color.Lerp(Shaky, Weak, t * 2 - 1);
+        return t < 0.5f ? Color.Lerp(p.Sure, p.Shaky, t * 2) : Color.Lerp(p.Shaky, p.Weak, t * 2 - 1);
     }
 
     // The second page: which letter is typed for which, and the letter pairs before misses.

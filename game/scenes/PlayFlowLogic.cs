@@ -108,7 +108,7 @@ public abstract class PlayFlowLogic : BaseSceneLogic
     public void SetKeyMapScreen(KeyMapUI screen, Button openButton)
     {
         (_keyMapUI, _keyMapButton) = (screen, openButton);
-        Menu.Register(openButton, () => screen.Show(_playerModelService.KeyMapModel), screen.Hide);
+        Menu.Register(openButton, () => screen.Show(_playerModelService.KeyMapModel, GamePalette.For(_playerModelService.GameSettingsModel.Palette)), screen.Hide);
     }
 
     /// <summary>Scene content: the LEVELS window and its menu button; a level chosen there is played at once.</summary>

@@ -39,6 +39,9 @@ public sealed class WorldText : Behaviour, ITintable
 
     public bool Bold { get; set; } = true;
 
+    /// <summary>A bar under the letter in its own colour: a mark that does not rest on colour alone.</summary>
+    public bool Underline { get; set; }
+
     public bool Billboard { get; set; }
 
     /// <summary>Draw order among world texts and sprites at the same depth; higher on top.</summary>

@@ -1,4 +1,5 @@
 using Engine;
+using static Game.Tests.Comfort.ColourVision;
 
 namespace Game.Tests.Battle;
 
@@ -17,16 +18,6 @@ public sealed class PlateLookTests : IDisposable
     }
 
     public void Dispose() => _world.Dispose();
-
-    private static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
-
-    private static float Luminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
-
-    private static float Contrast(Color a, Color b)
-    {
-        var (la, lb) = (Luminance(a), Luminance(b));
-        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
-    }
 
     private static Color Over(Color top, Color below) =>
         new(top.R * top.A + below.R * (1 - top.A), top.G * top.A + below.G * (1 - top.A), top.B * top.A + below.B * (1 - top.A));
