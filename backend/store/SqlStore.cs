@@ -289,19 +289,23 @@ public abstract class SqlStore : IBackendStore
             r => (Level: r.GetInt64(0), Plays: r.GetInt64(1), Players: r.GetInt64(2), Won: r.GetInt64(3), Lost: r.GetInt64(4), Restarted: r.GetInt64(5),
                 Left: r.GetInt64(6), Typed: r.GetInt64(7)), (long)limits.Levels);
         var levelsAll = Query(c, "SELECT COUNT(*), COALESCE(SUM(plays), 0) FROM level_stats", r => (r.GetInt64(0), r.GetInt64(1)))[0];
-        var buckets = new Dictionary<(long, int), List<(long Bucket, long N)>>();
+        var medians = new Dictionary<(long, int), long>();
         if (levelRows.Count > 0)
         {
-            // The levels are numbers read from the database just above, not text from a client.
+            // The levels are numbers read from the database just above, not text from a client. The median
+            // bucket is found where it is kept: only one row a level and measure comes back.
             var inList = string.Join(",", levelRows.Select(l => l.Level.ToString(CultureInfo.InvariantCulture)));
-            foreach (var (level, metric, bucket, n) in Query(c, $"SELECT level, metric, bucket, n FROM level_hist WHERE level IN ({inList}) ORDER BY level, metric, bucket",
-                         r => (r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2), r.GetInt64(3))))
-            {
-                if (!buckets.TryGetValue((level, metric), out var list)) buckets[(level, metric)] = list = [];
-                list.Add((bucket, n));
-            }
+            foreach (var (level, metric, bucket) in Query(c, $"""
+                         SELECT level, metric, bucket FROM (
+                             SELECT level, metric, bucket, n, SUM(n) OVER (PARTITION BY level, metric ORDER BY bucket) AS upto,
+                                    SUM(n) OVER (PARTITION BY level, metric) AS total
+                             FROM level_hist WHERE level IN ({inList})) h
+                         WHERE 2 * upto >= total AND 2 * (upto - n) < total
+                         """,
+                         r => (r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2))))
+                medians[(level, metric)] = bucket;
         }
-        long? Median(long level, int metric) => buckets.TryGetValue((level, metric), out var list) ? MedianOf(list) : null;
+        long? Median(long level, int metric) => medians.TryGetValue((level, metric), out var bucket) ? bucket : null;
         var levels = levelRows.OrderBy(l => l.Level).Select(l => new LevelRow(l.Level, l.Plays, l.Players, l.Won, l.Lost, l.Restarted, l.Left,
             l.Plays == 0 ? null : (double)l.Won / l.Plays, Median(l.Level, Accuracy), Median(l.Level, Speed), Median(l.Level, Seconds))).ToList();
 
@@ -317,20 +321,6 @@ public abstract class SqlStore : IBackendStore
             LevelFlags.Mark(levels), new Rest(levelsAll.Item1 - levels.Count, levelsAll.Item2 - levels.Sum(l => l.Plays)), cohorts,
             logs, new Rest(logsAll.Item1 - logs.Count, logsAll.Item2 - logs.Sum(l => l.Count)));
     });
-
-    /// <summary>The lower median of a histogram's buckets.</summary>
-    private static long? MedianOf(List<(long Bucket, long N)> buckets)
-    {
-        var total = buckets.Sum(b => b.N);
-        if (total == 0) return null;
-        var seen = 0L;
-        foreach (var (bucket, n) in buckets)
-        {
-            seen += n;
-            if (2 * seen >= total) return bucket;
-        }
-        return buckets[^1].Bucket;
-    }
 
     private static string? NullIfEmpty(string text) => text.Length == 0 ? null : text;
 

@@ -76,4 +76,22 @@ public sealed class ConfigEditorTests : IDisposable
         Assert.Equal(before, File.ReadAllText(_config));
         Assert.Empty(Directory.GetFiles(_folder, "*.previous"));
     }
+
+    [ChromiumFact]
+    public void The_pages_editor_saves_an_edit_and_shows_the_games_message_for_one_it_refuses()
+    {
+        using var page = new ChromiumSession(_backend.Url + "/", 1280, 1000);
+        Assert.True(page.WaitFor("document.body.dataset.config === 'true'"), "the editor never loaded the configuration");
+
+        Assert.StartsWith("saved", PageEditor.Edit(page, entry: 2, start: 4, count: 9, type: 2, nameLength: 7, runnerSpeed: 3.5));
+        var level = Record(Served(), "levels")["levels"]![2]!;
+        Assert.Equal((4, 9, 2, 7), ((int)level["startEnemiesCount"]!, (int)level["enemies"]![0]!["count"]!, (int)level["enemies"]![0]!["type"]!,
+            (int)level["enemies"]![0]!["nameLength"]!));
+        Assert.Equal(3.5, (double)Record(Served(), "enemy")["runnerSpeed"]!);
+
+        var before = File.ReadAllText(_config);
+        Assert.Equal("The configs cannot be played: levels: level entry 2, spawn 0: name length 40 is outside 2 to 16",
+            PageEditor.Edit(page, entry: 2, start: 4, count: 9, type: 2, nameLength: 40));
+        Assert.Equal(before, File.ReadAllText(_config));
+    }
 }
