@@ -33,7 +33,7 @@ public sealed class FlowSeamsTests
         var name = game.KillNext().Name;
         Assert.Equal(new[] { $"won 1 True letters {name.Length} missed 0 paid {name.Length}" }, told);
 
-        // The win bonus, the loop's own step, comes before the steps added later.
+        // The win bonus, the step the rewards added first, comes before the steps added later.
         game.Continue();
         Assert.True(game.Logic.WinBonusScreen!.IsShown);
         game.Press(Key.Enter);
