@@ -4,9 +4,10 @@ using Engine;
 namespace Bench.Persistence;
 
 /// <summary>
-/// One coin's save (the model's text, then the whole store written, flushed and renamed) with a
-/// 1 MB saved configuration in the store, as after a large answer from the configuration server.
-/// The store's file must not carry the large text, or every coin rewrites it.
+/// One coin's save with a 1 MB saved configuration in the store, as after a large answer from the
+/// configuration server: what the frame pays (the model's text and the store handed to its writer),
+/// and the whole save until the writer has written, flushed and renamed the file. The store's file
+/// must not carry the large text, or every coin rewrites it.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -29,7 +30,7 @@ public class CoinSaveBenchmarks
         if (SavedConfigLength > 0)
         {
             _world.Prefs.SetString(RemoteConfigsService.CONFIG_FROM_PREFS_KEY, "{\"data\":\"" + new string('z', SavedConfigLength) + "\"}");
-            _world.Prefs.Save();
+            _world.Prefs.SaveAndWait();
         }
         _coins = new CoinsModel();
         _coins.Load();
@@ -37,6 +38,13 @@ public class CoinSaveBenchmarks
 
     [Benchmark]
     public void AddOneCoin() => _coins.AddCoins(1);
+
+    [Benchmark]
+    public void AddOneCoinOnDisk()
+    {
+        _coins.AddCoins(1);
+        _world.Prefs.WaitForWrites();
+    }
 
     [GlobalCleanup]
     public void Cleanup()
