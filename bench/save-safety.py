@@ -273,6 +273,10 @@ class Proxy(http.server.ThreadingHTTPServer):
         self.lost_answers = 0
         self.dropped = 0
 
+    def handle_error(self, request, client_address):
+        # A game killed in the middle of a request resets its connection: that is the point here.
+        pass
+
 
 class ProxyHandler(http.server.BaseHTTPRequestHandler):
     protocol_version = "HTTP/1.1"
