@@ -176,7 +176,7 @@ public sealed class DesktopHost
         }
     }
 
-    private static bool SaveScreenshot(string path)
+    internal static bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
         try

@@ -47,6 +47,7 @@ public static class SettingsScreens
 
         var settings = screen.AddComponent<SettingsUI>();
         settings.Setup(switches[0], switches[1], switches[2], eula, frame.Close, frame.Look);
+        settings.Licence = LicenceScreens.Build(parent);
         settings.AddSlider(sliders[0], m => m.GameSettingsModel.EffectsVolume, (m, v) => m.GameSettingsModel.ChangeEffectsVolume(v));
         settings.AddSlider(sliders[1], m => m.GameSettingsModel.MusicVolume, (m, v) => m.GameSettingsModel.ChangeMusicVolume(v));
         settings.SetPages(pages);

@@ -3,7 +3,7 @@ using Newtonsoft.Json.Linq;
 /// <summary>
 /// Where the licence agreement lives: always https and the path /en/eula/; only the host (with an
 /// optional port) is a setting. The environment variable wins over the settings file beside the
-/// game, which wins over the default, the local machine, like the game's other hosts.
+/// game. With no host set the agreement has no page: the game shows its built-in text instead.
 /// </summary>
 /// <remarks>The settings file: <c>{"eula":{"host":"..."}}</c>.</remarks>
 public static class EulaSettings
@@ -11,12 +11,20 @@ public static class EulaSettings
     public const string HostVariable = "MORLISK_EULA_HOST";
     public const string Path = "/en/eula/";
 
-    /// <summary>This machine: a fresh install opens no page on a host nobody chose.</summary>
+    /// <summary>This machine: what <see cref="Load"/> answers when no host is set (a page nobody serves, so the game does not open it).</summary>
     public const string DefaultHost = "127.0.0.1";
 
     private const string Section = "eula";
 
     public static Uri Load(string? settingsFile, Func<string, string?> environment, Action<string> warn)
+    {
+        if (LoadConfigured(settingsFile, environment, warn) is { } configured) return configured;
+        TryAddress(DefaultHost, out var address);
+        return address;
+    }
+
+    /// <summary>The agreement's page when a host is set (and valid); null when none is, and the game shows its built-in text.</summary>
+    public static Uri? LoadConfigured(string? settingsFile, Func<string, string?> environment, Action<string> warn)
     {
         ArgumentNullException.ThrowIfNull(environment);
         ArgumentNullException.ThrowIfNull(warn);
@@ -26,12 +34,11 @@ public static class EulaSettings
         var fromFile = ReadHost(settingsFile, warn);
         if (TryAddress(fromFile, out address)) return address;
         if (!string.IsNullOrWhiteSpace(fromFile)) warn($"{SettingsFile.Name}: {Section}.host is not a host with an optional port: \"{fromFile}\"; it is ignored.");
-        TryAddress(DefaultHost, out address);
-        return address;
+        return null;
     }
 
-    public static Uri LoadDefault(Action<string> warn) =>
-        Load(SettingsFile.DefaultPath, Environment.GetEnvironmentVariable, warn);
+    public static Uri? LoadConfiguredDefault(Action<string> warn) =>
+        LoadConfigured(SettingsFile.DefaultPath, Environment.GetEnvironmentVariable, warn);
 
     // A host and optional port only: a path, query or credentials in the setting would change which page opens.
     private static bool TryAddress(string? host, out Uri address)

@@ -164,13 +164,27 @@ public sealed class SettingsUI : BaseUI
         _closeButton.RemoveAllClickListeners();
         _eulaButton.RemoveAllClickListeners();
         _closeButton.AddClickListener(Hide);
-        _eulaButton.AddClickListener(EulaHelper.OpenEula);
+        _eulaButton.AddClickListener(() => EulaHelper.OpenEula(Licence == null ? null : ShowLicence));
         _look?.Bind(() => _closeButton, Hide);
         _look?.PlayOpen();
     }
 
+    /// <summary>The window of the built-in agreement, opened over this one when no licence host is set.</summary>
+    public LicenceUI? Licence { get; set; }
+
+    private void ShowLicence()
+    {
+        // Esc and Enter belong to the agreement while it is open; this window takes them back when it closes.
+        _look?.Bind(() => null, () => { });
+        Licence!.Show(() =>
+        {
+            if (IsShown) _look?.Bind(() => _closeButton, Hide);
+        });
+    }
+
     public override void Hide()
     {
+        Licence?.Hide();
         foreach (var s in _switches) s.Button.Hide();
         foreach (var c in _controls) c.Hide();
         foreach (var (tab, _) in _pages) tab.RemoveAllClickListeners();

@@ -137,10 +137,17 @@ public sealed class BrokenStoresWindowTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(folder, "engine.log")) || first.IsCompleted, TimeSpan.FromSeconds(60)));
         Assert.False(first.IsCompleted, "the first copy ended before the second one started");
 
-        var (code, output) = AppRun.Run(_display.Display!, "--autoplay", "--prefs", folder);
+        // The refusal shows in a small window of its own (closed here after a few frames, its picture kept).
+        var notice = Path.Combine(_dir, "second-copy.png");
+        var (code, output) = AppRun.Run(_display.Display!, "--autoplay", "--prefs", folder, "--screenshot", notice, "--frames", "5");
 
         Assert.Equal(75, code);
         Assert.Contains("Another copy of the game is already running on the progress folder", output);
+        var png = PngImage.Read(notice);
+        Assert.Equal((Morlisk.Desktop.SecondCopyNotice.Width, Morlisk.Desktop.SecondCopyNotice.Height), (png.Width, png.Height));
+        // Its green OK button, at the bottom middle.
+        var (r, g, b) = png[Morlisk.Desktop.SecondCopyNotice.Width / 2 - 40, Morlisk.Desktop.SecondCopyNotice.Height - 50];
+        Assert.True(g > 150 && g > r + 40 && g > b + 40, $"no OK button: ({r}, {g}, {b})");
         var (firstCode, firstOutput) = first.Result;
         Assert.True(firstCode == 0 && firstOutput.Contains("Level <color=green>complete</color>"), firstOutput);
     }

@@ -66,6 +66,10 @@ public sealed class LiveApp : IDisposable
     /// <summary>A key tap with no hold.</summary>
     public void QuickTap(string key) => Tool("xdotool", "keydown", "--delay", "0", key, "keyup", "--delay", "0", key);
 
+    /// <summary>A key held down for <paramref name="seconds"/>, long enough for the system's auto-repeat to start.</summary>
+    public void Hold(string key, double seconds) =>
+        Tool("xdotool", "keydown", key, "sleep", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "keyup", key);
+
     /// <summary>Whether the green PLAY button covers its place, in a 540 by 960 window (260 pixels above the bottom edge).</summary>
     public static bool PlayShown(PngImage png)
     {

@@ -11,7 +11,7 @@ public sealed class QuickInputWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     /// <summary>The pause screen dims the whole window; the sky above the road is bright otherwise.</summary>
-    private static bool Dimmed(PngImage png)
+    internal static bool Dimmed(PngImage png)
     {
         double sum = 0;
         var n = 0;

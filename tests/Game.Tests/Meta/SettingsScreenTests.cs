@@ -85,8 +85,57 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void With_no_licence_host_the_agreement_opens_in_a_window_of_its_own_that_scrolls_and_gives_the_keys_back()
+    {
+        EulaHelper.Address = null;
+        var opened = new List<Uri>();
+        using var game = Menu(w => w.App.UrlLauncher = uri =>
+        {
+            opened.Add(uri);
+            return true;
+        });
+        game.Click(game.Logic.SettingsButton!);
+        var settings = game.Logic.SettingsScreen!;
+        game.Host.StepFrames(15);
+        game.Click(settings.EulaButton);
+        Assert.Empty(opened);
+        Assert.True(EulaHelper.IsEulaOpened());
+        var licence = settings.Licence!;
+        Assert.True(licence.IsShown);
+        game.Host.StepFrames(15);
+        Assert.StartsWith("MORLISK END-USER LICENCE AGREEMENT", licence.Body.Text, StringComparison.Ordinal);
+        Assert.True(licence.Lines.Count > licence.LinesPerPage, "the agreement is longer than a page");
+        Assert.Equal($"1-{licence.LinesPerPage} of {licence.Lines.Count}", licence.PositionText.Text);
+        Assert.False(licence.UpButton.IsTappableInHierarchy);
+
+        Assert.True(licence.DownButton.Tap());
+        Assert.Equal(licence.LinesPerPage, licence.Top);
+        game.Press(Key.Up);
+        Assert.Equal(licence.LinesPerPage - 1, licence.Top);
+        game.Press(Key.End);
+        Assert.Equal(licence.Lines.Count - licence.LinesPerPage, licence.Top);
+        Assert.False(licence.DownButton.IsTappableInHierarchy);
+        Assert.EndsWith(licence.Lines[^1], licence.Body.Text, StringComparison.Ordinal);
+
+        // Esc closes the agreement only; the settings window is still open and takes Esc again.
+        game.Press(Key.Escape);
+        Assert.False(licence.IsShown);
+        Assert.True(settings.IsShown);
+        game.Press(Key.Escape);
+        Assert.False(settings.IsShown);
+    }
+
+    [Fact]
+    public void Wrapped_lines_keep_words_whole_and_paragraphs_apart()
+    {
+        var lines = LicenceUI.Wrap("one two three four\n\nfive supercalifragilistic six", 9, s => s.Length);
+        Assert.Equal(new[] { "one two", "three", "four", "", "five", "supercalifragilistic", "six" }, lines);
+    }
+
+    [Fact]
     public void Opening_the_agreement_opens_its_https_page_and_the_flag_survives_a_restart()
     {
+        EulaHelper.Address = new Uri("https://legal.example.com" + EulaSettings.Path);
         var dir = Directory.CreateTempSubdirectory("morlisk-eula-");
         try
         {
@@ -142,6 +191,9 @@ public sealed class SettingsScreenTests
             var warnings = new List<string>();
             var address = EulaSettings.Load(path, name => name == EulaSettings.HostVariable ? variable : null, warnings.Add);
             Assert.Equal(expected, address.AbsoluteUri);
+            // No host set (or none that holds): no page, the built-in text.
+            var configured = EulaSettings.LoadConfigured(path, name => name == EulaSettings.HostVariable ? variable : null, _ => { });
+            Assert.Equal(expected.Contains("127.0.0.1", StringComparison.Ordinal) ? null : expected, configured?.AbsoluteUri);
             Assert.Equal(warned, warnings.Count > 0);
         }
         finally
