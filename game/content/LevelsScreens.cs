@@ -11,7 +11,7 @@ public static class LevelsScreens
     public static LevelsUI Build(Transform parent)
     {
         var screen = Ui.Fill(parent, "LevelsWindow");
-        var frame = WindowFrame.Build(screen, "LEVELS", new Vector2(1010, 1280));
+        var frame = WindowFrame.Build(screen, "LEVELS", new Vector2(1010, 1340));
         var p = frame.Panel.Transform;
         Ui.Label(p, "Hint", "best accuracy and speed of each level", 42, new Color(0.35f, 0.3f, 0.28f), new Vector2(0.5f, 1), new Vector2(900, 64), new Vector2(0, -205));
         var tiles = new List<LevelsUI.LevelTile>();

@@ -157,10 +157,11 @@ public static class Screens
         Ui.Image(dim, BuiltInSprites.White, new Color(0.02f, 0.02f, 0.06f, 0.7f), sliced: false);
         Ui.Label(pause.Transform, "Title", "PAUSED", 150, Ui.Cream, new Vector2(0.5f), new Vector2(900, 200), new Vector2(0, 300),
             outline: new Color(0, 0, 0, 0.8f), outlineWidth: 10);
-        var resume = Ui.Button(pause.Transform, "Resume", BuiltInSprites.ButtonBlue, "RESUME", new Vector2(0.5f), new Vector2(600, 180), new Vector2(0, 60), 84);
-        var restart = Ui.Button(pause.Transform, "Restart", BuiltInSprites.ButtonOrange, "RESTART LEVEL", new Vector2(0.5f), new Vector2(600, 150), new Vector2(0, -130), 62);
-        var menu = Ui.Button(pause.Transform, "Menu", BuiltInSprites.ButtonPurple, "MENU", new Vector2(0.5f), new Vector2(600, 150), new Vector2(0, -300), 62);
-        Ui.Label(pause.Transform, "Hint", "Enter or Esc to go on", 48, Ui.Cream, new Vector2(0.5f), new Vector2(900, 80), new Vector2(0, -450));
+        var resume = Ui.Button(pause.Transform, "Resume", BuiltInSprites.ButtonBlue, "RESUME", new Vector2(0.5f), new Vector2(600, 170), new Vector2(0, 80), 84);
+        var restart = Ui.Button(pause.Transform, "Restart", BuiltInSprites.ButtonOrange, "RESTART LEVEL", new Vector2(0.5f), new Vector2(600, 140), new Vector2(0, -100), 62);
+        var menu = Ui.Button(pause.Transform, "Menu", BuiltInSprites.ButtonPurple, "MENU", new Vector2(0.5f), new Vector2(600, 140), new Vector2(0, -260), 62);
+        Ui.Label(pause.Transform, "Hint", "Enter or Esc to go on", 48, Ui.Cream, new Vector2(0.5f), new Vector2(900, 80), new Vector2(0, -390),
+            outline: new Color(0, 0, 0, 0.8f), outlineWidth: 5);
         pause.Setup(resume, restart, menu);
     }
 }

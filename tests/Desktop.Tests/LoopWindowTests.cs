@@ -14,10 +14,10 @@ public sealed class LoopWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     // Points of a 540 by 960 window (half the layout's 1080 by 1920).
-    private const int RestartLevelY = 545;
-    private const int MenuY = 630;
+    private const int RestartLevelY = 530;
+    private const int MenuY = 610;
     private const int LevelsButtonY = 875;
-    private const int SecondLevelTileY = 325;
+    private const int SecondLevelTileY = 310;
 
     private (LiveApp App, string Prefs) Start(int level)
     {
