@@ -4,8 +4,7 @@ using Engine;
 /// <summary>
 /// The licence agreement inside the game, for a copy whose agreement has no web page of its own (no
 /// licence host set): the built-in text, wrapped to the window and shown a page of lines at a time.
-/// The arrows (buttons or keys) move a line, Space and the page buttons a page, Home and End to the
-/// ends; Esc or the close button closes it.
+/// The page buttons and Space move a page, Home and End go to the ends; Esc or the close button closes it.
 /// </summary>
 public sealed class LicenceUI : BaseUI
 {
@@ -100,9 +99,8 @@ public sealed class LicenceUI : BaseUI
     protected override void OnUpdate()
     {
         var keys = World.Keys;
-        if (keys.WasPressed(Key.Down)) ScrollTo(Top + 1);
-        else if (keys.WasPressed(Key.Up)) ScrollTo(Top - 1);
-        else if (keys.WasPressed(Key.Space)) ScrollTo(Top + LinesPerPage);
+        // The arrows move the focus ring between the window's buttons; these keys scroll.
+        if (keys.WasPressed(Key.Space)) ScrollTo(Top + LinesPerPage);
         else if (keys.WasPressed(Key.Home)) ScrollTo(0);
         else if (keys.WasPressed(Key.End)) ScrollTo(_lines.Count);
     }

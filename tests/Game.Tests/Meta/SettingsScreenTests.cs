@@ -110,8 +110,10 @@ public sealed class SettingsScreenTests
 
         Assert.True(licence.DownButton.Tap());
         Assert.Equal(licence.LinesPerPage, licence.Top);
-        game.Press(Key.Up);
-        Assert.Equal(licence.LinesPerPage - 1, licence.Top);
+        game.Press(Key.Home);
+        Assert.Equal(0, licence.Top);
+        game.Press(Key.Space);
+        Assert.Equal(licence.LinesPerPage, licence.Top);
         game.Press(Key.End);
         Assert.Equal(licence.Lines.Count - licence.LinesPerPage, licence.Top);
         Assert.False(licence.DownButton.IsTappableInHierarchy);
