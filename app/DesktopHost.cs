@@ -49,7 +49,7 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(flags);
         MouseButtonHook.FindAhead();
         // The speakers start while the window opens.
-        var speakers = _options.SoundFile == null && !_options.Mute ? RaylibAudioDevice.StartAhead() : null;
+        var speakers = _options.SoundFile == null && !_options.Mute ? Speakers.StartAhead() : null;
         StartupProbe.Mark("font and speakers started");
         // What was saved so far is on disk before a refused window ends the run.
         WindowLog.Opening(() => Raylib.InitWindow(DefaultWidth, DefaultHeight, "Morlisk"), () => _world.Prefs.SaveAndWait(Engine.Prefs.WriteWaitBound));

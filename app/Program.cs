@@ -88,8 +88,7 @@ public static class Program
         if (options.Stats) Console.WriteLine($"{host.Stats.Summary()}, {GC.CollectionCount(0)} gen-0 collections in all");
         if (options.Stats || Environment.GetEnvironmentVariable("MORLISK_SOUND_PROBE") == "1")
         {
-            var (calls, largest) = RaylibAudioDevice.Asks;
-            Console.WriteLine($"{world.Audio.QueueWaits.Summary()}; the device asked {calls} times, at most {largest} samples at once");
+            Console.WriteLine($"{world.Audio.QueueWaits.Summary()}; speakers: {Speakers.LastKind}");
         }
         return rc;
     }

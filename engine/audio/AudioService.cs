@@ -20,9 +20,11 @@ public sealed class AudioService : IDisposable
     private float[] _buffer = new float[2048];
     private readonly AudioCommandQueue _commands = new();
     private readonly AudioFill _fill;
+    private readonly Action<string> _failed;
     private IAudioDevice? _device;
     private IAudioStreamDevice? _stream;
     private volatile string? _streamFailure;
+    private bool _asked;
     private float _effectsVolume = 1f;
     private float _musicVolume = 1f;
     private bool _effectsEnabled = true;
@@ -34,6 +36,7 @@ public sealed class AudioService : IDisposable
     {
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _fill = Fill;
+        _failed = problem => _streamFailure ??= problem;
     }
 
     /// <summary>The mixer. With a stream device it belongs to the device's thread: read it there, or once the device is closed.</summary>
@@ -180,13 +183,14 @@ public sealed class AudioService : IDisposable
         ArgumentNullException.ThrowIfNull(device);
         CloseDevice();
         _streamFailure = null;
+        _asked = false;
         // Set before the start: the device's thread may ask for sound at once.
         _stream = device;
         string problem;
         bool started;
         try
         {
-            started = device.TryStart(_fill, out problem);
+            started = device.TryStart(_fill, _failed, out problem);
         }
         catch (Exception e)
         {
@@ -261,9 +265,11 @@ public sealed class AudioService : IDisposable
             var now = System.Diagnostics.Stopwatch.GetTimestamp();
             while (_commands.TryDequeue(out var command))
             {
-                QueueWaits.Add(now - command.Queued);
+                // What was asked before the device first asked (while it started) is no measure of the wait.
+                if (_asked) QueueWaits.Add(now - command.Queued);
                 command.ApplyTo(Mixer);
             }
+            _asked = true;
             Mixer.Render(output);
         }
         catch (Exception e)

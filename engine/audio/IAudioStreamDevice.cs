@@ -6,8 +6,11 @@ namespace Engine;
 /// </summary>
 public interface IAudioStreamDevice
 {
-    /// <summary>Starts asking <paramref name="fill"/> for mono samples at <see cref="AudioMixer.SampleRate"/>; false with a reason a player can read.</summary>
-    bool TryStart(AudioFill fill, out string problem);
+    /// <summary>
+    /// Starts asking <paramref name="fill"/> for mono samples at <see cref="AudioMixer.SampleRate"/>; false
+    /// with a reason a player can read. A device that breaks later says why through <paramref name="failed"/>, from any thread.
+    /// </summary>
+    bool TryStart(AudioFill fill, Action<string> failed, out string problem);
 
     /// <summary>Stops asking; once it returns, <c>fill</c> is not called again.</summary>
     void Close();

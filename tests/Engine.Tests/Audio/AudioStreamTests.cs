@@ -9,7 +9,7 @@ public sealed class AudioStreamTests
         public AudioFill? Fill;
         public bool Closed;
 
-        public bool TryStart(AudioFill fill, out string problem)
+        public bool TryStart(AudioFill fill, Action<string> failed, out string problem)
         {
             Fill = fill;
             problem = "";
@@ -46,6 +46,7 @@ public sealed class AudioStreamTests
     {
         var (world, host, device) = Start();
         using var _ = world;
+        Assert.Equal(0f, AudioMixerTests.Rms(device.Ask(512)));
         world.Audio.PlayEffect("shot");
         host.StepFrames(3);
         Assert.Equal(0, world.Audio.Mixer.ActiveVoices);

@@ -1,0 +1,86 @@
+using System.Runtime.InteropServices;
+using Engine;
+
+namespace Morlisk.Desktop;
+
+/// <summary>
+/// The speakers: the sound server's own stream where there is one (short buffer, room to be late),
+/// else raylib's audio device. Found on the thread pool while the window opens.
+/// </summary>
+public sealed partial class Speakers : IAudioStreamDevice
+{
+    private Task<(PulseAudioDevice? Pulse, string Problem)>? _finding;
+    private IAudioStreamDevice? _used;
+
+    private Speakers(Task<(PulseAudioDevice?, string)> finding) => _finding = finding;
+
+    public static Speakers StartAhead() => new(Task.Run(() => (PulseAudioDevice.TryConnect(out var problem), problem)));
+
+    /// <summary>Which device played last: "PulseAudio" or "raylib"; "none" before one started.</summary>
+    public static string LastKind { get; private set; } = "none";
+
+    public bool TryStart(AudioFill fill, Action<string> failed, out string problem)
+    {
+        var (pulse, _) = Found();
+        if (pulse != null && pulse.TryStart(fill, failed, out problem))
+        {
+            _used = pulse;
+            LastKind = "PulseAudio";
+            return true;
+        }
+        pulse?.Close();
+        var raylib = new RaylibAudioDevice();
+        if (!raylib.TryStart(fill, failed, out problem)) return false;
+        _used = raylib;
+        LastKind = "raylib";
+        return true;
+    }
+
+    private (PulseAudioDevice?, string) Found()
+    {
+        var finding = _finding;
+        _finding = null;
+        return finding?.GetAwaiter().GetResult() ?? (null, "");
+    }
+
+    public void Close()
+    {
+        // Found but never started (the window did not open): the stream still has to go.
+        Found().Item1?.Close();
+        _used?.Close();
+        _used = null;
+    }
+
+    /// <summary>
+    /// A sound thread gets what the sound server gives its own (nice -11) where the system allows it, so
+    /// a busy machine does not keep it waiting past the buffer; elsewhere it keeps its default.
+    /// </summary>
+    internal static void RaiseThisThread()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { Raise(GetTid()); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { /* the default then */ }
+    }
+
+    /// <summary>The same for the process's threads named <paramref name="name"/> (a sound library's own loop).</summary>
+    internal static void RaiseThreadsNamed(string name)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).TrimEnd() == name && int.TryParse(Path.GetFileName(task), out var tid)) Raise(tid);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException) { /* the default then */ }
+    }
+
+    private static void Raise(int tid) => _ = SetPriority(0, tid, -11);
+
+    [LibraryImport("libc", EntryPoint = "setpriority")]
+    private static partial int SetPriority(int which, int who, int priority);
+
+    [LibraryImport("libc", EntryPoint = "gettid")]
+    private static partial int GetTid();
+}
