@@ -6,7 +6,7 @@ namespace Morlisk.Desktop;
 public sealed record AppOptions
 {
     public const string Usage =
-        "usage: Morlisk [--dev] [--prefs DIR] [--scene NAME] [--screenshot FILE --frames N] [--autoplay] [--stats] [--font FILE] [--msaa] [--mute] [--record-sound FILE] [--size WIDTHxHEIGHT] [--keyboard on|off] [--seed N] [--plates FILE] [--bot-speed N] [--export FILE.csv] [--import FILE.json] [--words FILE|PACK] [--layout qwerty|qwertz|azerty|dvorak|colemak]";
+        "usage: Morlisk [--dev] [--prefs DIR] [--scene NAME] [--screenshot FILE --frames N] [--autoplay] [--stats] [--font FILE] [--msaa] [--mute] [--record-sound FILE] [--size WIDTHxHEIGHT] [--keyboard on|off] [--seed N] [--plates FILE] [--bot-speed N] [--colours standard|safe] [--text-scale 100|125|150] [--difficulty calm|normal|hard] [--export FILE.csv] [--import FILE.json] [--words FILE|PACK] [--layout qwerty|qwertz|azerty|dvorak|colemak]";
 
     /// <summary>Development build.</summary>
     public bool Dev { get; init; }
@@ -61,6 +61,15 @@ public sealed record AppOptions
     /// <summary>How many letters a second the bot types; null for its usual pace.</summary>
     public float? BotCharsPerSecond { get; init; }
 
+    /// <summary>The colours to play in, kept as the player's setting; null keeps the setting.</summary>
+    public ColourPalette? Colours { get; init; }
+
+    /// <summary>The text size in per cent, kept as the player's setting; null keeps the setting.</summary>
+    public int? TextScale { get; init; }
+
+    /// <summary>The difficulty, kept as the player's setting; null keeps the setting.</summary>
+    public GameDifficulty? Difficulty { get; init; }
+
     public bool Help { get; init; }
 
     /// <summary>Write the play history as CSV there (and everything as JSON beside it), then exit without a window.</summary>
@@ -91,7 +100,7 @@ public sealed record AppOptions
                 case "--msaa": options = options with { Multisample = true }; break;
                 case "--mute": options = options with { Mute = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
-                case "--prefs" or "--scene" or "--screenshot" or "--font" or "--frames" or "--record-sound" or "--size" or "--keyboard" or "--plates" or "--seed" or "--bot-speed" or "--export" or "--import" or "--words" or "--layout":
+                case "--prefs" or "--scene" or "--screenshot" or "--font" or "--frames" or "--record-sound" or "--size" or "--keyboard" or "--plates" or "--seed" or "--bot-speed" or "--colours" or "--text-scale" or "--difficulty" or "--export" or "--import" or "--words" or "--layout":
                     var value = Value();
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -128,6 +137,31 @@ public sealed record AppOptions
                                 return false;
                             }
                             options = options with { Layout = layout };
+                            break;
+                        case "--colours":
+                            if (value is not ("standard" or "safe"))
+                            {
+                                error = $"--colours needs standard or safe, not '{value}'";
+                                return false;
+                            }
+                            options = options with { Colours = value == "safe" ? ColourPalette.Safe : ColourPalette.Standard };
+                            break;
+                        case "--text-scale":
+                            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var scale) || !GameSettingsModel.TextScales.Contains(scale))
+                            {
+                                error = $"--text-scale needs 100, 125 or 150, not '{value}'";
+                                return false;
+                            }
+                            options = options with { TextScale = scale };
+                            break;
+                        case "--difficulty":
+                            var level = Array.IndexOf(["calm", "normal", "hard"], value);
+                            if (level < 0)
+                            {
+                                error = $"--difficulty needs calm, normal or hard, not '{value}'";
+                                return false;
+                            }
+                            options = options with { Difficulty = (GameDifficulty)level };
                             break;
                         case "--record-sound": options = options with { SoundFile = value }; break;
                         case "--plates": options = options with { PlatesPath = value }; break;

@@ -61,6 +61,9 @@ public static class Program
         {
             Autoplay = options.Autoplay,
             OnScreenKeyboard = options.OnScreenKeyboard,
+            Colours = options.Colours,
+            TextScale = options.TextScale,
+            Difficulty = options.Difficulty,
             Layout = options.Layout,
             Words = words,
             WordsFromConfiguration = options.Words == WordLibrary.ConfigurationPackId,

@@ -73,6 +73,7 @@ public static class GameContent
         }
         logic.SetScreens(screens.Holder, screens.Coins, screens.Main, screens.Keyboard, screens.Win, screens.Lose);
         logic.SetKeyboardOption(options.OnScreenKeyboard, options.Layout);
+        options.ApplyTo(logic.PlayerModels.GameSettingsModel);
         if (options.OnScreenTappable is { } tell)
         {
             screens.Win.BecameTappable += () => tell("win");

@@ -15,6 +15,27 @@ public sealed record GameOptions
     /// <summary>The configuration's names for this run, whatever pack is chosen (<c>--words en</c>).</summary>
     public bool WordsFromConfiguration { get; init; }
 
+    /// <summary>The colours to play in, kept as the player's setting; null keeps the setting.</summary>
+    public ColourPalette? Colours { get; init; }
+
+    /// <summary>The text size in per cent (100, 125 or 150), kept as the player's setting; null keeps the setting.</summary>
+    public int? TextScale { get; init; }
+
+    /// <summary>The difficulty, kept as the player's setting; null keeps the setting.</summary>
+    public GameDifficulty? Difficulty { get; init; }
+
+    /// <summary>
+    /// Makes the start options the player's settings, as a change in the settings window would (so a
+    /// picture made with them can be made again, and the next start without them keeps them).
+    /// </summary>
+    public void ApplyTo(GameSettingsModel settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (Colours is { } colours && colours != settings.Palette) settings.ChangeColours(colours);
+        if (TextScale is { } scale && scale != settings.TextScale) settings.ChangeTextScale(scale);
+        if (Difficulty is { } difficulty && difficulty != settings.DifficultyLevel) settings.ChangeDifficulty(difficulty);
+    }
+
     public int BotSeed { get; init; } = 1;
 
     /// <summary>About a quick casual typist.</summary>

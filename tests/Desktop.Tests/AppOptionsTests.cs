@@ -34,6 +34,15 @@ public sealed class AppOptionsTests
         Assert.Equal(("de", KeyLayout.Qwertz), (o.Words, o.Layout));
     }
 
+    [Theory]
+    [InlineData("safe", "150", "calm", ColourPalette.Safe, 150, GameDifficulty.Calm)]
+    [InlineData("standard", "100", "hard", ColourPalette.Standard, 100, GameDifficulty.Hard)]
+    public void The_colours_text_size_and_difficulty_are_read(string colours, string scale, string difficulty, ColourPalette palette, int percent, GameDifficulty level)
+    {
+        Assert.True(AppOptions.TryParse(["--colours", colours, "--text-scale", scale, "--difficulty", difficulty], out var o, out var error), error);
+        Assert.Equal((palette, percent, level), (o.Colours, o.TextScale, o.Difficulty));
+    }
+
     [Fact]
     public void A_repeatable_run_with_its_plates_reported_is_read()
     {
@@ -76,6 +85,10 @@ public sealed class AppOptionsTests
     [InlineData("--seed", "x")]
     [InlineData("--bot-speed", "0.1")]
     [InlineData("--bot-speed", "fast")]
+    [InlineData("--colours", "pink")]
+    [InlineData("--text-scale", "120")]
+    [InlineData("--text-scale", "big")]
+    [InlineData("--difficulty", "CALMER")]
     [InlineData("scene", null)]
     public void Bad_arguments_are_refused_with_the_reason(string first, string? second)
     {

@@ -70,4 +70,14 @@ public sealed class ComfortSettingsTests : IDisposable
         settings.ChangeVibro(false);
         Assert.Equal((0.3f, 0f, 1.25f, true), (world.Audio.MusicVolume, world.Audio.EffectsVolume, world.TextScale, world.ReduceMotion));
     }
+
+    [Fact]
+    public void Start_options_become_the_settings_and_a_start_without_them_keeps_the_settings()
+    {
+        var settings = Start();
+        new GameOptions { Colours = ColourPalette.Safe, TextScale = 150, Difficulty = GameDifficulty.Hard }.ApplyTo(settings);
+        new GameOptions().ApplyTo(settings);
+        Assert.Equal((ColourPalette.Safe, 150, GameDifficulty.Hard), (settings.Palette, settings.TextScale, settings.DifficultyLevel));
+        Assert.Contains("\"Colours\":\"SAFE\"", _world.Prefs.GetString("GameSettingsModel"));
+    }
 }
