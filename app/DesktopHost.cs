@@ -42,7 +42,9 @@ public sealed class DesktopHost
         }
         WindowLog.Join(TraceLogLevel.Warning);
         // The font is rasterised while the window opens.
-        var font = TextPainter.Prepare(FontLocator.Find(_options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), FontLocator.SystemFolders()));
+        _usualFont = FontLocator.Find(_options.FontPath ?? Environment.GetEnvironmentVariable(FontLocator.FontVariable), FontLocator.SystemFolders());
+        var font = TextPainter.Prepare(_usualFont);
+        _world.HasFace = face => FaceFile(face) != null;
         // Hidden until it has its size, so it does not open at one size and jump to another.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
@@ -71,7 +73,7 @@ public sealed class DesktopHost
             Raylib.SetTargetFPS(_options.Stats ? 0 : TargetFps);
             _world.Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().Y;
             StartupProbe.Mark("window fitted");
-            using var renderer = new Renderer(_world, font);
+            var renderer = new Renderer(_world, font);
             StartupProbe.Mark("renderer");
             SyncScreen();
             var recording = _options.SoundFile != null ? new RecordingAudioDevice() : null;
@@ -110,7 +112,52 @@ public sealed class DesktopHost
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
+    private string? _usualFont;
+    private string _face = "";
+    private float _usualCapShare;
+    private readonly Dictionary<string, string?> _faceFiles = new();
+
+    private string? FaceFile(string face)
+    {
+        if (!_faceFiles.TryGetValue(face, out var file))
+        {
+            file = FontLocator.FindFace(face, FontLocator.SystemFolders().Prepend(FontLocator.ShippedFolder));
+            _faceFiles[face] = file;
+        }
+        return file;
+    }
+
+    /// <summary>
+    /// The renderer for the face the game asks for: made anew when the face changes (the font's atlas
+    /// is the renderer's). A face the machine lacks leaves the usual font, which the settings say.
+    /// </summary>
+    private Renderer FollowFace(Renderer renderer)
+    {
+        if (_world.TextFace == _face) return renderer;
+        _face = _world.TextFace;
+        var path = _face.Length == 0 ? _usualFont : FaceFile(_face) ?? _usualFont;
+        if (path == renderer.FontPath) return renderer;
+        if (_usualCapShare == 0) _usualCapShare = renderer.CapShare;
+        var next = new Renderer(_world, TextPainter.Prepare(path));
+        if (path != _usualFont && _usualCapShare > 0 && next.CapShare > 0) next.SizeFactor = Math.Clamp(_usualCapShare / next.CapShare, 0.5f, 2f);
+        renderer.Dispose();
+        return next;
+    }
+
+    /// <summary>Runs the frames; the renderer (and any made for another face) is the loop's to dispose.</summary>
     private int Loop(Renderer renderer)
+    {
+        try
+        {
+            return Frames(ref renderer);
+        }
+        finally
+        {
+            renderer.Dispose();
+        }
+    }
+
+    private int Frames(ref Renderer renderer)
     {
         var frames = 0;
         var clock = Stopwatch.StartNew();
@@ -131,6 +178,7 @@ public sealed class DesktopHost
             _world.Step(dt);
             StartupProbe.Mark("world stepped");
 
+            renderer = FollowFace(renderer);
             Raylib.BeginDrawing();
             renderer.Draw();
             StartupProbe.Mark("frame drawn");

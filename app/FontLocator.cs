@@ -31,6 +31,38 @@ public static class FontLocator
         return list;
     }
 
+    /// <summary>The files of a named face, best first: the bold cut reads better at small sizes with an outline.</summary>
+    private static readonly Dictionary<string, string[]> Faces = new()
+    {
+        [ComfortLook.DyslexicFace] = ["OpenDyslexic-Bold.otf", "OpenDyslexic-Regular.otf", "OpenDyslexicAlta-Bold.otf", "OpenDyslexic3-Bold.ttf", "OpenDyslexic3-Regular.ttf"],
+    };
+
+    /// <summary>Where the fonts shipped with the game are: beside the executable.</summary>
+    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>A file of the named face: the shipped one first, then the system's; null when there is none.</summary>
+    public static string? FindFace(string face, IEnumerable<string> folders)
+    {
+        if (!Faces.TryGetValue(face, out var names)) return null;
+        foreach (var folder in folders)
+        {
+            foreach (var name in names)
+            {
+                try
+                {
+                    if (!Directory.Exists(folder)) continue;
+                    var hit = Directory.EnumerateFiles(folder, name, SearchOption.AllDirectories).FirstOrDefault();
+                    if (hit != null) return hit;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // An unreadable folder is skipped; the next one may do.
+                }
+            }
+        }
+        return null;
+    }
+
     public static string? Find(string? setting, IEnumerable<string> folders)
     {
         if (!string.IsNullOrWhiteSpace(setting) && File.Exists(setting)) return Path.GetFullPath(setting);

@@ -24,6 +24,19 @@ internal sealed class Renderer : IDisposable
         world.TextMetrics.Measure = (text, size) => _text.Measure(text, size).X;
     }
 
+    /// <summary>The font file the renderer writes in; null for the built-in font.</summary>
+    public string? FontPath => _text.FontPath;
+
+    /// <summary>The height of a capital as a share of the font's size (0 for the built-in font).</summary>
+    public float CapShare => _text.CapShare;
+
+    /// <summary>Draws every letter this much larger than asked (another face made as tall as the usual one).</summary>
+    public float SizeFactor
+    {
+        get => _text.SizeFactor;
+        set => _text.SizeFactor = value;
+    }
+
     /// <summary>Mesh draws the last frame's world pass made.</summary>
     public int WorldDraws => _worldPass.MeshDraws;
 

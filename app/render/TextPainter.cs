@@ -76,9 +76,26 @@ internal sealed unsafe class TextPainter : IDisposable
         OutlinedFieldLetters += outlinedFieldLetters;
     }
 
-    public float Spacing(float size) => Field ? 0 : size / 10;
+    /// <summary>
+    /// How much larger than asked this face's letters are drawn, so that another face's capitals come
+    /// out as tall as the usual one's (faces differ in how much of their line the letters fill).
+    /// </summary>
+    public float SizeFactor { get; set; } = 1f;
 
-    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+    /// <summary>The height of a capital H as a share of the font's size; 0 without a field font.</summary>
+    public float CapShare
+    {
+        get
+        {
+            if (!Field || Font.BaseSize <= 0) return 0;
+            var rec = Font.Recs[Raylib.GetGlyphIndex(Font, 'H')];
+            return rec.Height / Font.BaseSize;
+        }
+    }
+
+    public float Spacing(float size) => Field ? 0 : size * SizeFactor / 10;
+
+    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size * SizeFactor, Spacing(size));
 
     /// <summary>Starts a pass that may draw letters: the text shader draws them and every plain quad between them.</summary>
     public void BeginPass() => _shader?.Begin();
@@ -90,6 +107,12 @@ internal sealed unsafe class TextPainter : IDisposable
     public void Draw(string text, Vector2 at, float size, RColor fill, RColor outline = default, float outlineWidth = 0)
     {
         if (string.IsNullOrEmpty(text) || size < 1) return;
+        if (SizeFactor != 1f)
+        {
+            // Grown about the line's middle, so the letters stay where the layout centred them.
+            at.Y -= size * (SizeFactor - 1) / 2;
+            size *= SizeFactor;
+        }
         if (_shader == null)
         {
             DrawCopies(text, at, size, fill, outline, outlineWidth);

@@ -31,6 +31,12 @@ public sealed partial class World
     /// </summary>
     public bool ReduceMotion { get; set; }
 
+    /// <summary>The face screen and plate text is written in: "" for the usual one, or a face by name ("dyslexic").</summary>
+    public string TextFace { get; set; } = "";
+
+    /// <summary>Whether the host can write in a named face; text asked in a face it lacks stays in the usual one.</summary>
+    public Func<string, bool> HasFace { get; set; } = static _ => false;
+
     partial void InitPresentation()
     {
         Pointer = new PointerInput();

@@ -15,6 +15,8 @@ public static class SettingsScreens
 
     private static readonly string[] PageNames = { "PLAY", "LOOK", "WORDS" };
 
+    private const string NoteName = "Note";
+
     private static readonly string[] BuiltInRows = { "SOUND", "MUSIC", "MOTION" };
 
     /// <summary>
@@ -67,6 +69,15 @@ public static class SettingsScreens
             m => Math.Max(0, scales.ToList().IndexOf(m.GameSettingsModel.TextScale)), (m, i) => m.GameSettingsModel.ChangeTextScale(scales[i]));
         settings.AddChoice(AddChoiceRow(settings, LookPage, "FONT"), GameSettingsModel.FontNames,
             m => (int)m.GameSettingsModel.TextFont, (m, i) => m.GameSettingsModel.ChangeFont((TextFont)i));
+        // Under the page's last row, over the licence button: said only while it is so.
+        var note = Ui.Label(settings.Pages[LookPage].Page.Transform, NoteName, "", 40, new Color(0.6f, 0.2f, 0.1f), new Vector2(0.5f, 0),
+            new Vector2(760, 100), new Vector2(0, 270));
+        note.WordWrap = true;
+        note.AutoSize = true;
+        note.MaxFontSize = 40;
+        note.MinFontSize = 24;
+        settings.AddNote(note, m =>
+            m.GameSettingsModel.TextFont == TextFont.Dyslexic && !settings.World.HasFace(ComfortLook.DyslexicFace) ? ComfortLook.FaceMissing : "");
     }
 
     /// <summary>One more row on a page with a choice button, bound with <see cref="SettingsUI.AddChoice"/>.</summary>
@@ -85,7 +96,9 @@ public static class SettingsScreens
     /// <summary>The next row of a page under its last one: a caption on the left.</summary>
     internal static SceneObject NextRow(Transform page, string caption)
     {
-        var index = page.Children.Count;
+        var index = 0;
+        foreach (var child in page.Children)
+            if (child.Owner.Name != NoteName) index++;
         if (index >= RowsPerPage) throw new InvalidOperationException($"the settings page is full: no room for {caption}");
         var row = Ui.Node(page, caption, new Vector2(0.5f, 1), new Vector2(740, 140), new Vector2(0, -420 - index * RowHeight));
         var label = Ui.Label(row.Transform, "Caption", caption, 66, Ui.Ink, new Vector2(0, 0.5f), new Vector2(420, 120), new Vector2(210, 0), TextAlignment.Left);

@@ -115,7 +115,26 @@ public sealed class SettingsUI : BaseUI
     public void AddChoice(SettingChoice choice, IReadOnlyList<string> names, Func<PlayerModelService, int> read, Action<PlayerModelService, int> write)
     {
         ArgumentNullException.ThrowIfNull(choice);
-        _controls.Add((p => choice.Show(names, read(p), i => write(p, i)), choice.Hide));
+        _controls.Add((p => choice.Show(names, read(p), i =>
+        {
+            write(p, i);
+            RefreshNotes(p);
+        }), choice.Hide));
+    }
+
+    private readonly List<(Label Label, Func<PlayerModelService, string> Text)> _notes = new();
+
+    /// <summary>A line that says something about the settings as they stand (a font that is missing), renewed with every choice.</summary>
+    public void AddNote(Label label, Func<PlayerModelService, string> text)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        ArgumentNullException.ThrowIfNull(text);
+        _notes.Add((label, text));
+    }
+
+    private void RefreshNotes(PlayerModelService models)
+    {
+        foreach (var (label, text) in _notes) label.Text = text(models);
     }
 
     /// <summary>A choice whose values are read afresh each time the window opens (the word packs of a folder).</summary>
@@ -154,6 +173,7 @@ public sealed class SettingsUI : BaseUI
         base.Show();
         foreach (var s in _switches) s.Button.Show(on => s.Write(playerModelService, on), s.Read(playerModelService));
         foreach (var c in _controls) c.Show(playerModelService);
+        RefreshNotes(playerModelService);
         for (var i = 0; i < _pages.Count; i++)
         {
             var page = i;

@@ -39,4 +39,21 @@ public sealed class FontLocatorTests : IDisposable
         var any = Touch("x/Some.ttf");
         Assert.Equal(any, FontLocator.Find(null, [_dir]));
     }
+
+    [Fact]
+    public void The_dyslexia_friendly_face_ships_beside_the_game_and_is_found_there_before_the_systems()
+    {
+        var shipped = FontLocator.FindFace(ComfortLook.DyslexicFace, [FontLocator.ShippedFolder]);
+        Assert.NotNull(shipped);
+        Assert.True(Morlisk.Drawing.FontFile.IsReadable(File.ReadAllBytes(shipped!)), $"{shipped} is not a font the game reads");
+        Assert.True(File.Exists(Path.Combine(FontLocator.ShippedFolder, "OpenDyslexic-LICENSE.txt")), "the face ships without its licence");
+
+        var system = Path.Combine(_dir, "sys");
+        Directory.CreateDirectory(system);
+        File.WriteAllBytes(Path.Combine(system, "OpenDyslexic-Regular.otf"), [1]);
+        Assert.Equal(shipped, FontLocator.FindFace(ComfortLook.DyslexicFace, [FontLocator.ShippedFolder, system]));
+        Assert.Equal(Path.Combine(system, "OpenDyslexic-Regular.otf"), FontLocator.FindFace(ComfortLook.DyslexicFace, [Path.Combine(_dir, "none"), system]));
+        Assert.Null(FontLocator.FindFace(ComfortLook.DyslexicFace, [Path.Combine(_dir, "none")]));
+        Assert.Null(FontLocator.FindFace("gothic", [FontLocator.ShippedFolder, system]));
+    }
 }

@@ -72,4 +72,23 @@ public sealed class SettingsControlsTests : IDisposable
         Assert.True(difficulty.IsTappableInHierarchy, "the window opens on its first page");
         Assert.False(Control("TEXT SIZE").IsTappableInHierarchy);
     }
+
+    [Fact]
+    public void The_settings_say_when_the_dyslexia_friendly_face_is_chosen_but_missing_and_say_nothing_once_it_is_there()
+    {
+        var note = _settings.Owner.GetComponentsInChildren<Label>(includeInactive: true).Single(l => l.Owner.Name == "Note");
+        _settings.ShowPage(SettingsScreens.LookPage);
+        Assert.Equal("", note.Text);
+        Control("FONT").Tap();
+        Assert.Equal((TextFont.Dyslexic, ComfortLook.FaceMissing, ComfortLook.DyslexicFace), (Model.TextFont, note.Text, _game.World.TextFace));
+
+        _game.World.HasFace = face => face == ComfortLook.DyslexicFace;
+        _settings.Hide();
+        _settings.Show(_game.Models);
+        _settings.ShowPage(SettingsScreens.LookPage);
+        _game.StepSeconds(0.5f);
+        Assert.Equal("", note.Text);
+        Control("FONT").Tap();
+        Assert.Equal((TextFont.Default, ""), (Model.TextFont, _game.World.TextFace));
+    }
 }
