@@ -175,7 +175,7 @@ public sealed class LevelController : Behaviour
 
     private void GetEnemiesInfo(LevelConfig entry, EnemyConfig? enemyConfig)
     {
-        var longestName = _remoteConfigsService.EnemiesNameConfigs?.LongestLength() ?? 0;
+        var longestName = LongestCandidateLength();
         foreach (var spawn in entry.enemies ?? new List<EnemySpawnConfig>())
         {
             var speed = spawn.type switch
@@ -295,6 +295,14 @@ public sealed class LevelController : Behaviour
         if (pack.NearestLength(length) is not { } nearest) return new List<string>();
         if (nearest != length) library.WarnNearest(pack, length, nearest, World.Log);
         return pack.GetNames(nearest);
+    }
+
+    /// <summary>The longest name the word source has: the active pack's, or the configuration's without one.</summary>
+    private int LongestCandidateLength()
+    {
+        if (WordLibrary.Of(World).Active(_playerModelService.GameSettingsModel.WordPack) is { } pack)
+            return pack.Words.Count == 0 ? 0 : pack.Words.Max(w => w.Length);
+        return _remoteConfigsService.EnemiesNameConfigs?.LongestLength() ?? 0;
     }
 
     private void CheckForMove()

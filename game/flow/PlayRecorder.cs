@@ -43,7 +43,7 @@ public sealed class PlayRecorder
     public int RoundOf(int level)
     {
         var count = _configs.LevelsConfig?.levels?.Count ?? 0;
-        return count == 0 || level < 1 ? 1 : (level - 1) / count + 1;
+        return count == 0 ? 1 : LevelRound.Of(level, count).Index + 1;
     }
 
     private void KeepConfusions()

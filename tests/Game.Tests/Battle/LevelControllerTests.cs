@@ -246,6 +246,21 @@ public sealed class LevelControllerTests
         Assert.Equal(2, game.Level.Enemies.Count);
     }
 
+    [Fact]
+    public void A_round_lengthens_names_up_to_the_longest_words_of_the_active_pack()
+    {
+        // The configuration's names have at most four letters; the pack's words five and six.
+        var config = BattleFixture.Config(new[] { BattleFixture.Entry(1, (2, 0, 5)), BattleFixture.Entry(1, (2, 0, 5)) }, speed: 0.3f);
+        var pack = new WordPack("test", "Test", "en", null, new[] { "apple", "bread", "cloud", "dancer", "eagles", "falcon" });
+        using var game = new BattleFixture(config, beforeOpening: w =>
+        {
+            w.Prefs.SetString("LevelsModel", "{\"CurLevel\":3}");
+            WordLibrary.Of(w).UseStartPack(pack);
+        });
+        game.ToMainScreen();
+        Assert.All(game.Level.Roster, e => Assert.Equal(6, e.nameLength));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
