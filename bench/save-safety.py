@@ -91,7 +91,7 @@ def game_command(dll, prefs, *extra):
     return ["dotnet", dll, "--prefs", prefs, "--autoplay", "--mute", "--size", "540x960", *extra]
 
 
-def read_store(prefs):
+def read_store(prefs, again=3):
     """(state, coins, level): state is 'missing', 'torn' or 'ok'."""
     path = os.path.join(prefs, "prefs.json")
     try:
@@ -103,6 +103,12 @@ def read_store(prefs):
         text = doc["text"]
         for name in (doc.get("files") or {}).values():
             if not os.path.exists(os.path.join(prefs, name)):
+                # A newer save may have replaced the file and removed the old value file since it was read.
+                try:
+                    if again > 0 and open(path, "rb").read() != data:
+                        return read_store(prefs, again - 1)
+                except FileNotFoundError:
+                    pass
                 return "torn", None, None
         coins = json.loads(text["CoinsModel"])["CoinsCount"] if "CoinsModel" in text else None
         level = json.loads(text["LevelsModel"])["CurLevel"] if "LevelsModel" in text else None
@@ -396,9 +402,16 @@ def resend_loop(args, work):
                 subprocess.run(game_command(args.game, prefs, "--frames", "300"), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL,
                                env=env_with(services), timeout=300)
         left = sum(queued(os.path.join(work, f"lane{lane}")) for lane in range(args.lanes))
+        report_resends(args, db, proxy, totals, left, started)
     finally:
-        backend.send_signal(signal.SIGINT)
-        backend.wait(timeout=60)
+        backend.terminate()
+        try:
+            backend.wait(timeout=20)
+        except subprocess.TimeoutExpired:
+            backend.kill()
+
+
+def report_resends(args, db, proxy, totals, left, started):
     con = sqlite3.connect(db)
     stored = con.execute("SELECT COUNT(*) FROM events").fetchone()[0]
     twice_by_id = con.execute("SELECT COUNT(*) FROM (SELECT event_id FROM events WHERE event_id IS NOT NULL GROUP BY event_id HAVING COUNT(*) > 1)").fetchone()[0]

@@ -5,11 +5,11 @@ namespace Engine;
 
 /// <summary>
 /// The preference store: text and integer values by key, kept in one JSON file. Changes live in memory
-/// until <see cref="Save"/>, which hands the whole store to a writer thread of its own and returns at
-/// once: a slow disk never holds up the frame. The writer replaces the file atomically: a temporary
-/// file in the same folder is written, flushed to disk and renamed over the old one, so a save cut off
-/// half-way leaves the last saved file intact. Saves handed over while one is being written fold into
-/// the newest, so the file only ever moves forward.
+/// until <see cref="Save"/>, which hands the whole store to its writer, a thread kept for writing the
+/// preferences, and returns at once: a slow disk never holds up the frame. The writer replaces the file
+/// atomically: a temporary file in the same folder is written, flushed to disk and renamed over the old
+/// one, so a save cut off half-way leaves the last saved file intact. Saves handed over while one is
+/// being written fold into the newest, so the file only ever moves forward.
 /// </summary>
 /// <remarks>
 /// A file that does not read is logged, moved aside (never deleted) and the store starts empty. If it

@@ -1,37 +1,39 @@
 namespace Engine;
 
 /// <summary>
-/// The preference store's writer: one thread of its own that runs the store's writes one at a time, in
-/// the order they were handed over. A write handed over while another one runs replaces any write still
-/// waiting, since each carries the whole store and the newest state is the one that counts.
+/// A preference store's writer: its writes run off the caller's thread, one at a time, in the order
+/// they were handed over. A write handed over while another one of the store runs replaces any write of
+/// that store still waiting, since each carries the whole store and the newest state is what counts.
 /// </summary>
 /// <remarks>
-/// The thread ends after a while with nothing to write and starts again with the next write, so a store
-/// that is left behind (a test, a replaced store) holds no thread. It is a background thread: the end of
-/// the run waits for it through <see cref="WaitIdle"/>, with a bound, not by keeping the process alive.
+/// Every store of the process is written by one background thread, started with the first write and
+/// kept for the run: a game has one store, and a thread a store would be made and ended again with
+/// every store a test opens. Being a background thread it does not keep the process alive; the end of
+/// the run waits for it through <see cref="WaitIdle"/>, with a bound.
 /// </remarks>
 internal sealed class PrefsWriter
 {
-    private static readonly TimeSpan Linger = TimeSpan.FromSeconds(2);
+    private static readonly object Gate = new();
+    private static readonly Queue<PrefsWriter> Ready = new();
+    private static Thread? s_thread;
 
-    private readonly object _gate = new();
     private Action? _waiting;
     private long _handedOver;
     private long _finished;
-    private bool _running;
 
     public void Post(Action write)
     {
-        lock (_gate)
+        lock (Gate)
         {
+            if (_waiting == null) Ready.Enqueue(this);
             _waiting = write;
             _handedOver++;
-            if (!_running)
+            if (s_thread == null)
             {
-                _running = true;
-                new Thread(Run) { IsBackground = true, Name = "Preferences writer" }.Start();
+                s_thread = new Thread(Run) { IsBackground = true, Name = "Preferences writer" };
+                s_thread.Start();
             }
-            Monitor.PulseAll(_gate);
+            Monitor.PulseAll(Gate);
         }
     }
 
@@ -39,36 +41,38 @@ internal sealed class PrefsWriter
     public bool WaitIdle(TimeSpan bound)
     {
         var deadline = bound == Timeout.InfiniteTimeSpan ? long.MaxValue : Environment.TickCount64 + (long)bound.TotalMilliseconds;
-        lock (_gate)
+        lock (Gate)
         {
             var target = _handedOver;
             while (_finished < target)
             {
-                var left = deadline == long.MaxValue ? Timeout.Infinite : deadline - Environment.TickCount64;
-                if (left != Timeout.Infinite && left <= 0) return false;
-                Monitor.Wait(_gate, left == Timeout.Infinite ? Timeout.Infinite : (int)Math.Min(left, int.MaxValue));
+                if (deadline == long.MaxValue)
+                {
+                    Monitor.Wait(Gate);
+                    continue;
+                }
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(Gate, (int)Math.Min(left, int.MaxValue));
             }
             return true;
         }
     }
 
-    private void Run()
+    private static void Run()
     {
         while (true)
         {
+            PrefsWriter writer;
             Action write;
             long covers;
-            lock (_gate)
+            lock (Gate)
             {
-                if (_waiting == null && !Monitor.Wait(_gate, Linger) && _waiting == null)
-                {
-                    _running = false;
-                    return;
-                }
-                if (_waiting == null) continue;
-                write = _waiting;
-                _waiting = null;
-                covers = _handedOver;
+                while (Ready.Count == 0) Monitor.Wait(Gate);
+                writer = Ready.Dequeue();
+                write = writer._waiting!;
+                writer._waiting = null;
+                covers = writer._handedOver;
             }
             try
             {
@@ -76,10 +80,10 @@ internal sealed class PrefsWriter
             }
             finally
             {
-                lock (_gate)
+                lock (Gate)
                 {
-                    _finished = covers;
-                    Monitor.PulseAll(_gate);
+                    writer._finished = covers;
+                    Monitor.PulseAll(Gate);
                 }
             }
         }
