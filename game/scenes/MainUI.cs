@@ -47,7 +47,8 @@ public sealed class MainUI : BaseUI
     /// </summary>
     protected override void OnUpdate()
     {
-        var windowOpen = World.FindFirst<WindowLook>() != null;
+        // A window over the menu, or the blocker of a configuration refresh, keeps the menu's keys.
+        var windowOpen = World.FindFirst<WindowLook>() != null || World.FindFirst<InputBlocker>() != null;
         if (World.Keys.WasPressed(Key.Enter) && !windowOpen && !_windowOpenBefore) _playButton.Tap();
         _windowOpenBefore = windowOpen;
     }

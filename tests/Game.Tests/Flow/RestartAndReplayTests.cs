@@ -92,6 +92,14 @@ public sealed class RestartAndReplayTests
         Assert.False(game.Logic.KeyMapScreen!.IsShown);
         Assert.Equal(LevelStateType.Preload, game.Level.State);
 
+        // The blocker of a configuration refresh keeps the key too.
+        var blocker = game.Logic.Loop.Screens.Holder.GetComponentsInChildren<InputBlocker>(includeInactive: true).Single(b => b.Owner.Name == "InputBlocker").Owner;
+        blocker.SetActive(true);
+        game.Press(Key.Enter);
+        Assert.Equal(LevelStateType.Preload, game.Level.State);
+        blocker.SetActive(false);
+        game.Host.Step();
+
         game.Press(Key.Enter);
         Assert.Equal(LevelStateType.Started, game.Level.State);
         Assert.False(game.Logic.MainScreen.IsShown);
