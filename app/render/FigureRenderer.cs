@@ -3,20 +3,23 @@ using System.Numerics;
 namespace Morlisk.Desktop.Render;
 
 /// <summary>
-/// Draws posed figures: every part is a unit primitive placed by its joint, gathered into two
-/// batches (lit parts and glowing eyes) that are drawn once each per frame. Poses and skins are
-/// kept per design, so a frame allocates nothing.
+/// Draws posed figures: every part is a unit primitive placed by its joint. The CPU only works out
+/// each part's matrix; the parts of all figures are drawn as copies of the few unit shapes, one draw a
+/// shape (shadows first, then the lit parts, then the glowing eyes), and the GPU places the corners.
+/// Poses and skins are kept per design, so a frame allocates nothing.
 /// </summary>
 internal sealed class FigureRenderer : IDisposable
 {
     private static readonly Engine.Color ShadowColour = new(0, 0, 0, 0.32f);
-    private readonly IndexedShape _box, _ball, _cylinder, _shadow;
-    private readonly DynamicBatch _lit, _glow;
+    private readonly LitShader _shader = new(instanced: true);
+    private readonly Raylib_cs.Mesh[] _meshes;
+    // Per shape (box, ball, cylinder, shadow), lit and glowing: the frame's copies.
+    private readonly Copies[] _lit, _glow;
     private readonly Dictionary<FigureDesign, FigurePose> _poses = new();
     private readonly Dictionary<(FigureDesign, string), FigureSkin> _skins = new();
     private Matrix4x4[] _joints = new Matrix4x4[16];
 
-    public FigureRenderer(LitShader shader)
+    public FigureRenderer()
     {
         var white = Engine.Color.White;
         MeshBuilder box = new(), ball = new(), cylinder = new(), shadow = new();
@@ -29,20 +32,25 @@ internal sealed class FigureRenderer : IDisposable
             float a0 = MathF.Tau * i / 10, a1 = MathF.Tau * (i + 1) / 10;
             shadow.Cap(Vector3.Zero, new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * 0.5f, new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * 0.5f, white, Vector3.UnitY);
         }
-        (_box, _ball, _cylinder, _shadow) = (IndexedShape.From(box), IndexedShape.From(ball), IndexedShape.From(cylinder), IndexedShape.From(shadow));
-        _lit = new DynamicBatch(shader);
-        _glow = new DynamicBatch(shader) { Emissive = 1 };
+        _meshes = [Gpu.Upload(IndexedShape.From(box)), Gpu.Upload(IndexedShape.From(ball)), Gpu.Upload(IndexedShape.From(cylinder)), Gpu.Upload(IndexedShape.From(shadow))];
+        _lit = [new(), new(), new(), new()];
+        _glow = [new(), new(), new(), new()];
     }
+
+    private const int Shadow = 3;
 
     public int PartsDrawn { get; private set; }
 
-    public int Draws => _lit.Draws + _glow.Draws;
+    public int Draws { get; private set; }
 
-    public void BeginFrame()
+    /// <summary>The frame's light, fog and view, as the world's other shader has them.</summary>
+    public void BeginFrame(Vector3 lightDirection, Vector3 viewPosition, Vector3 fog, float fogNear, float fogFar)
     {
         PartsDrawn = 0;
-        _lit.BeginFrame();
-        _glow.BeginFrame();
+        Draws = 0;
+        _shader.SetFrame(lightDirection, viewPosition, fog, fogNear, fogFar);
+        foreach (var c in _lit) c.Count = 0;
+        foreach (var c in _glow) c.Count = 0;
     }
 
     public void Draw(FigureDesign design, string? skinName, string? state, float normalizedTime, float time, float phase, in Matrix4x4 objectToWorld, float alpha = 1f)
@@ -57,7 +65,7 @@ internal sealed class FigureRenderer : IDisposable
         var hips = Vector3.Transform(_joints[0].Translation, objectToWorld);
         var ground = Vector3.Transform(Vector3.Zero, objectToWorld).Y + 0.015f;
         var shadow = Matrix4x4.CreateScale(0.75f, 1, 0.75f) * Matrix4x4.CreateTranslation(hips.X, ground, hips.Z);
-        _lit.Add(_shadow, shadow, Matrix4x4.Identity, ShadowColour with { A = ShadowColour.A * alpha });
+        _lit[Shadow].Add(LitShader.Copy(shadow, ShadowColour with { A = ShadowColour.A * alpha }));
         var parts = design.Parts;
         var partJoints = design.PartJointIndices;
         var partTurns = design.PartTurns;
@@ -69,7 +77,7 @@ internal sealed class FigureRenderer : IDisposable
             var placed = partTurns[i] * _joints[j] * objectToWorld;
             var glow = part.Paint == "eyes" && design.Gait != FigureGait.Shooter;
             var colour = skin[part.Paint];
-            (glow ? _glow : _lit).Add(SourceOf(part.Shape), Matrix4x4.CreateScale(part.Size) * placed, placed, colour with { A = colour.A * alpha });
+            (glow ? _glow : _lit)[ShapeIndex(part.Shape)].Add(LitShader.Copy(Matrix4x4.CreateScale(part.Size) * placed, colour with { A = colour.A * alpha }));
             PartsDrawn++;
         }
     }
@@ -77,20 +85,44 @@ internal sealed class FigureRenderer : IDisposable
     /// <summary>Draws what was gathered; call once after the last figure of the frame.</summary>
     public void EndFrame()
     {
-        _lit.Flush();
-        _glow.Flush();
+        // Shadows under everything, then the parts, then the eyes in their own colour.
+        DrawAll(_lit[Shadow], Shadow);
+        for (var i = 0; i < Shadow; i++) DrawAll(_lit[i], i);
+        _shader.SetEmissive(1);
+        for (var i = 0; i < Shadow; i++) DrawAll(_glow[i], i);
+        _shader.SetEmissive(0);
     }
 
-    private IndexedShape SourceOf(PartShape shape) => shape switch
+    private void DrawAll(Copies copies, int shape)
     {
-        PartShape.Sphere => _ball,
-        PartShape.Cylinder => _cylinder,
-        _ => _box,
+        if (copies.Count == 0) return;
+        _shader.DrawCopies(_meshes[shape], copies.Items, copies.Count);
+        Draws++;
+    }
+
+    private static int ShapeIndex(PartShape shape) => shape switch
+    {
+        PartShape.Sphere => 1,
+        PartShape.Cylinder => 2,
+        _ => 0,
     };
 
     public void Dispose()
     {
-        _lit.Dispose();
-        _glow.Dispose();
+        foreach (var m in _meshes) Raylib_cs.Raylib.UnloadMesh(m);
+        _shader.Dispose();
+    }
+
+    /// <summary>A frame's copies of one shape: kept from frame to frame, grown when a crowd needs more.</summary>
+    private sealed class Copies
+    {
+        public Matrix4x4[] Items = new Matrix4x4[256];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            Items[Count++] = m;
+        }
     }
 }

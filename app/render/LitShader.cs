@@ -5,60 +5,84 @@ namespace Morlisk.Desktop.Render;
 
 /// <summary>
 /// Sun, sky and ground light from the normals, with distance fog into the background colour. The
-/// low-poly look comes from flat normals; this only has to shade them.
+/// low-poly look comes from flat normals; this only has to shade them, a corner at a time.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private const string Vertex = """
+    // The light is worked out once a corner: the normals are flat, so a face's corners agree and nothing
+    // is lost, and the software renderer does the per-pixel part for every pixel of the window. A pixel
+    // only turns the distance it is handed into fog and blends.
+    private const string VertexHead = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 viewPos;
+        uniform float emissive;
+        out vec4 litColor;
+        out float viewDistance;
+        void light(vec3 n, vec4 colour, vec3 worldPos) {
+            float sun = max(dot(n, -lightDir), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 ambient = mix(vec3(0.32, 0.28, 0.30), vec3(0.55, 0.60, 0.72), sky);
+            vec3 base = colour.rgb * colDiffuse.rgb;
+            vec3 lit = base * (ambient + vec3(1.0, 0.93, 0.80) * sun * 0.85);
+            litColor = vec4(mix(lit, base, emissive), colour.a * colDiffuse.a);
+            viewDistance = length(worldPos - viewPos);
+        }
+
+        """;
+
+    private const string PlacedMain = """
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
         void main() {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            light(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), vertexColor, vec3(matModel * vec4(vertexPosition, 1.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Many copies of one shape, each placed by its own matrix, which also carries the copy's colour in
+    // its bottom row (a placement's is always 0, 0, 0, 1): the parts of every figure in one draw a shape,
+    // moved here rather than on the CPU. The normals turn with the placement's directions, scale taken out.
+    private const string InstancedMain = """
+        in mat4 instanceTransform;
+        void main() {
+            mat4 t = instanceTransform;
+            vec4 tint = vec4(t[0][3], t[1][3], t[2][3], t[3][3]);
+            t[0][3] = 0.0; t[1][3] = 0.0; t[2][3] = 0.0; t[3][3] = 1.0;
+            mat3 b = mat3(t);
+            vec3 n = normalize(mat3(normalize(b[0]), normalize(b[1]), normalize(b[2])) * vertexNormal);
+            vec4 world = t * vec4(vertexPosition, 1.0);
+            light(n, vertexColor * tint, world.xyz);
+            gl_Position = mvp * world;
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 viewPos;
+        in vec4 litColor;
+        in float viewDistance;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform float emissive;
         out vec4 finalColor;
         void main() {
-            vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, -lightDir), 0.0);
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 ambient = mix(vec3(0.32, 0.28, 0.30), vec3(0.55, 0.60, 0.72), sky);
-            vec3 base = fragColor.rgb * colDiffuse.rgb;
-            vec3 lit = base * (ambient + vec3(1.0, 0.93, 0.80) * sun * 0.85);
-            lit = mix(lit, base, emissive);
-            float d = length(fragPos - viewPos);
-            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, f * f), fragColor.a * colDiffuse.a);
+            float f = clamp((viewDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(litColor.rgb, fogColor, f * f), litColor.a);
         }
         """;
 
     private readonly int _lightDir, _viewPos, _fogColor, _fogRange, _emissive;
 
-    public LitShader()
+    /// <param name="instanced">Draws copies of a mesh placed by <see cref="DrawCopies"/> rather than one placed mesh.</param>
+    public unsafe LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(VertexHead + (instanced ? InstancedMain : PlacedMain), Fragment);
+        // raylib hands the copies' matrices to the attribute in the model matrix's slot.
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
@@ -90,6 +114,28 @@ internal sealed class LitShader : IDisposable
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = Gpu.ToRl(tint);
         Raylib.DrawMesh(mesh, Material, Gpu.ModelMatrix(localToWorld));
+    }
+
+    /// <summary>
+    /// One matrix for <see cref="DrawCopies"/>: <paramref name="localToWorld"/> in raylib's space and
+    /// layout, with <paramref name="tint"/> in the row a placement leaves at 0, 0, 0, 1.
+    /// </summary>
+    public static Matrix4x4 Copy(in Matrix4x4 localToWorld, Engine.Color tint)
+    {
+        var m = Gpu.ModelMatrix(localToWorld);
+        m.M41 = tint.R;
+        m.M42 = tint.G;
+        m.M43 = tint.B;
+        m.M44 = tint.A;
+        return m;
+    }
+
+    /// <summary>Draws <paramref name="count"/> copies of <paramref name="mesh"/> (an instanced shader), each placed and tinted by its matrix.</summary>
+    public unsafe void DrawCopies(Mesh mesh, Matrix4x4[] copies, int count)
+    {
+        if (count == 0) return;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        fixed (Matrix4x4* p = copies) Raylib.DrawMeshInstanced(mesh, Material, p, count);
     }
 
     public void Dispose()

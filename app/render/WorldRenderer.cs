@@ -23,7 +23,7 @@ internal sealed class WorldRenderer : IDisposable
 
     public WorldRenderer(WorldOverlay overlay)
     {
-        _figures = new FigureRenderer(_shader);
+        _figures = new FigureRenderer();
         _props = new PropRenderer(_shader);
         _overlay = overlay;
     }
@@ -57,12 +57,13 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, camera.Aspect,
             Math.Max(camera.NearPlane, 0.01f), Math.Max(camera.FarPlane, camera.NearPlane + 1)));
         Rlgl.DisableBackfaceCulling();
-        _shader.SetFrame(Gpu.ToRl(SunDirection), Gpu.ToRl(pos), new Vector3(bg.R, bg.G, bg.B), 30, Math.Min(camera.FarPlane, 85));
+        var (light, eye, fog, fogFar) = (Gpu.ToRl(SunDirection), Gpu.ToRl(pos), new Vector3(bg.R, bg.G, bg.B), Math.Min(camera.FarPlane, 85));
+        _shader.SetFrame(light, eye, fog, 30, fogFar);
 
         _list.Gather(world);
         _props.Draw(_list.Props);
 
-        _figures.BeginFrame();
+        _figures.BeginFrame(light, eye, fog, 30, fogFar);
         var time = (float)world.Clock.Time;
         foreach (var f in _list.Figures)
         {
