@@ -79,10 +79,11 @@ public sealed class ChromiumSession : IDisposable
         return result.GetProperty("result").TryGetProperty("value", out var value) ? value.Clone() : default;
     }
 
-    /// <summary>Waits (in the page's own time) until a condition holds; false after the limit.</summary>
+    /// <summary>Waits (in the page's own time) until a condition holds; false after the limit. A condition
+    /// that throws (the page still loading: no body yet) counts as not holding yet.</summary>
     public bool WaitFor(string condition, int milliseconds = 20000) =>
         Evaluate($$"""
-            (async () => { for (let t = 0; t < {{milliseconds}}; t += 50) { if ({{condition}}) return true; await new Promise(r => setTimeout(r, 50)); } return false; })()
+            (async () => { for (let t = 0; t < {{milliseconds}}; t += 50) { try { if ({{condition}}) return true; } catch (e) { } await new Promise(r => setTimeout(r, 50)); } return false; })()
             """).GetBoolean();
 
     public byte[] Screenshot() => Convert.FromBase64String(Call("Page.captureScreenshot", new { format = "png" }).GetProperty("data").GetString()!);
