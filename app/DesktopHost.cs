@@ -191,6 +191,11 @@ public sealed class DesktopHost
                 if (!SaveScreenshot(_options.ScreenshotPath)) return 3;
                 if (_options.PlatesPath != null && !PlateReport.Write(_world, _options.PlatesPath)) return 3;
             }
+            // Without a screenshot the plates are written as the game runs, for whoever types what they read.
+            else if (_options.PlatesPath != null && _options.ScreenshotPath == null && frames % PlateReport.LiveEveryFrames == 0)
+            {
+                PlateReport.Write(_world, _options.PlatesPath);
+            }
             Raylib.EndDrawing();
             Stats.AddMemory(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, GC.CollectionCount(0), clock.Elapsed.TotalSeconds);
             Stats.AddDraws(renderer.WorldDraws);

@@ -10,6 +10,9 @@ namespace Morlisk.Desktop;
 /// </summary>
 public static class PlateReport
 {
+    /// <summary>How often a run without a screenshot writes its plates: twice a second.</summary>
+    public const int LiveEveryFrames = 30;
+
     public static bool Write(World world, string path)
     {
         var height = world.Screen.Height;
@@ -36,7 +39,11 @@ public static class PlateReport
         var report = new { plates, waysHeld = ways.Count(w => w.NestedEnemy != null), wayCount = ways.Count };
         try
         {
-            File.WriteAllText(Path.GetFullPath(path), JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+            // Whole or not at all: a reader of a live report never finds half of one.
+            var full = Path.GetFullPath(path);
+            var part = full + ".part";
+            File.WriteAllText(part, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(part, full, overwrite: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -63,6 +63,12 @@ public sealed class LiveApp : IDisposable
     public void QuickClick(int x, int y) =>
         Tool("xdotool", "mousemove", "--window", Window, x.ToString(), y.ToString(), "mousedown", "1", "mouseup", "1");
 
+    /// <summary>Types text as a keyboard would, letter by letter (xdotool maps letters the keyboard lacks, ä or ß, to a spare key).</summary>
+    public void Type(string text, int delayMs = 90) => Tool("xdotool", "type", "--delay", delayMs.ToString(), text);
+
+    /// <summary>Where <see cref="Shot"/> writes the window's picture.</summary>
+    public string ShotPath => _shot;
+
     /// <summary>A key tap with no hold.</summary>
     public void QuickTap(string key) => Tool("xdotool", "keydown", "--delay", "0", key, "keyup", "--delay", "0", key);
 

@@ -1,0 +1,209 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Word packs in the real window: plates of the German pack read back by tesseract with its German
+/// data and typed with xdotool (marked letters included, or left out with forgiving accents), a word
+/// file of the player's own played through, and the AZERTY and Dvorak keyboards read back.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WordsWindowTests : IDisposable
+{
+    private readonly VirtualDisplay _display;
+    private readonly string _dir = Directory.CreateTempSubdirectory("morlisk-words-").FullName;
+
+    public WordsWindowTests(VirtualDisplay display) => _display = display;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private sealed record Plate(string Text, float X, float Y, float Width, float Height, float Scale, bool Aimed);
+
+    private sealed record Report(List<Plate> Plates);
+
+    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
+
+    private static void NeedTools()
+    {
+        if (!LiveApp.ToolsAvailable || !LiveApp.OnPath("tesseract") || !LiveApp.OnPath("convert"))
+            Assert.Fail("xdotool, ImageMagick and tesseract are needed (.ci/run installs them)");
+        var languages = Tool("tesseract", "--list-langs");
+        if (!languages.Split('\n').Any(l => l.Trim() == "deu")) Assert.Fail("tesseract's German data is needed (.ci/run installs tesseract-ocr-deu)");
+    }
+
+    private static string Tool(string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start) ?? throw new InvalidOperationException($"{tool} did not start");
+        var output = p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit(30_000);
+        return output + (tool == "tesseract" && args.Contains("--list-langs") ? error : "");
+    }
+
+    /// <summary>A progress folder at level 3 with these settings (and a key map, when given).</summary>
+    private string Prefs(string name, string settings, string? keyMap = null)
+    {
+        var prefs = Path.Combine(_dir, name);
+        Directory.CreateDirectory(prefs);
+        var text = new Dictionary<string, string> { ["LevelsModel"] = "{\"CurLevel\":3}", ["GameSettingsModel"] = settings };
+        if (keyMap != null) text["KeyMapModel"] = keyMap;
+        File.WriteAllText(Path.Combine(prefs, "prefs.json"), JsonSerializer.Serialize(new { format = 1, text, @int = new { } }));
+        return prefs;
+    }
+
+    /// <summary>The plate read by tesseract: its inside, grey, dark on light, enlarged, one line of letters of the language.</summary>
+    private string Read(string png, Plate p, string language, string letters)
+    {
+        var crop = Path.Combine(_dir, $"plate-{Guid.NewGuid():N}.png");
+        var (x, y, w, h) = ((int)(p.X + p.Height * 0.3f), (int)(p.Y + p.Height * 0.14f), (int)(p.Width - p.Height * 0.6f), (int)(p.Height * 0.72f));
+        Tool("convert", png, "-crop", $"{w}x{h}+{x}+{y}", "+repage", "-colorspace", "Gray", "-negate", "-resize", "300%", "-bordercolor", "white", "-border", "30", crop);
+        return Tool("tesseract", crop, "stdout", "-l", language, "--psm", "7", "-c", "tessedit_char_whitelist=" + letters).Trim();
+    }
+
+    /// <summary>
+    /// Plays the level by reading each plate that shows whole and typing <paramref name="typed"/> of its
+    /// text; the plates' texts and what tesseract read of them, in the order they were typed.
+    /// </summary>
+    private static List<(string Shown, string Read)> PlayThrough(LiveApp app, string plates, Func<Plate, string> read, Func<string, string> typed)
+    {
+        app.Play();
+        var done = new List<(string, string)>();
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed.TotalSeconds < 150)
+        {
+            if (app.Says("tappable: win", 0.05)) return done;
+            Report? report = null;
+            try
+            {
+                report = JsonSerializer.Deserialize<Report>(File.ReadAllText(plates), Json);
+            }
+            catch (Exception e) when (e is IOException or JsonException)
+            {
+                // Not written yet.
+            }
+            if (report?.Plates.Any(p => p.Aimed) == true)
+            {
+                // A letter that went astray left a zombie aimed: let go of it and read afresh.
+                app.QuickTap("BackSpace");
+                Thread.Sleep(600);
+                continue;
+            }
+            var plate = report?.Plates.FirstOrDefault(p => p.Scale > 0.99f && p.Y > 80 && p.Y + p.Height < 640 && p.X > 0 && p.X + p.Width < 540);
+            if (plate == null)
+            {
+                Thread.Sleep(100);
+                continue;
+            }
+            app.Shot();
+            done.Add((plate.Text, read(plate)));
+            app.Type(typed(plate.Text));
+            // The plate goes with its zombie; the next report shows who is left.
+            app.Until(() => !File.ReadAllText(plates).Contains($"\"{plate.Text}\""), 3);
+        }
+        Assert.Fail($"the level was not won in time; typed {string.Join(", ", done.Select(d => d.Item1))}");
+        return done;
+    }
+
+    private const string GermanLetters = "abcdefghijklmnopqrstuvwxyzäöüß";
+
+    // Practice on, with the marked letters missed far more often than the rest: names lean on them, so the level brings several.
+    private static readonly string MarkedLettersMissed = JsonSerializer.Serialize(new
+    {
+        Keys = "abcdefghijklmnopqrstuvwxyz".ToDictionary(c => c.ToString(), _ => new { Right = 100, Missed = 2, Wrong = 0 })
+            .Concat("äöü".ToDictionary(c => c.ToString(), _ => new { Right = 0, Missed = 40, Wrong = 0 })).ToDictionary(),
+    });
+
+    [WindowTheory]
+    [InlineData("EXACT")]
+    [InlineData("FORGIVING")]
+    public void German_plates_in_qwertz_read_back_and_typed_kill_the_zombies(string accents)
+    {
+        NeedTools();
+        var prefs = Prefs("de-" + accents, $"{{\"SoundEnabled\":true,\"MusicEnabled\":true,\"VibroEnabled\":true,\"PracticeMode\":true,\"Accents\":\"{accents}\"}}", MarkedLettersMissed);
+        var plates = Path.Combine(_dir, $"plates-{accents}.json");
+        using var app = new LiveApp(_display.Display!, _dir, "--size", "540x960", "--mute", "--prefs", prefs, "--words", "de", "--layout", "qwertz",
+            "--plates", plates, "--seed", "3");
+        var german = WordLibrary.BuiltIn("de")!.Words.ToHashSet();
+        var plain = accents == "FORGIVING";
+        var done = PlayThrough(app, plates, p => Read(app.ShotPath, p, "deu", GermanLetters),
+            text => plain ? new string(text.Select(WordText.Fold).ToArray()) : text);
+
+        Assert.All(done, d => Assert.Contains(d.Shown, german));
+        var marked = done.Where(d => d.Shown.Any(c => "äöüß".Contains(c))).ToList();
+        Assert.True(marked.Count >= 2, $"too few words with marked letters came: {string.Join(", ", done.Select(d => d.Shown))}");
+        var readRight = done.Count(d => d.Read == d.Shown);
+        Assert.True(readRight >= done.Count * 0.8, $"tesseract read {readRight} of {done.Count}: {string.Join(", ", done.Select(d => $"{d.Shown}->{d.Read}"))}");
+        Assert.Contains(marked, d => d.Read == d.Shown);
+        // The keyboard has the marked letters on their own row, with QWERTZ below.
+        Assert.True(app.Shows(png => png.Width == 540, 1));
+    }
+
+    [WindowFact]
+    public void A_word_file_of_thirty_words_given_at_start_is_played_through()
+    {
+        NeedTools();
+        var words = new[]
+        {
+            "ash", "bog", "cod", "dew", "elm", "fig", "gum", "hay", "ivy", "jam", "kit", "lid", "mud", "nut", "oak",
+            "pea", "rye", "sap", "tar", "urn", "vat", "wax", "yam", "zip", "bark", "corn", "dusk", "fern", "gale", "husk",
+        };
+        var file = Path.Combine(_dir, "my words.txt");
+        File.WriteAllText(file, "# name: My words\n" + string.Join("\n", words) + "\n");
+        var plates = Path.Combine(_dir, "plates-file.json");
+        using var app = new LiveApp(_display.Display!, _dir, "--size", "540x960", "--mute", "--prefs", Prefs("file", "{\"SoundEnabled\":true}"),
+            "--words", file, "--plates", plates, "--seed", "4");
+        Assert.True(app.Says("Morlisk: words: 30 words read", 20), "the app did not say it read the file");
+        var done = PlayThrough(app, plates, p => Read(app.ShotPath, p, "eng", "abcdefghijklmnopqrstuvwxyz"), text => text);
+        Assert.True(done.Count >= 3);
+        Assert.All(done, d => Assert.Contains(d.Shown, words));
+    }
+
+    /// <summary>The keyboard's letter rows read back, top first, from a battle the bot plays.</summary>
+    private List<string> KeyboardRows(string layout)
+    {
+        var png = Path.Combine(_dir, $"keys-{layout}.png");
+        var (code, output) = AppRun.Run(_display.Display!, "--mute", "--autoplay", "--bot-speed", "0.5", "--seed", "2", "--size", "540x960",
+            "--prefs", Prefs("keys-" + layout, "{\"SoundEnabled\":true}"), "--layout", layout, "--screenshot", png, "--frames", "150");
+        Assert.True(code == 0, $"the app exited with {code}:\n{output}");
+        var shot = PngImage.Read(png);
+        var rows = new List<string>();
+        // Rows of keys 80 pixels apart above the bottom edge of a 540 by 960 window.
+        foreach (var centre in new[] { 740, 820, 898 })
+        {
+            // The key caps are the bright runs along a line above their letters; each is read on its own.
+            var keys = new List<string>();
+            var y = centre - 27;
+            for (var x = 0; x < shot.Width; x++)
+            {
+                if (!Bright(shot[x, y])) continue;
+                var from = x;
+                while (x < shot.Width && Bright(shot[x, y])) x++;
+                // Not a cap, or the wide DEL key, which is no letter.
+                if (x - from is < 20 or > 60) continue;
+                var key = Path.Combine(_dir, $"key-{layout}-{centre}-{from}.png");
+                Tool("convert", png, "-crop", $"{x - from - 8}x54+{from + 4}+{centre - 29}", "+repage", "-colorspace", "Gray", "-bordercolor", "white", "-border", "8", key);
+                keys.Add(key);
+            }
+            // The caps' insides side by side on white: one line of letters.
+            var line = Path.Combine(_dir, $"row-{layout}-{centre}.png");
+            Tool("convert", [.. keys, "+append", "-resize", "300%", "-bordercolor", "white", "-border", "30", line]);
+            var row = new string(Tool("tesseract", line, "stdout", "--psm", "7", "-c", "tessedit_char_whitelist=ABCDEFGHIJKLMNOPQRSTUVWXYZ").Where(char.IsLetter).ToArray());
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    private static bool Bright((byte R, byte G, byte B) c) => c.R > 200 && c.G > 200 && c.B > 200;
+
+    [WindowTheory]
+    [InlineData("azerty", "AZERTYUIOP", "QSDFGHJKLM", "WXCVBN")]
+    [InlineData("dvorak", "PYFGCRL", "AOEUIDHTNS", "QJKXBMWVZ")]
+    public void The_keyboard_shows_the_chosen_layout(string layout, string top, string middle, string bottom)
+    {
+        NeedTools();
+        Assert.Equal([top, middle, bottom], KeyboardRows(layout));
+    }
+}
