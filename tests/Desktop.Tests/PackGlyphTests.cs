@@ -20,6 +20,13 @@ public sealed class PackGlyphTests
                 foreach (var upper in c.ToString().ToUpper(culture)) letters.Add(upper);
             }
         }
+        // A player's own file may hold any letter the game knows (Turkish ğ ı ş among them).
+        foreach (var c in Alphabet.Known)
+        {
+            letters.Add(c);
+            foreach (var upper in c.ToString().ToUpper(WordText.CultureOf("tr"))) letters.Add(upper);
+            foreach (var upper in c.ToString().ToUpperInvariant()) letters.Add(upper);
+        }
         return letters.ToList();
     }
 
@@ -28,6 +35,7 @@ public sealed class PackGlyphTests
     {
         var letters = PackLetters();
         Assert.Contains('ł', letters.Select(c => (char)c));
+        Assert.Contains('İ', letters.Select(c => (char)c));
         Assert.Empty(letters.Except(TextPainter.Codepoints).Select(c => (char)c));
 
         var font = FontLocator.Find(null, FontLocator.SystemFolders());

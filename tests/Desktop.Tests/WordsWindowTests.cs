@@ -63,6 +63,19 @@ public sealed class WordsWindowTests : IDisposable
         return Tool("tesseract", crop, "stdout", "-l", language, "--psm", "7", "-c", "tessedit_char_whitelist=" + letters).Trim();
     }
 
+    private static Report? Plates(string path)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<Report>(File.ReadAllText(path), Json);
+        }
+        catch (Exception e) when (e is IOException or JsonException)
+        {
+            // Not written yet.
+            return null;
+        }
+    }
+
     /// <summary>
     /// Plays the level by reading each plate that shows whole and typing <paramref name="typed"/> of its
     /// text; the plates' texts and what tesseract read of them, in the order they were typed.
@@ -75,15 +88,8 @@ public sealed class WordsWindowTests : IDisposable
         while (deadline.Elapsed.TotalSeconds < 150)
         {
             if (app.Says("tappable: win", 0.05)) return done;
-            Report? report = null;
-            try
-            {
-                report = JsonSerializer.Deserialize<Report>(File.ReadAllText(plates), Json);
-            }
-            catch (Exception e) when (e is IOException or JsonException)
-            {
-                // Not written yet.
-            }
+            if (app.Says("tappable: lose", 0.05)) Assert.Fail($"the level was lost; typed {string.Join(", ", done.Select(d => d.Item1))}");
+            var report = Plates(plates);
             if (report?.Plates.Any(p => p.Aimed) == true)
             {
                 // A letter that went astray left a zombie aimed: let go of it and read afresh.
@@ -101,7 +107,7 @@ public sealed class WordsWindowTests : IDisposable
             done.Add((plate.Text, read(plate)));
             app.Type(typed(plate.Text));
             // The plate goes with its zombie; the next report shows who is left.
-            app.Until(() => !File.ReadAllText(plates).Contains($"\"{plate.Text}\""), 3);
+            app.Until(() => Plates(plates)?.Plates.All(p => p.Text != plate.Text) == true, 3);
         }
         Assert.Fail($"the level was not won in time; typed {string.Join(", ", done.Select(d => d.Item1))}");
         return done;
