@@ -156,11 +156,12 @@ public sealed class GameAgainstBackendTests : IDisposable
 
         var events = _backend.Server.Store.Events();
         events.Reverse();
-        var progressions = events.Where(e => e.Type == "user_progression").Select(e => (e.Level, e.Reason)).ToList();
-        Assert.Equal([("1", "won"), ("2", "lost"), ("2", "left")], progressions);
-        var typing = events.Where(e => e.Type == LevelReports.TypingEventType).Select(e => JObject.Parse(e.Parameters)).ToList();
-        Assert.Equal([1, 2, 2], typing.Select(t => (int)t["level"]!));
-        Assert.Equal(["won", "lost", "left"], typing.Select(t => (string)t["outcome/td16"]!));
+        // Each level's events go out in requests of their own, which may arrive in either order.
+        var progressions = events.Where(e => e.Type == "user_progression").Select(e => (e.Level, e.Reason)).Order().ToList();
+        Assert.Equal([("1", "won"), ("2", "left"), ("2", "lost")], progressions);
+        var typing = events.Where(e => e.Type == LevelReports.TypingEventType).Select(e => JObject.Parse(e.Parameters))
+            .OrderBy(t => (int)t["level"]!).ThenBy(t => (string)t["outcome/td16"]!, StringComparer.Ordinal).ToList();
+        Assert.Equal([(1, "won"), (2, "left"), (2, "lost")], typing.Select(t => ((int)t["level"]!, (string)t["outcome/td16"]!)));
         Assert.Equal((2, 8, "NORMAL"), ((int)typing[0]["wrong_letters/ui16"]!, (int)typing[0]["letters/ui32"]!, (string)typing[0]["difficulty/pd8"]!));
         Assert.Equal(75, (int)typing[0]["accuracy/ui8"]!);
         Assert.All(typing, t => Assert.Equal(game.World.App.DeviceId, (string)t["uid"]!));
