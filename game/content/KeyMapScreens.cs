@@ -93,10 +93,10 @@ public static class KeyMapScreens
         Ui.Image(page, BuiltInSprites.Panel);
         page.AddComponent<InputBlocker>();
         var ink = new Color(0.35f, 0.3f, 0.28f);
-        Ui.Label(page.Transform, "ConfusionsTitle", "WHICH KEY FOR WHICH", 54, Ui.Ink, new Vector2(0.5f, 1), new Vector2(900, 80), new Vector2(0, -50));
-        var confusions = Ui.Label(page.Transform, "Confusions", "", 40, ink, new Vector2(0.5f, 1), new Vector2(900, 520), new Vector2(0, -360));
-        Ui.Label(page.Transform, "PairsTitle", "PAIRS BEFORE A MISS", 54, Ui.Ink, new Vector2(0.5f, 1), new Vector2(900, 80), new Vector2(0, -660));
-        var pairs = Ui.Label(page.Transform, "Pairs", "", 40, ink, new Vector2(0.5f, 1), new Vector2(900, 400), new Vector2(0, -910));
+        Ui.Label(page.Transform, "ConfusionsTitle", "WHICH KEY FOR WHICH", 54, Ui.Ink, new Vector2(0.5f, 1), new Vector2(900, 80), new Vector2(0, -40));
+        var confusions = Ui.Label(page.Transform, "Confusions", "", 40, ink, new Vector2(0.5f, 1), new Vector2(900, 480), new Vector2(0, -320), TextAlignment.Top);
+        Ui.Label(page.Transform, "PairsTitle", "PAIRS BEFORE A MISS", 54, Ui.Ink, new Vector2(0.5f, 1), new Vector2(900, 80), new Vector2(0, -600));
+        var pairs = Ui.Label(page.Transform, "Pairs", "", 40, ink, new Vector2(0.5f, 1), new Vector2(900, 320), new Vector2(0, -800), TextAlignment.Top);
         foreach (var l in new[] { confusions, pairs })
         {
             l.WordWrap = true;
@@ -104,7 +104,7 @@ public static class KeyMapScreens
             l.MaxFontSize = 40;
             l.MinFontSize = 18;
         }
-        var button = Ui.Button(panel, "PageButton", BuiltInSprites.ButtonBlue, KeyMapUI.ToMistakes, new Vector2(0, 1), new Vector2(300, 110), new Vector2(190, -85), 40);
+        var button = Ui.Button(panel, "PageButton", BuiltInSprites.ButtonBlue, KeyMapUI.ToMistakes, new Vector2(0, 1), new Vector2(200, 90), new Vector2(130, -80), 32);
         page.SetActive(false);
         ui.SetupMistakesPage(page, confusions, pairs, button, button.Transform.Find("Caption")!.Owner.GetComponent<Label>()!);
     }

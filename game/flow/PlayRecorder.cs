@@ -39,7 +39,7 @@ public sealed class PlayRecorder
         if (paused) KeepConfusions();
     }
 
-    /// <summary>Which pass through the configured levels a level number is in, from 1.</summary>
+    /// <summary>Which pass through the configured levels a level number is in, counted from 1 as the HUD shows it.</summary>
     public int RoundOf(int level)
     {
         var count = _configs.LevelsConfig?.levels?.Count ?? 0;

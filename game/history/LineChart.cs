@@ -87,7 +87,8 @@ public sealed class LineChart : Behaviour
                 continue;
             }
             if (i > 0) _second.Add(Rect(_plot.Transform, "Average" + i, second, BuiltInSprites.White));
-            if (i > 0) _segments.Add(Rect(_plot.Transform, "Line" + i, line, BuiltInSprites.White));
+            // The line lighter than its dots, so each value stands out where the line passes.
+            if (i > 0) _segments.Add(Rect(_plot.Transform, "Line" + i, Color.Lerp(line, Color.White, 0.45f), BuiltInSprites.White));
         }
         if (!asBars)
             for (var i = 0; i < MaxPoints; i++) _dots.Add(Rect(_plot.Transform, "Dot" + i, line, BuiltInSprites.Circle));
@@ -180,7 +181,7 @@ public sealed class LineChart : Behaviour
             }
             return;
         }
-        var dot = Math.Max(10, _text * 0.42f);
+        var dot = Math.Max(12, _text * 0.5f);
         for (var i = 0; i < MaxPoints; i++)
         {
             var on = i < n;

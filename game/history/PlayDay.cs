@@ -20,12 +20,16 @@ public sealed class PlayDay
     public double BestSpeed;
     public double BestAccuracy;
 
+    // The day's JSON as last stored; every change clears it (see PlayHistoryModel's text).
+    internal string? StoredJson;
+
     [Newtonsoft.Json.JsonIgnore]
     public DateTime Date => DateTime.UnixEpoch.AddDays(Day);
 
     /// <summary>Counts one more play into the day.</summary>
     public void Add(PlayRecord play)
     {
+        StoredJson = null;
         Plays++;
         Seconds += play.Seconds;
         if (!play.Typed) return;
@@ -39,6 +43,7 @@ public sealed class PlayDay
     /// <summary>Counts another record of the same day into this one.</summary>
     public void Add(PlayDay other)
     {
+        StoredJson = null;
         var typed = Typed + other.Typed;
         if (typed > 0)
         {
@@ -52,7 +57,12 @@ public sealed class PlayDay
         BestAccuracy = Math.Max(BestAccuracy, other.BestAccuracy);
     }
 
-    public PlayDay Copy() => (PlayDay)MemberwiseClone();
+    public PlayDay Copy()
+    {
+        var copy = (PlayDay)MemberwiseClone();
+        copy.StoredJson = null;
+        return copy;
+    }
 
     public string? Problem(long latestDay)
     {

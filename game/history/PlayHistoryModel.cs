@@ -62,19 +62,29 @@ public sealed class PlayHistoryModel : BaseModel
     }
 
     /// <summary>
-    /// The same text the JSON writer makes of the model, joined from each play's text made once (see
-    /// <see cref="PlayRecord"/>): after a level only the new play and the days are written.
+    /// The same text the JSON writer makes of the model, joined from each play's and each day's text
+    /// made once (see <see cref="PlayRecord"/>): after a level only the new play and a changed day are
+    /// written again.
     /// </summary>
-    public override string ToStoredText()
+    public override string ToStoredText() => Join(TextParts());
+
+    /// <summary>The texts of the plays, then of the days, as they are now; made on the main thread, joined anywhere.</summary>
+    public (string[] Plays, string[] Days) TextParts()
     {
-        var b = new System.Text.StringBuilder(Plays.Count * 240 + Days.Count * 160 + 32);
-        b.Append("{\"Plays\":[");
-        for (var i = 0; i < Plays.Count; i++)
-        {
-            if (i > 0) b.Append(',');
-            b.Append(Plays[i].StoredJson ??= Newtonsoft.Json.JsonConvert.SerializeObject(Plays[i]));
-        }
-        b.Append("],\"Days\":").Append(Newtonsoft.Json.JsonConvert.SerializeObject(Days)).Append('}');
+        var plays = new string[Plays.Count];
+        for (var i = 0; i < plays.Length; i++) plays[i] = Plays[i].StoredJson ??= Newtonsoft.Json.JsonConvert.SerializeObject(Plays[i]);
+        var days = new string[Days.Count];
+        for (var i = 0; i < days.Length; i++) days[i] = Days[i].StoredJson ??= Newtonsoft.Json.JsonConvert.SerializeObject(Days[i]);
+        return (plays, days);
+    }
+
+    public static string Join((string[] Plays, string[] Days) parts)
+    {
+        var length = 24 + parts.Plays.Length + parts.Days.Length;
+        foreach (var p in parts.Plays) length += p.Length;
+        foreach (var d in parts.Days) length += d.Length;
+        var b = new System.Text.StringBuilder(length);
+        b.Append("{\"Plays\":[").AppendJoin(',', parts.Plays).Append("],\"Days\":[").AppendJoin(',', parts.Days).Append("]}");
         return b.ToString();
     }
 

@@ -115,7 +115,7 @@ public sealed class KeyMapUI : BaseUI
     // The second page: which letter is typed for which, and the letter pairs before misses.
 
     public const int ConfusionCount = 10;
-    public const int PairCount = 8;
+    public const int PairCount = 6;
     public const string ToMistakes = "WHICH KEY";
     public const string ToKeyboard = "KEYBOARD";
     public const string NoConfusions = "No letter typed for another often enough yet";
