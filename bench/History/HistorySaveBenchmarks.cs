@@ -5,8 +5,8 @@ namespace Bench.History;
 
 /// <summary>
 /// One finished play kept in a history that already holds its thousand whole plays (so the oldest is
-/// folded into its day): the model's text made on the main thread, and the whole record with the store
-/// written to its folder.
+/// folded into its day): the model's whole text, the part of it made on the main thread, and the
+/// record on the main thread (the store's writer thread makes the text and writes the folder).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -41,6 +41,9 @@ public class HistorySaveBenchmarks
 
     [Benchmark(Description = "the same text by the JSON writer alone")]
     public int WriterText() => Newtonsoft.Json.JsonConvert.SerializeObject(_history).Length;
+
+    [Benchmark(Description = "the texts of the plays and days taken on the frame")]
+    public int Parts() => _history.TextParts().Plays.Length;
 
     [Benchmark(Baseline = true, Description = "record a play into 1,000 and save")]
     public void Record() => _history.Record(Next());

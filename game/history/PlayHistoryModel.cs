@@ -68,6 +68,13 @@ public sealed class PlayHistoryModel : BaseModel
     /// </summary>
     public override string ToStoredText() => Join(TextParts());
 
+    /// <summary>Only the new play's text (and a changed day's) is made on the frame; the writer joins them.</summary>
+    protected override Func<string>? StoredTextMaker()
+    {
+        var parts = TextParts();
+        return () => Join(parts);
+    }
+
     /// <summary>The texts of the plays, then of the days, as they are now; made on the main thread, joined anywhere.</summary>
     public (string[] Plays, string[] Days) TextParts()
     {

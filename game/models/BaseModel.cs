@@ -72,11 +72,18 @@ public abstract class BaseModel
     /// <summary>The text stored under the model's key: its public fields as compact JSON.</summary>
     public virtual string ToStoredText() => JsonConvert.SerializeObject(this, JsonSettings);
 
+    /// <summary>
+    /// For a large model: what the store's writer calls to make the text, off the frame; it must only
+    /// read a snapshot taken here. Null (the default) makes the text at once.
+    /// </summary>
+    protected virtual Func<string>? StoredTextMaker() => null;
+
     protected void Save()
     {
         var prefs = World.Current.Prefs;
         if (_unreadText != null) KeepUnreadText(prefs);
-        prefs.SetString(GetPrefsKey(), ToStoredText());
+        if (StoredTextMaker() is { } make) prefs.SetString(GetPrefsKey(), make);
+        else prefs.SetString(GetPrefsKey(), ToStoredText());
         prefs.Save();
     }
 
