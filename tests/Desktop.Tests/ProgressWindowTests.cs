@@ -77,7 +77,7 @@ public sealed class ProgressWindowTests : IDisposable
         var wide = app.Shot()!;
         Keep("progress-1200x500.png");
         AssertDrawnAs(Dots(wide, Speed), speeds, "letters a minute, wide");
-        Assert.Equal(trend, Read(wide, 0.2, 0.8, 0.20, 0.285));
+        Assert.Equal(trend, Read(wide, 0.2, 0.8, 0.20, 0.27));
     }
 
     private static readonly (int R, int G, int B) Speed = (41, 107, 219);
