@@ -202,6 +202,7 @@ public static class LevelScene
         // A development build's note on a level that holds fewer zombies than configured: across the screen's middle.
         var warning = Ui.Label(o.Transform, "Warning", "", 40, new Color(1f, 0.55f, 0.45f), new Vector2(0, 0), new Vector2(1000, 160), new Vector2(510, -250),
             outline: new Color(0, 0, 0, 0.8f), outlineWidth: 4);
+        warning.WordWrap = true;
         var hud = o.AddComponent<GameUI>();
         hud.Setup(count, round, practice, warning);
         o.SetActive(false);

@@ -82,10 +82,12 @@ public static class Screens
             outline: new Color(0.2f, 0.08f, 0.05f), outlineWidth: 9);
         var detail = Ui.Label(panel.Transform, "Detail", "", 70, Ui.Ink, new Vector2(0.5f, 1), new Vector2(800, 110), new Vector2(0, -270));
         var reason = Ui.Label(panel.Transform, "Reason", "", 46, new Color(0.62f, 0.2f, 0.14f), new Vector2(0.5f, 1), new Vector2(820, 64), new Vector2(0, -350));
+        reason.WordWrap = true;
         reason.Owner.SetActive(false);
         screen.ReasonText = reason;
         screen.TypingPanel = BuildTyping(panel.Transform);
         var nothing = Ui.Label(panel.Transform, "NothingTyped", "", 48, new Color(0.35f, 0.3f, 0.28f), new Vector2(0.5f, 1), new Vector2(780, 300), new Vector2(0, -570));
+        nothing.WordWrap = true;
         nothing.Owner.SetActive(false);
         screen.NothingTypedText = nothing;
         var button = Ui.Button(panel.Transform, "Button", buttonSprite, caption, new Vector2(0.5f, 0), new Vector2(560, 180), new Vector2(0, 150), 84);
