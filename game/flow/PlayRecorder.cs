@@ -28,7 +28,10 @@ public sealed class PlayRecorder
     {
         ArgumentNullException.ThrowIfNull(outcome);
         KeepConfusions();
-        var play = PlayRecord.Of(new DateTimeOffset(_world.WallClock.UtcNow).ToUnixTimeMilliseconds(), outcome.Level, RoundOf(outcome.Level), how, outcome.Typing);
+        var settings = _models.GameSettingsModel;
+        var pack = WordLibrary.Of(_world).Active(settings.WordPack)?.Id ?? WordLibrary.ConfigurationPackId;
+        var play = PlayRecord.Of(new DateTimeOffset(_world.WallClock.UtcNow).ToUnixTimeMilliseconds(), outcome.Level, RoundOf(outcome.Level), how,
+            outcome.Typing, pack, settings.Layout);
         _models.PlayHistoryModel.Record(play);
         return play;
     }

@@ -168,7 +168,7 @@ public sealed class ProgressWindowTests : IDisposable
     {
         var lines = File.ReadAllLines(path);
         var header = lines[0].Split(',');
-        // No field of these plays holds a comma or a quote (no word pack or layout is named yet).
+        // No field of these plays holds a comma or a quote (the built-in pack and layout have plain names).
         return lines.Skip(1).Select(l => header.Zip(l.Split(',')).ToDictionary(p => p.First, p => p.Second)).ToList();
     }
 

@@ -39,6 +39,7 @@ public sealed class PlayRecordingTests
         var play = Assert.Single(game.Models.PlayHistoryModel.Plays);
         Assert.Equal((1, PlayOutcome.Won, 8, 4, 1), (play.Level, play.Outcome, play.Letters, play.WrongLetters, play.Words));
         Assert.Equal(new DateTimeOffset(game.World.WallClock.UtcNow).ToUnixTimeMilliseconds(), play.Time);
+        Assert.Equal((WordLibrary.ConfigurationPackId, "qwerty"), (play.Pack, play.Layout));
         // The win screen's best and the history come from the same play.
         Assert.Equal(play.Accuracy, game.Models.TypingResultsModel.BestOf(1)!.Accuracy, 9);
     }
