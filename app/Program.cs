@@ -68,8 +68,8 @@ public static class Program
             Words = words,
             WordsFromConfiguration = options.Words == WordLibrary.ConfigurationPackId,
             BotCharsPerSecond = options.BotCharsPerSecond ?? new GameOptions().BotCharsPerSecond,
-            // Watching the bot: it plays one level and the window closes by itself.
-            BotLevels = 1,
+            // Watching the bot: it plays one level (or as many as a measurement asks) and the window closes by itself.
+            BotLevels = int.TryParse(Environment.GetEnvironmentVariable("MORLISK_BOT_LEVELS"), out var botLevels) && botLevels > 0 ? botLevels : 1,
             OnBotFinished = world.App.RequestQuit,
             // A test watching the window is told when a result screen takes taps, rather than guessing the fade's end.
             OnScreenTappable = Environment.GetEnvironmentVariable("MORLISK_SIGNALS") == "1" ? name => Console.WriteLine("tappable: " + name) : null,

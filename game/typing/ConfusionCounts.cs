@@ -17,16 +17,20 @@ public sealed class ConfusionCounts
 
     public void Confused(char expected, char typed, int times = 1)
     {
-        var key = expected.ToString();
+        var key = LetterKeys.Of(expected);
         if (!Confusions.TryGetValue(key, out var row)) Confusions[key] = row = new Dictionary<string, int>();
-        row.TryGetValue(typed.ToString(), out var n);
-        row[typed.ToString()] = (int)Math.Min(int.MaxValue, (long)n + times);
+        var typedKey = LetterKeys.Of(typed);
+        row.TryGetValue(typedKey, out var n);
+        row[typedKey] = (int)Math.Min(int.MaxValue, (long)n + times);
     }
 
-    public void AddPair(string pair, PairTally tally)
+    public void AddPair(string pair, PairTally tally) => AddPair(pair, tally.Expected, tally.Missed);
+
+    public void AddPair(string pair, int expected, int missed)
     {
         if (!Pairs.TryGetValue(pair, out var kept)) Pairs[pair] = kept = new PairTally();
-        kept.Add(tally);
+        kept.Expected = (int)Math.Min(int.MaxValue, (long)kept.Expected + expected);
+        kept.Missed = (int)Math.Min(int.MaxValue, (long)kept.Missed + missed);
     }
 
     public void Add(ConfusionCounts other)

@@ -42,9 +42,9 @@ public sealed class ConfusionTracker
         var counted = _missedAsk == ask;
         _missedAsk = missed ? ask : null;
         if (counted) return;
-        var tally = new PairTally { Expected = 1, Missed = missed ? 1 : 0 };
-        Level.AddPair(string.Concat(p, e), tally);
-        _notKept.AddPair(string.Concat(p, e), tally);
+        var pair = LetterKeys.Pair(p, e);
+        Level.AddPair(pair, 1, missed ? 1 : 0);
+        _notKept.AddPair(pair, 1, missed ? 1 : 0);
     }
 
     /// <summary>The counts since the last call: each letter is handed over once.</summary>
