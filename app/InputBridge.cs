@@ -78,7 +78,7 @@ public static class InputBridge
         for (var i = 0; i < chars; i++) world.Keys.QueueText(CharText(FrameChars[i]), repeat: i < repeats);
         foreach (var (rk, key) in NamedKeyArray)
         {
-            QueueKey(world.Keys, key, PressCounts.GetValueOrDefault(rk), Raylib.IsKeyPressedRepeat(rk), Raylib.IsKeyReleased(rk), Raylib.IsKeyDown(rk));
+            QueueKey(world.Keys, key, PressCounts.GetValueOrDefault(rk), RepeatsWhenHeld(key) && Raylib.IsKeyPressedRepeat(rk), Raylib.IsKeyReleased(rk), Raylib.IsKeyDown(rk));
         }
     }
 
@@ -94,6 +94,13 @@ public static class InputBridge
     /// </summary>
     public static int LeadingRepeats(int chars, int freshTypingPresses, bool anyKeyRepeated) =>
         anyKeyRepeated ? Math.Max(0, chars - freshTypingPresses) : 0;
+
+    /// <summary>
+    /// Whether a held named key repeats. Enter and Esc do not: each press of theirs moves through a
+    /// screen (CONTINUE, the bonus, PLAY; pause and resume), and a press held a little long must not walk
+    /// through several. The arrows, Tab and the editing keys repeat as a held key does anywhere.
+    /// </summary>
+    public static bool RepeatsWhenHeld(Key key) => key is not (Key.Enter or Key.Escape);
 
     /// <summary>Whether a key (raylib's code) types a character: not a modifier, function, editing or movement key.</summary>
     public static bool TypesCharacter(int key) => key is > 0 and < 256 or (>= 320 and <= 336 and not (int)KeyboardKey.KpEnter);

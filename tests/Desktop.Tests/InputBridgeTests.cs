@@ -42,6 +42,16 @@ public sealed class InputBridgeTests
     }
 
     [Theory]
+    [InlineData(Key.Enter, false)]
+    [InlineData(Key.Escape, false)]
+    [InlineData(Key.Down, true)]
+    [InlineData(Key.Backspace, true)]
+    public void Enter_and_Esc_held_down_are_one_press_and_the_arrows_repeat(Key key, bool repeats)
+    {
+        Assert.Equal(repeats, InputBridge.RepeatsWhenHeld(key));
+    }
+
+    [Theory]
     [InlineData(Raylib_cs.KeyboardKey.E, true)]
     [InlineData(Raylib_cs.KeyboardKey.Space, true)]
     [InlineData(Raylib_cs.KeyboardKey.Kp5, true)]
