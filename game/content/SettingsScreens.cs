@@ -80,21 +80,30 @@ public static class SettingsScreens
             m.GameSettingsModel.TextFont == TextFont.Dyslexic && !settings.World.HasFace(ComfortLook.DyslexicFace) ? ComfortLook.FaceMissing : "");
     }
 
-    /// <summary>One more row on a page with a choice button, bound with <see cref="SettingsUI.AddChoice"/>.</summary>
-    public static SettingChoice AddChoiceRow(SettingsUI settings, int page, string caption)
+    /// <summary>
+    /// One more row on a page with a choice button, bound with <see cref="SettingsUI.AddChoice"/>. A
+    /// wider button (for long values) narrows the caption beside it.
+    /// </summary>
+    public static SettingChoice AddChoiceRow(SettingsUI settings, int page, string caption, float width = 300)
     {
         var row = NextRow(settings.Pages[page].Page.Transform, caption);
-        var button = Ui.Button(row.Transform, "Choice", BuiltInSprites.ButtonOrange, "", new Vector2(1, 0.5f), new Vector2(300, 130), new Vector2(-150, 0));
-        var text = Ui.Label(button.Transform, "Value", "", 60, Color.White, new Vector2(0.5f), new Vector2(280, 120), new Vector2(0, 6),
+        if (width > 300)
+        {
+            var room = 740 - width - 20;
+            row.Transform.Children[0].Owner.RequireComponent<RectTransform>().Place(new Vector2(0, 0.5f), new Vector2(room, 120), new Vector2(room / 2, 0));
+        }
+        var button = Ui.Button(row.Transform, "Choice", BuiltInSprites.ButtonOrange, "", new Vector2(1, 0.5f), new Vector2(width, 130), new Vector2(-width / 2, 0));
+        var big = width > 300 ? 52 : 60;
+        var text = Ui.Label(button.Transform, "Value", "", big, Color.White, new Vector2(0.5f), new Vector2(width - 20, 120), new Vector2(0, 6),
             outline: new Color(0, 0, 0, 0.45f));
         text.AutoSize = true;
-        text.MaxFontSize = 60;
-        text.MinFontSize = 30;
+        text.MaxFontSize = big;
+        text.MinFontSize = width > 300 ? 24 : 30;
         return new SettingChoice(button, text);
     }
 
     /// <summary>The next row of a page under its last one: a caption on the left.</summary>
-    internal static SceneObject NextRow(Transform page, string caption)
+    private static SceneObject NextRow(Transform page, string caption)
     {
         var index = 0;
         foreach (var child in page.Children)

@@ -13,7 +13,8 @@ public static class WordSettingsRows
     public static void Add(SettingsUI settings)
     {
         var page = settings.Pages[SettingsScreens.WordsPage].Page.Transform;
-        var words = WideChoiceRow(page, "WORDS");
+        // A pack's name is longer than a switch's word: its button takes most of the row.
+        var words = SettingsScreens.AddChoiceRow(settings, SettingsScreens.WordsPage, "WORDS", 500);
         var layout = SettingsScreens.AddChoiceRow(settings, SettingsScreens.WordsPage, "LAYOUT");
         var accents = SettingsScreens.AddChoiceRow(settings, SettingsScreens.WordsPage, "ACCENTS");
         // Under the rows (made after them: a page places its rows by how many children it has).
@@ -56,20 +57,5 @@ public static class WordSettingsRows
         if (pack != null) return $"{pack.Name} · {pack.Words.Count}";
         var names = world.FindFirst<RemoteConfigsService>(includeInactive: true)?.EnemiesNameConfigs?.names?.Count;
         return names is { } n ? $"{WordLibrary.ConfigurationPackName} · {n}" : WordLibrary.ConfigurationPackName;
-    }
-
-    // A pack's name is longer than a switch's word: its button takes most of the row.
-    private static SettingChoice WideChoiceRow(Transform page, string caption)
-    {
-        var row = SettingsScreens.NextRow(page, caption);
-        var label = row.Transform.Children[0].Owner.RequireComponent<RectTransform>();
-        label.Place(new Vector2(0, 0.5f), new Vector2(220, 120), new Vector2(110, 0));
-        var button = Ui.Button(row.Transform, "Choice", BuiltInSprites.ButtonOrange, "", new Vector2(1, 0.5f), new Vector2(500, 130), new Vector2(-250, 0));
-        var text = Ui.Label(button.Transform, "Value", "", 52, Color.White, new Vector2(0.5f), new Vector2(480, 120), new Vector2(0, 6),
-            outline: new Color(0, 0, 0, 0.45f));
-        text.AutoSize = true;
-        text.MaxFontSize = 52;
-        text.MinFontSize = 24;
-        return new SettingChoice(button, text);
     }
 }

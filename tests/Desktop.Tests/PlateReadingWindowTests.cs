@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Desktop.Tests;
@@ -21,17 +20,6 @@ public sealed class PlateReadingWindowTests : IDisposable
 
     private sealed record Report(List<Plate> Plates, int WaysHeld, int WayCount);
 
-    private static string Tool(string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start) ?? throw new InvalidOperationException($"{tool} did not start");
-        var output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit(30_000);
-        return output;
-    }
-
     /// <summary>A level 15 battle shot at a frame, with the report of its plates.</summary>
     private (string Png, Report Report) Shoot(string size, int seed, int frames, string botSpeed)
     {
@@ -48,14 +36,8 @@ public sealed class PlateReadingWindowTests : IDisposable
         return (png, report);
     }
 
-    /// <summary>The plate's inside (its frame left out), grey, dark letters on light, enlarged, read as one line of letters.</summary>
-    private string Read(string png, Plate p, int index)
-    {
-        var crop = Path.Combine(_dir, $"plate-{index}.png");
-        var (x, y, w, h) = ((int)(p.X + p.Height * 0.3f), (int)(p.Y + p.Height * 0.14f), (int)(p.Width - p.Height * 0.6f), (int)(p.Height * 0.72f));
-        Tool("convert", png, "-crop", $"{w}x{h}+{x}+{y}", "+repage", "-colorspace", "Gray", "-negate", "-resize", "300%", "-bordercolor", "white", "-border", "30", crop);
-        return Tool("tesseract", crop, "stdout", "--psm", "7", "-c", "tessedit_char_whitelist=abcdefghijklmnopqrstuvwxyz").Trim();
-    }
+    private string Read(string png, Plate p, int index) =>
+        Ocr.ReadPlate(png, p.X, p.Y, p.Width, p.Height, Path.Combine(_dir, $"plate-{index}.png"), "abcdefghijklmnopqrstuvwxyz");
 
     [WindowFact]
     public void At_least_ninety_five_in_a_hundred_plates_of_a_crowded_level_fifteen_read_back_exactly()

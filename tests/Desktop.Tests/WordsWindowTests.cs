@@ -28,19 +28,8 @@ public sealed class WordsWindowTests : IDisposable
     {
         if (!LiveApp.ToolsAvailable || !LiveApp.OnPath("tesseract") || !LiveApp.OnPath("convert"))
             Assert.Fail("xdotool, ImageMagick and tesseract are needed (.ci/run installs them)");
-        var languages = Tool("tesseract", "--list-langs");
+        var languages = Ocr.Tool("tesseract", "--list-langs");
         if (!languages.Split('\n').Any(l => l.Trim() == "deu")) Assert.Fail("tesseract's German data is needed (.ci/run installs tesseract-ocr-deu)");
-    }
-
-    private static string Tool(string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start) ?? throw new InvalidOperationException($"{tool} did not start");
-        var output = p.StandardOutput.ReadToEnd();
-        var error = p.StandardError.ReadToEnd();
-        p.WaitForExit(30_000);
-        return output + (tool == "tesseract" && args.Contains("--list-langs") ? error : "");
     }
 
     /// <summary>A progress folder at level 3 with these settings (and a key map, when given).</summary>
@@ -54,14 +43,8 @@ public sealed class WordsWindowTests : IDisposable
         return prefs;
     }
 
-    /// <summary>The plate read by tesseract: its inside, grey, dark on light, enlarged, one line of letters of the language.</summary>
-    private string Read(string png, Plate p, string language, string letters)
-    {
-        var crop = Path.Combine(_dir, $"plate-{Guid.NewGuid():N}.png");
-        var (x, y, w, h) = ((int)(p.X + p.Height * 0.3f), (int)(p.Y + p.Height * 0.14f), (int)(p.Width - p.Height * 0.6f), (int)(p.Height * 0.72f));
-        Tool("convert", png, "-crop", $"{w}x{h}+{x}+{y}", "+repage", "-colorspace", "Gray", "-negate", "-resize", "300%", "-bordercolor", "white", "-border", "30", crop);
-        return Tool("tesseract", crop, "stdout", "-l", language, "--psm", "7", "-c", "tessedit_char_whitelist=" + letters).Trim();
-    }
+    private string Read(string png, Plate p, string language, string letters) =>
+        Ocr.ReadPlate(png, p.X, p.Y, p.Width, p.Height, Path.Combine(_dir, $"plate-{Guid.NewGuid():N}.png"), letters, language);
 
     private static Report? Plates(string path)
     {
@@ -190,13 +173,13 @@ public sealed class WordsWindowTests : IDisposable
                 // Not a cap, or the wide DEL key, which is no letter.
                 if (x - from is < 20 or > 60) continue;
                 var key = Path.Combine(_dir, $"key-{layout}-{centre}-{from}.png");
-                Tool("convert", png, "-crop", $"{x - from - 8}x54+{from + 4}+{centre - 29}", "+repage", "-colorspace", "Gray", "-bordercolor", "white", "-border", "8", key);
+                Ocr.Tool("convert", png, "-crop", $"{x - from - 8}x54+{from + 4}+{centre - 29}", "+repage", "-colorspace", "Gray", "-bordercolor", "white", "-border", "8", key);
                 keys.Add(key);
             }
             // The caps' insides side by side on white: one line of letters.
             var line = Path.Combine(_dir, $"row-{layout}-{centre}.png");
-            Tool("convert", [.. keys, "+append", "-resize", "300%", "-bordercolor", "white", "-border", "30", line]);
-            var row = new string(Tool("tesseract", line, "stdout", "--psm", "7", "-c", "tessedit_char_whitelist=ABCDEFGHIJKLMNOPQRSTUVWXYZ").Where(char.IsLetter).ToArray());
+            Ocr.Tool("convert", [.. keys, "+append", "-resize", "300%", "-bordercolor", "white", "-border", "30", line]);
+            var row = new string(Ocr.Tool("tesseract", line, "stdout", "--psm", "7", "-c", "tessedit_char_whitelist=ABCDEFGHIJKLMNOPQRSTUVWXYZ").Where(char.IsLetter).ToArray());
             rows.Add(row);
         }
         return rows;
