@@ -74,7 +74,7 @@ public static class InputBridge
             var rk = (KeyboardKey)k;
             PressCounts[rk] = PressCounts.GetValueOrDefault(rk) + 1;
         }
-        var repeats = LeadingRepeats(chars, freshTyping, AnyKeyRepeated());
+        var repeats = chars == 0 ? 0 : LeadingRepeats(chars, freshTyping, AnyKeyRepeated());
         for (var i = 0; i < chars; i++) world.Keys.QueueText(CharText(FrameChars[i]), repeat: i < repeats);
         foreach (var (rk, key) in NamedKeyArray)
         {
