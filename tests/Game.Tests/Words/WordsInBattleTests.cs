@@ -76,6 +76,18 @@ public sealed class WordsInBattleTests
     }
 
     [Fact]
+    public void A_capital_typed_on_a_turkish_pack_is_its_turkish_letter()
+    {
+        using var game = WithSettings(Level((1, 0, 5)), "{\"SoundEnabled\":true,\"Accents\":\"EXACT\"}", Pack("tr", "ırmak"));
+        game.Play();
+        Assert.True(game.Host.StepUntil(() => game.VisibleEnemy() != null, 3000));
+        Assert.Equal("çğıöşü", game.Logic.KeyboardScreen.Keyboard.Rows[0]);
+        // Shift with i's key gives I, which in Turkish lowers to the dotless ı.
+        game.Type("IRMAK");
+        Assert.Equal(LevelStateType.Completed, game.Level.State);
+    }
+
+    [Fact]
     public void With_forgiving_accents_living_zombies_never_share_a_first_letter_with_or_without_its_mark()
     {
         // Two ways held at once, and only é- and e- words of this length besides one a-word.
