@@ -79,12 +79,29 @@ public sealed class ChromiumSession : IDisposable
         return result.GetProperty("result").TryGetProperty("value", out var value) ? value.Clone() : default;
     }
 
-    /// <summary>Waits (in the page's own time) until a condition holds; false after the limit. A condition
-    /// that throws (the page still loading: no body yet) counts as not holding yet.</summary>
-    public bool WaitFor(string condition, int milliseconds = 20000) =>
-        Evaluate($$"""
-            (async () => { for (let t = 0; t < {{milliseconds}}; t += 50) { try { if ({{condition}}) return true; } catch (e) { } await new Promise(r => setTimeout(r, 50)); } return false; })()
-            """).GetBoolean();
+    /// <summary>
+    /// Waits (on the page's own timers) until a condition holds; false after the limit. A condition that
+    /// throws (the page still loading: no body yet) counts as not holding yet, and a page that navigated
+    /// away from the script's context is asked again.
+    /// </summary>
+    public bool WaitFor(string condition, int milliseconds = 20000)
+    {
+        var deadline = DateTime.UtcNow.AddMilliseconds(milliseconds);
+        do
+        {
+            try
+            {
+                if (Evaluate($$"""
+                        (async () => { for (let t = 0; t < 1000; t += 50) { try { if ({{condition}}) return true; } catch (e) { } await new Promise(r => setTimeout(r, 50)); } return false; })()
+                        """).GetBoolean())
+                    return true;
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        } while (DateTime.UtcNow < deadline);
+        return false;
+    }
 
     public byte[] Screenshot() => Convert.FromBase64String(Call("Page.captureScreenshot", new { format = "png" }).GetProperty("data").GetString()!);
 
