@@ -208,8 +208,12 @@ def kill_lane(args, lane, work, totals, lock):
         watcher.start()
         game = subprocess.Popen(prefix + game_command(args.game, prefs), stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env_with(closed))
         try:
-            game.wait(timeout=rng.uniform(0.3, args.longest))
-            finished += 1
+            code = game.wait(timeout=rng.uniform(0.3, args.longest))
+            if code == 0:
+                finished += 1
+            else:
+                with lock:
+                    totals["failed"] += 1
         except subprocess.TimeoutExpired:
             kill_game(game)
             game.wait()
@@ -245,7 +249,7 @@ def kill_lane(args, lane, work, totals, lock):
 def kill_loop(args, work):
     if args.slow_fsync:
         ensure_strace()
-    totals = dict(runs=0, kills=0, finished=0, torn_seen=0, torn_after=0, went_back=0, strays_left=0, most_strays=0, strays_after_start=0,
+    totals = dict(runs=0, kills=0, finished=0, failed=0, torn_seen=0, torn_after=0, went_back=0, strays_left=0, most_strays=0, strays_after_start=0,
                   coins={}, levels={})
     lock = threading.Lock()
     started = time.time()
@@ -255,7 +259,7 @@ def kill_loop(args, work):
     for t in lanes:
         t.join()
     log(f"kill loop{' with every fsync slowed by 250 ms' if args.slow_fsync else ''}: {totals['kills']} kills, {totals['finished']} runs that finished "
-        f"their level, {args.lanes} lanes, {time.time() - started:.0f} s")
+        f"their level, {totals['failed']} that failed, {args.lanes} lanes, {time.time() - started:.0f} s")
     log(f"  torn files: {totals['torn_after']} after a kill, {totals['torn_seen']} seen while running")
     log(f"  progress behind the last finished save: {totals['went_back']}")
     log(f"  temporary files of killed saves: {totals['strays_left']} left in all (at most {totals['most_strays']} at once), "
