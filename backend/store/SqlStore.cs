@@ -17,7 +17,14 @@ public abstract class SqlStore : IBackendStore
     /// <summary>The histogram metrics the medians come from.</summary>
     private const int Accuracy = 0, Speed = 1, Seconds = 2;
 
+    /// <summary>Rows known to be stored already (players, their days, the levels they reached): no need to ask again.</summary>
+    private const int MaxKnown = 500_000;
+
     private readonly GroupCommit<Pending> _writer;
+    private readonly HashSet<string> _knownPlayers = new(StringComparer.Ordinal);
+    private readonly HashSet<(string, string)> _knownDays = [];
+    private readonly HashSet<(long, string)> _knownReached = [];
+    private readonly List<Action> _afterCommit = [];
     private DbConnection? _writeConnection;
 
     protected SqlStore(string name)
@@ -113,6 +120,7 @@ public abstract class SqlStore : IBackendStore
 
     private void Write(IReadOnlyList<Pending> batch)
     {
+        _afterCommit.Clear();
         try
         {
             _writeConnection ??= Open();
@@ -127,6 +135,7 @@ public abstract class SqlStore : IBackendStore
             Count(_writeConnection, transaction, events.Where((_, i) => affected[i] > 0).ToList());
             foreach (var log in batch.Where(p => p.Log != null).Select(p => p.Log!)) AddLog(_writeConnection, transaction, log);
             transaction.Commit();
+            foreach (var known in _afterCommit) known();
         }
         catch (Exception e) when (IsUnavailable(e) || _writeConnection?.State != System.Data.ConnectionState.Open)
         {
@@ -197,10 +206,17 @@ public abstract class SqlStore : IBackendStore
                 Add(Seconds, typing.Seconds, 3600);
             }
             if (e.Uid is not { Length: > 0 } uid) continue;
-            playerFirst.TryAdd(uid, e.RegistrationDay ?? day);
-            playerDays.Add((uid, day));
-            if (level is { } reached) levelPlayers.Add((reached, uid));
+            if (!_knownPlayers.Contains(uid)) playerFirst.TryAdd(uid, e.RegistrationDay ?? day);
+            if (!_knownDays.Contains((uid, day))) playerDays.Add((uid, day));
+            if (level is { } reached && !_knownReached.Contains((reached, uid))) levelPlayers.Add((reached, uid));
         }
+        // Once committed, these rows are there for good: later batches need not ask for them.
+        _afterCommit.Add(() =>
+        {
+            Remember(_knownPlayers, playerFirst.Keys);
+            Remember(_knownDays, playerDays);
+            Remember(_knownReached, levelPlayers);
+        });
 
         var cohorts = new SortedDictionary<string, long[]>(StringComparer.Ordinal);
         var uids = playerFirst.Keys.ToList();
@@ -250,6 +266,12 @@ public abstract class SqlStore : IBackendStore
             INSERT INTO cohorts (day, players, day1, day7) VALUES (@p0, @p1, @p2, @p3)
             ON CONFLICT (day) DO UPDATE SET players = cohorts.players + excluded.players, day1 = cohorts.day1 + excluded.day1, day7 = cohorts.day7 + excluded.day7
             """, cohorts.Select(c => new object?[] { c.Key, c.Value[0], c.Value[1], c.Value[2] }).ToList());
+    }
+
+    private static void Remember<T>(HashSet<T> known, IEnumerable<T> rows)
+    {
+        if (known.Count > MaxKnown) known.Clear();
+        known.UnionWith(rows);
     }
 
     private static string? RegistrationDay(DbConnection connection, DbTransaction transaction, string uid) =>
