@@ -26,31 +26,17 @@ public sealed class ProgressWindowTests : IDisposable
         if (!LiveApp.ToolsAvailable || !LiveApp.OnPath("tesseract") || !LiveApp.OnPath("convert"))
             Assert.Fail("xdotool, ImageMagick and tesseract are needed (.ci/run installs them)");
         var prefs = Directory.CreateDirectory(Path.Combine(_dir, "prefs")).FullName;
-        var csv = Path.Combine(_dir, "history.csv");
-        List<Dictionary<string, string>> Export()
-        {
-            var export = AppRun.Run("", null, TimeSpan.FromSeconds(60), "--prefs", prefs, "--export", csv);
-            Assert.True(export.ExitCode == 0, export.Output);
-            return ReadCsv(csv);
-        }
-        var stalled = 0;
         for (var i = 0; i < BotSpeeds.Length; i++)
         {
-            try
-            {
-                var (code, output) = AppRun.Run(_display.Display!, null, TimeSpan.FromSeconds(90),
-                    "--mute", "--autoplay", "--bot-speed", BotSpeeds[i], "--seed", (i + 1 + 100 * stalled).ToString(CultureInfo.InvariantCulture), "--size", "540x960", "--prefs", prefs);
-                Assert.True(code == 0, $"bot play {i + 1} exited with {code}:\n{output}");
-            }
-            catch (TimeoutException) when (stalled < 3)
-            {
-                // A bot run that never ends its level records no play (it is killed): it is played again.
-                stalled++;
-                i--;
-            }
+            var (code, output) = AppRun.Run(_display.Display!, null, TimeSpan.FromSeconds(120),
+                "--mute", "--autoplay", "--bot-speed", BotSpeeds[i], "--seed", (i + 1).ToString(CultureInfo.InvariantCulture), "--size", "540x960", "--prefs", prefs);
+            Assert.True(code == 0, $"bot play {i + 1} exited with {code}:\n{output}");
         }
 
-        var rows = Export();
+        var csv = Path.Combine(_dir, "history.csv");
+        var export = AppRun.Run("", null, TimeSpan.FromSeconds(60), "--prefs", prefs, "--export", csv);
+        Assert.True(export.ExitCode == 0, export.Output);
+        var rows = ReadCsv(csv);
         Assert.Equal(BotSpeeds.Length, rows.Count);
         var typed = rows.Where(r => int.Parse(r["letters"], CultureInfo.InvariantCulture) > 0).ToList();
         var speeds = typed.Select(r => double.Parse(r["letters_per_minute"], CultureInfo.InvariantCulture)).ToList();
