@@ -56,8 +56,14 @@ public sealed class LevelReports
         e.AddLongParameter("letters", Math.Max(0, typing.Letters), LongPostfixTypeLimit.ui32, false);
         e.AddLongParameter("seconds", seconds, LongPostfixTypeLimit.ui32, false);
         statistics.AddDifficulty(e);
+        if (statistics.Settings?.WordPack is { Length: > 0 } pack)
+            e.AddStringParameter("word_pack", SentPack(pack), StringPostfixTypeLimit.Pd16, false);
         return e;
     }
+
+    /// <summary>A built-in pack by its tag; a player's own file only as "own": its name is the player's business.</summary>
+    private static string SentPack(string id) =>
+        id == WordLibrary.ConfigurationPackId || WordLibrary.BuiltIn(id) != null ? id : "own";
 
     private static int Clamp16(int value) => Math.Clamp(value, 0, ushort.MaxValue);
 }

@@ -164,6 +164,7 @@ public sealed class GameAgainstBackendTests : IDisposable
         Assert.Equal([(1, "won"), (2, "left"), (2, "lost")], typing.Select(t => ((int)t["level"]!, (string)t["outcome/td16"]!)));
         Assert.Equal((2, 8, "NORMAL"), ((int)typing[0]["wrong_letters/ui16"]!, (int)typing[0]["letters/ui32"]!, (string)typing[0]["difficulty/pd8"]!));
         Assert.Equal(75, (int)typing[0]["accuracy/ui8"]!);
+        Assert.Equal("en", (string)typing[0]["word_pack/pd16"]!);
         Assert.All(typing, t => Assert.Equal(game.World.App.DeviceId, (string)t["uid"]!));
 
         var levels = _backend.Server.Store.Summary(new SummaryLimits()).Levels;
