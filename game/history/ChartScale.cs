@@ -3,7 +3,11 @@ public readonly record struct ChartScale(double Min, double Max, double Step)
 {
     public const int MaxSteps = 5;
 
-    public static ChartScale For(IEnumerable<double> values, double? floor = null, double? ceiling = null)
+    /// <summary>Nothing to show yet: an axis of 0 to 100 (speeds and percentages alike sit there).</summary>
+    public static readonly ChartScale Empty = new(0, 100, 20);
+
+    /// <param name="minStep">The smallest step: 1 for an axis written in whole numbers, so no two labels read alike.</param>
+    public static ChartScale For(IEnumerable<double> values, double? floor = null, double? ceiling = null, double minStep = 0)
     {
         double lo = double.MaxValue, hi = double.MinValue;
         foreach (var v in values)
@@ -12,7 +16,7 @@ public readonly record struct ChartScale(double Min, double Max, double Step)
             lo = Math.Min(lo, v);
             hi = Math.Max(hi, v);
         }
-        if (lo > hi) (lo, hi) = (0, 1);
+        if (lo > hi) return Empty;
         if (hi - lo < 1e-9)
         {
             // One value (or all the same): an axis around it.
@@ -23,7 +27,7 @@ public readonly record struct ChartScale(double Min, double Max, double Step)
         if (ceiling is { } c) hi = Math.Min(hi, c);
         var raw = (hi - lo) / MaxSteps;
         var power = Math.Pow(10, Math.Floor(Math.Log10(raw)));
-        var step = new[] { 1, 2, 5, 10 }.Select(m => m * power).First(s => s >= raw - 1e-12);
+        var step = Math.Max(minStep, new[] { 1, 2, 5, 10 }.Select(m => m * power).First(s => s >= raw - 1e-12));
         var min = Math.Floor(lo / step + 1e-9) * step;
         var max = Math.Ceiling(hi / step - 1e-9) * step;
         if (max - min < step) max = min + step;

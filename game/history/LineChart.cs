@@ -106,8 +106,10 @@ public sealed class LineChart : Behaviour
         _labels = labels;
         _format = format;
         _empty.Text = values.Count == 0 ? emptyText : "";
-        Scale = ChartScale.For(overlay == null ? values : values.Concat(overlay), floor, ceiling);
-        if (_asBars && values.Count > 0) Scale = ChartScale.For(values.Append(0), floor, ceiling);
+        // An axis written in whole numbers steps by whole numbers; bars stand on 0.
+        var minStep = format == "0" ? 1 : 0;
+        Scale = !values.Any(double.IsFinite) ? ChartScale.Empty
+            : ChartScale.For(_asBars ? values.Append(0) : overlay == null ? values : values.Concat(overlay), floor, ceiling, minStep);
         Layout();
     }
 
@@ -175,7 +177,8 @@ public sealed class LineChart : Behaviour
             var width = Math.Max(2, plot.X / MaxBars(n) * 0.7f);
             for (var i = 0; i < _bars.Count; i++)
             {
-                var on = i < n;
+                // A day without plays has no bar.
+                var on = i < n && double.IsFinite(_values[i]);
                 _bars[i].Owner.SetActive(on);
                 if (on) _bars[i].Place(Vector2.Zero, new Vector2(width, Math.Max(thick, (float)Scale.Fraction(_values[i]) * plot.Y)), new Vector2(X(i), 0), new Vector2(0.5f, 0));
             }

@@ -41,6 +41,23 @@ public sealed class HistoryStatsTests : IDisposable
     [InlineData(new double[] { }, "Play 5 more levels to see your trend")]
     public void The_trend_line_says_it_in_words(double[] speeds, string line) => Assert.Equal(line, HistoryStats.TrendLine(speeds));
 
+    [Theory]
+    // Round steps of 1, 2 or 5 times a power of ten, at most five of them, holding every value.
+    [InlineData(new double[] { 123, 232 }, 0, 100, 250, 50)]
+    [InlineData(new double[] { 86.2, 99.1 }, 0, 85, 100, 5)]
+    // Whole-number labels step by at least 1: no two read alike.
+    [InlineData(new double[] { 99.6, 100 }, 1, 99, 100, 1)]
+    // One value gets an axis around it; nothing at all the default axis.
+    [InlineData(new double[] { 70 }, 1, 60, 80, 5)]
+    [InlineData(new double[] { }, 1, 0, 100, 20)]
+    [InlineData(new double[] { double.NaN }, 1, 0, 100, 20)]
+    public void The_value_axis_has_round_steps_and_holds_every_value(double[] values, double minStep, double min, double max, double step)
+    {
+        var scale = ChartScale.For(values, minStep: minStep);
+        Assert.Equal((min, max, step), (scale.Min, scale.Max, scale.Step));
+        Assert.InRange(scale.Ticks().Count(), 2, ChartScale.MaxSteps + 1);
+    }
+
     [Fact]
     public void Days_join_folded_and_whole_plays_and_the_bests_say_when()
     {
