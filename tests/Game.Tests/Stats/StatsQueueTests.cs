@@ -178,4 +178,35 @@ public sealed class StatsQueueTests
         Assert.False(prefs.HasKey(Key));
         Assert.Equal(given, (string)w.Events().Last(e => (string)e["user_status/pd8"]! == "offline")[StatsEvent.WireName]!);
     }
+
+    [Fact]
+    public void The_queue_written_by_the_stores_writer_is_the_queue_as_it_was_saved_and_reads_back_after_a_restart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "morlisk-queue-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var log = new EngineLog { EchoToStandardError = false };
+            var prefs = Prefs.Open(Path.Combine(folder, Prefs.FileName), log);
+            using (var w = new StatsWorld(prefs) { Respond = StatsWorld.Fail })
+            {
+                var (_, stats) = w.Launch();
+                w.Settle();
+                for (var i = 0; i < 40; i++) stats.SendUserProgression(i, "level", StatisticsManager.UserProgressionReason.lost, i, 1, 1);
+                w.Settle();
+                Assert.True(prefs.WaitForWrites(TimeSpan.FromSeconds(30)));
+                Assert.Equal(43, Saved(w).Count);
+            }
+            var saved = JObject.Parse(Prefs.Open(Path.Combine(folder, Prefs.FileName), log).GetString(Key));
+            var entries = (JArray)saved["Events"]!;
+            Assert.Equal(43, entries.Count);
+            // Each event once, with its own id.
+            var ids = entries.Select(e => (string)e["StatParamEntries"]!.Single(p => (string)p["key"]! == "event_id")["date"]!).ToList();
+            Assert.Equal(43, ids.Distinct().Count());
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }
