@@ -104,7 +104,7 @@ internal sealed class OverlayPlateRenderer
                 if (l.Underline)
                 {
                     // Under the letter, in its colour on a strip of its outline.
-                    var bar = new Rectangle(at.X, at.Y + lp * 0.98f, _text.Measure(l.Text, lp).X, MathF.Max(2f, lp * 0.1f));
+                    var bar = new Rectangle(at.X, at.Y + lp * 0.84f, _text.Measure(l.Text, lp).X, MathF.Max(2f, lp * 0.09f));
                     var edge = MathF.Max(1f, lp * 0.04f);
                     Raylib.DrawRectangleRec(new Rectangle(bar.X - edge, bar.Y - edge, bar.Width + 2 * edge, bar.Height + 2 * edge), Gpu.ToRl(outline));
                     Raylib.DrawRectangleRec(bar, Gpu.ToRl(l.Color));

@@ -78,7 +78,8 @@ public static class Ui
         button.ClickSound = GameSounds.ButtonTap;
         if (caption.Length > 0)
         {
-            Label(o.Transform, "Caption", caption, textSize, Color.White, new Vector2(0.5f), size, new Vector2(0, 6), outline: new Color(0, 0, 0, 0.45f));
+            // A margin inside the button, which larger text keeps to.
+            Label(o.Transform, "Caption", caption, textSize, Color.White, new Vector2(0.5f), new Vector2(MathF.Max(size.X * 0.5f, size.X - 36), size.Y), new Vector2(0, 6), outline: new Color(0, 0, 0, 0.45f));
         }
         return button;
     }
