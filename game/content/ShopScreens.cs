@@ -92,7 +92,9 @@ public static class ShopScreens
         clips.AddClip(new AnimationClip(SkinsShopElementUI.HighlightClip, HighlightSeconds, (tile, t) =>
         {
             var k = MathF.Sin(MathF.PI * t);
-            tile.Transform.LocalScale = new Vector3(1 + 0.14f * k, 1 + 0.14f * k, 1);
+            // With calm motion the glow alone marks the tile the roulette is on.
+            var grow = tile.World.ReduceMotion ? 0 : 0.14f * k;
+            tile.Transform.LocalScale = new Vector3(1 + grow, 1 + grow, 1);
             glowImage.Color = glowImage.Color.WithAlpha(0.9f * k);
         }));
         clips.DefaultClip = IdleClip;
