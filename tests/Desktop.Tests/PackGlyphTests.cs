@@ -42,6 +42,12 @@ public sealed class PackGlyphTests
         Assert.True(font != null, "no TrueType font on this machine (.ci/run installs fonts-dejavu-core)");
         var missing = FontRaster.MissingGlyphs(font!, letters);
         Assert.True(missing.Count == 0, $"{Path.GetFileName(font)} has no glyph for {string.Concat(missing.Select(c => (char)c))}");
+        // The dyslexia font, where it is installed, draws them as well.
+        if (FontLocator.FindFace(ComfortLook.DyslexicFace, [FontLocator.ShippedFolder, .. FontLocator.SystemFolders()]) is { } dyslexic)
+        {
+            missing = FontRaster.MissingGlyphs(dyslexic, letters);
+            Assert.True(missing.Count == 0, $"{Path.GetFileName(dyslexic)} has no glyph for {string.Concat(missing.Select(c => (char)c))}");
+        }
         // The check itself sees a letter the font lacks.
         Assert.Equal([0xE001], FontRaster.MissingGlyphs(font!, ['a', 0xE001]));
     }
