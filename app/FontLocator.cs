@@ -40,7 +40,7 @@ public static class FontLocator
     /// <summary>Where the fonts shipped with the game are: beside the executable.</summary>
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
 
-    /// <summary>A file of the named face: the shipped one first, then the system's; null when there is none.</summary>
+    /// <summary>A readable file of the named face: the shipped one first, then the system's; null when there is none.</summary>
     public static string? FindFace(string face, IEnumerable<string> folders)
     {
         if (!Faces.TryGetValue(face, out var names)) return null;
@@ -51,7 +51,8 @@ public static class FontLocator
                 try
                 {
                     if (!Directory.Exists(folder)) continue;
-                    var hit = Directory.EnumerateFiles(folder, name, SearchOption.AllDirectories).FirstOrDefault();
+                    // A damaged copy is passed over: the next one, or the usual font, serves instead.
+                    var hit = Directory.EnumerateFiles(folder, name, SearchOption.AllDirectories).FirstOrDefault(IsFont);
                     if (hit != null) return hit;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -61,6 +62,18 @@ public static class FontLocator
             }
         }
         return null;
+    }
+
+    private static bool IsFont(string path)
+    {
+        try
+        {
+            return Morlisk.Drawing.FontFile.IsReadable(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public static string? Find(string? setting, IEnumerable<string> folders)

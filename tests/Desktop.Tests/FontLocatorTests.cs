@@ -48,11 +48,15 @@ public sealed class FontLocatorTests : IDisposable
         Assert.True(Morlisk.Drawing.FontFile.IsReadable(File.ReadAllBytes(shipped!)), $"{shipped} is not a font the game reads");
         Assert.True(File.Exists(Path.Combine(FontLocator.ShippedFolder, "OpenDyslexic-LICENSE.txt")), "the face ships without its licence");
 
+        // A system copy serves without the shipped one; a damaged file is passed over.
         var system = Path.Combine(_dir, "sys");
-        Directory.CreateDirectory(system);
-        File.WriteAllBytes(Path.Combine(system, "OpenDyslexic-Regular.otf"), [1]);
+        Directory.CreateDirectory(Path.Combine(system, "broken"));
+        File.WriteAllBytes(Path.Combine(system, "broken", "OpenDyslexic-Bold.otf"), [1, 2, 3]);
+        File.Copy(shipped!, Path.Combine(system, "OpenDyslexic-Regular.otf"));
         Assert.Equal(shipped, FontLocator.FindFace(ComfortLook.DyslexicFace, [FontLocator.ShippedFolder, system]));
         Assert.Equal(Path.Combine(system, "OpenDyslexic-Regular.otf"), FontLocator.FindFace(ComfortLook.DyslexicFace, [Path.Combine(_dir, "none"), system]));
+        File.Delete(Path.Combine(system, "OpenDyslexic-Regular.otf"));
+        Assert.Null(FontLocator.FindFace(ComfortLook.DyslexicFace, [system]));
         Assert.Null(FontLocator.FindFace(ComfortLook.DyslexicFace, [Path.Combine(_dir, "none")]));
         Assert.Null(FontLocator.FindFace("gothic", [FontLocator.ShippedFolder, system]));
     }
