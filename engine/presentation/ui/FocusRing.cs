@@ -52,7 +52,8 @@ public sealed class FocusRing
             : keys.WasPressed(Key.Right) ? Move.Right
             : Move.None;
         var enter = keys.WasPressed(Key.Enter);
-        if (move == Move.None && !Visible && typed.Length == 0) return;
+        // Typing in a battle, where no shortcut button shows, costs no search of the screen.
+        if (move == Move.None && !Visible && (typed.Length == 0 || !AnyShortcutShown(world))) return;
 
         Collect(world);
         if (Focused != null && !_candidates.Contains(Focused)) Focused = null;
@@ -80,6 +81,13 @@ public sealed class FocusRing
         if (!enter || !Visible || Focused == null) return;
         keys.Consume(Key.Enter);
         Focused.Tap();
+    }
+
+    private static bool AnyShortcutShown(World world)
+    {
+        foreach (var b in world.PresentationRegistry.Buttons)
+            if (b.Shortcut != null && b.IsTappableInHierarchy) return true;
+        return false;
     }
 
     private bool PressShortcut(string typed)
