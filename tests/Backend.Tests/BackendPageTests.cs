@@ -88,4 +88,19 @@ public sealed class BackendPageTests : IDisposable
         Assert.Contains("&lt;img src=x onerror=\"document.title='ran'\"&gt;", dom);
         Assert.Contains("<title>Morlisk backend</title>", dom);
     }
+
+    [ChromiumFact]
+    public void With_a_token_the_page_asks_for_it_once_and_keeps_it_in_the_tab()
+    {
+        const string token = "the-makers-own-token";
+        using var guarded = new RunningBackend(token: token);
+        using var page = new ChromiumSession(guarded.Url + "/", 1280, 1000);
+        Assert.True(page.WaitFor("document.getElementById('token-form').className === 'shown'"), "the page never asked for the token");
+        Assert.Equal("false", page.Evaluate("document.body.dataset.loaded").GetString());
+
+        page.Evaluate($"document.getElementById('token').value = '{token}'; document.getElementById('token-form').requestSubmit(); true");
+        Assert.True(page.WaitFor("document.body.dataset.loaded === 'true' && document.body.dataset.config === 'true'"), "the page did not load with the token");
+        Assert.Equal(token, page.Evaluate("sessionStorage.getItem('morlisk-token')").GetString());
+        Assert.Equal("", page.Evaluate("document.getElementById('token').value").GetString());
+    }
 }
