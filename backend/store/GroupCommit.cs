@@ -18,6 +18,7 @@ public sealed class GroupCommit<T> : IDisposable
     private readonly Func<T, int> _size;
     private readonly Func<Exception, bool> _isUnavailable;
     private readonly Thread _thread;
+    private int _disposed;
 
     /// <param name="write">Writes the items in one transaction; throws when it is rolled back.</param>
     /// <param name="isUnavailable">The database is away: trying each item alone would not help.</param>
@@ -37,7 +38,7 @@ public sealed class GroupCommit<T> : IDisposable
         {
             _queue.Add((item, done));
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
         {
             done.SetException(new StoreUnavailableException("the store is closing"));
         }
@@ -95,6 +96,7 @@ public sealed class GroupCommit<T> : IDisposable
     /// <summary>Writes what is queued, then stops the thread.</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         _queue.CompleteAdding();
         _thread.Join();
         _queue.Dispose();

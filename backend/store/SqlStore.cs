@@ -17,6 +17,12 @@ public abstract class SqlStore : IBackendStore
     /// <summary>The histogram metrics the medians come from.</summary>
     private const int Accuracy = 0, Speed = 1, Seconds = 2;
 
+    /// <summary>
+    /// Each metric is also counted in buckets <see cref="CoarseWidth"/> wide under its number plus this: the
+    /// summary finds the median's wide bucket first, then reads only the narrow buckets inside it.
+    /// </summary>
+    private const int Coarse = 10, CoarseWidth = 16;
+
     /// <summary>Rows known to be stored already (players, their days, the levels they reached): no need to ask again.</summary>
     private const int MaxKnown = 500_000;
 
@@ -198,8 +204,11 @@ public abstract class SqlStore : IBackendStore
                 void Add(int metric, long? value, long max)
                 {
                     if (value is not { } v) return;
-                    var key = (typing.Level, metric, Math.Clamp(v, 0, max));
+                    var bucket = Math.Clamp(v, 0, max);
+                    var key = (typing.Level, metric, bucket);
                     histogram[key] = histogram.GetValueOrDefault(key) + 1;
+                    var coarse = (typing.Level, metric + Coarse, bucket / CoarseWidth);
+                    histogram[coarse] = histogram.GetValueOrDefault(coarse) + 1;
                 }
                 Add(Accuracy, typing.Accuracy, 100);
                 Add(Speed, typing.LettersPerMinute, 2000);
@@ -314,18 +323,45 @@ public abstract class SqlStore : IBackendStore
         var medians = new Dictionary<(long, int), long>();
         if (levelRows.Count > 0)
         {
-            // The levels are numbers read from the database just above, not text from a client. The median
-            // bucket is found where it is kept: only one row a level and measure comes back.
-            var inList = string.Join(",", levelRows.Select(l => l.Level.ToString(CultureInfo.InvariantCulture)));
-            foreach (var (level, metric, bucket) in Query(c, $"""
-                         SELECT level, metric, bucket FROM (
-                             SELECT level, metric, bucket, n, SUM(n) OVER (PARTITION BY level, metric ORDER BY bucket) AS upto,
-                                    SUM(n) OVER (PARTITION BY level, metric) AS total
-                             FROM level_hist WHERE level IN ({inList})) h
-                         WHERE 2 * upto >= total AND 2 * (upto - n) < total
-                         """,
-                         r => (r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2))))
-                medians[(level, metric)] = bucket;
+            // The levels and buckets put into these statements are numbers read from the database, not text from a client.
+            string Number(long n) => n.ToString(CultureInfo.InvariantCulture);
+            var inList = string.Join(",", levelRows.Select(l => Number(l.Level)));
+            var wide = new Dictionary<(long Level, int Metric), List<(long Bucket, long N)>>();
+            foreach (var (level, metric, bucket, n) in Query(c, $"SELECT level, metric, bucket, n FROM level_hist WHERE level IN ({inList}) AND metric >= {Coarse} ORDER BY level, metric, bucket",
+                         r => (r.GetInt64(0), (int)r.GetInt64(1) - Coarse, r.GetInt64(2), r.GetInt64(3))))
+            {
+                if (!wide.TryGetValue((level, metric), out var list)) wide[(level, metric)] = list = [];
+                list.Add((bucket, n));
+            }
+            // The wide bucket holding the lower median, and how many values lie below it.
+            var within = new Dictionary<(long Level, int Metric), (long Bucket, long Before, long Total)>();
+            foreach (var (key, list) in wide)
+            {
+                var total = list.Sum(b => b.N);
+                var before = 0L;
+                foreach (var (bucket, n) in list)
+                {
+                    if (2 * (before + n) >= total)
+                    {
+                        within[key] = (bucket, before, total);
+                        break;
+                    }
+                    before += n;
+                }
+            }
+            if (within.Count > 0)
+            {
+                var ranges = string.Join(" OR ", within.Select(w =>
+                    $"(level = {Number(w.Key.Level)} AND metric = {w.Key.Metric} AND bucket >= {Number(w.Value.Bucket * CoarseWidth)} AND bucket < {Number((w.Value.Bucket + 1) * CoarseWidth)})"));
+                var seen = within.ToDictionary(w => w.Key, w => w.Value.Before);
+                foreach (var (level, metric, bucket, n) in Query(c, $"SELECT level, metric, bucket, n FROM level_hist WHERE {ranges} ORDER BY level, metric, bucket",
+                             r => (r.GetInt64(0), (int)r.GetInt64(1), r.GetInt64(2), r.GetInt64(3))))
+                {
+                    if (medians.ContainsKey((level, metric))) continue;
+                    seen[(level, metric)] += n;
+                    if (2 * seen[(level, metric)] >= within[(level, metric)].Total) medians[(level, metric)] = bucket;
+                }
+            }
         }
         long? Median(long level, int metric) => medians.TryGetValue((level, metric), out var bucket) ? bucket : null;
         var levels = levelRows.OrderBy(l => l.Level).Select(l => new LevelRow(l.Level, l.Plays, l.Players, l.Won, l.Lost, l.Restarted, l.Left,
@@ -417,6 +453,13 @@ public abstract class SqlStore : IBackendStore
         INSERT INTO log_groups (logtype, type, n, last_id)
             SELECT COALESCE(logtype, ''), COALESCE(type, ''), COUNT(*), MAX(id) FROM logs GROUP BY COALESCE(logtype, ''), COALESCE(type, '');
         ALTER TABLE events DROP COLUMN body;
+        """;
+
+    /// <summary>The wide buckets of the medians, from the narrow ones a database holds.</summary>
+    protected static string WideBuckets => $"""
+        DELETE FROM level_hist WHERE metric >= {Coarse};
+        INSERT INTO level_hist (level, metric, bucket, n)
+            SELECT level, metric + {Coarse}, bucket / {CoarseWidth}, SUM(n) FROM level_hist WHERE metric < {Coarse} GROUP BY level, metric, bucket / {CoarseWidth};
         """;
 
     public void Dispose()

@@ -70,6 +70,7 @@ public sealed class SqliteStore : SqlStore
             build TEXT, platform TEXT, logtype TEXT, message TEXT NOT NULL, trace TEXT NOT NULL, body TEXT NOT NULL);
         """,
         CountersSchema,
+        WideBuckets,
     ];
 
     protected override bool HasColumn(DbConnection connection, DbTransaction transaction, string table, string column) =>

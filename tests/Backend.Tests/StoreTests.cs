@@ -253,4 +253,27 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(("Coins", 1L), (Assert.Single(summary.Logs).Type, summary.Logs[0].Count));
         Directory.Delete(folder, recursive: true);
     }
+
+    [Fact]
+    public void A_database_whose_medians_had_narrow_buckets_only_gets_the_wide_ones_from_them()
+    {
+        var backend = Start("sqlite");
+        var day = new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc);
+        Receive(backend, day, Enumerable.Range(0, 9).Select(i => Typing("u" + i, 4, 60 + i * 5, 100 + i * 20, 10 + i, 0)).ToArray());
+        var before = Assert.Single(backend.Server.Store.Summary(new SummaryLimits()).Levels);
+        var path = backend.Options.DatabasePath;
+        backend.Server.Store.Dispose();
+        // As the previous version left it.
+        using (var c = new SqliteConnection($"Data Source={path};Pooling=false"))
+        {
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = "DELETE FROM level_hist WHERE metric >= 10; UPDATE schema_version SET version = 2";
+            command.ExecuteNonQuery();
+        }
+        using var reopened = new SqliteStore(path);
+        var after = Assert.Single(reopened.Summary(new SummaryLimits()).Levels);
+        Assert.Equal((80L, 180L, 14L), (after.MedianAccuracy!.Value, after.MedianLettersPerMinute!.Value, after.MedianSeconds!.Value));
+        Assert.Equal(before, after);
+    }
 }
