@@ -4,7 +4,10 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The X display the window tests use: the one in DISPLAY, else an Xvfb of our own on a free display
-/// number (Xvfb picks it and reports it once it accepts connections), ended with the tests.
+/// number (Xvfb picks it and reports it once it accepts connections), ended with the tests. It never
+/// resets: by default Xvfb starts over each time its last client leaves (the app a test has just
+/// closed, one xdotool call), and drops a client whose connection it has not yet answered, so the next
+/// window would now and then fail to open ("Failed to open display") on a busy machine.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
@@ -34,7 +37,7 @@ public sealed class VirtualDisplay : IDisposable
             return;
         }
         if (XvfbPath.Value == null) return;
-        var start = new ProcessStartInfo(XvfbPath.Value, ("-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp " + options).TrimEnd())
+        var start = new ProcessStartInfo(XvfbPath.Value, ("-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp -noreset " + options).TrimEnd())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
