@@ -44,7 +44,35 @@ public sealed class ChromiumSession : IDisposable
         var socketUrl = pages.EnumerateArray().First(p => p.GetProperty("type").GetString() == "page").GetProperty("webSocketDebuggerUrl").GetString()!;
         _socket.ConnectAsync(new Uri(socketUrl), CancellationToken.None).GetAwaiter().GetResult();
         Call("Emulation.setDeviceMetricsOverride", new { width, height, deviceScaleFactor = 1, mobile = false });
+        // The answer to Page.navigate may come while about:blank is still the document: a script run then
+        // would run there, or lose its page halfway. Scripts wait for the page's own load event.
+        Call("Page.enable");
         Call("Page.navigate", new { url });
+        WaitForEvent("Page.loadEventFired", TimeSpan.FromSeconds(60));
+    }
+
+    // Events that arrived while a call waited for its answer, oldest first.
+    private readonly List<string> _events = new();
+
+    private JsonElement Receive(CancellationToken token)
+    {
+        var buffer = new byte[1 << 20];
+        using var whole = new MemoryStream();
+        WebSocketReceiveResult part;
+        do
+        {
+            part = _socket.ReceiveAsync(buffer, token).GetAwaiter().GetResult();
+            whole.Write(buffer, 0, part.Count);
+        } while (!part.EndOfMessage);
+        var message = JsonDocument.Parse(whole.ToArray()).RootElement;
+        if (message.TryGetProperty("method", out var method)) _events.Add(method.GetString()!);
+        return message;
+    }
+
+    private void WaitForEvent(string method, TimeSpan limit)
+    {
+        using var timeout = new CancellationTokenSource(limit);
+        while (!_events.Remove(method)) Receive(timeout.Token);
     }
 
     /// <summary>Runs a DevTools method; its result.</summary>
@@ -53,18 +81,10 @@ public sealed class ChromiumSession : IDisposable
         var id = ++_id;
         var message = JsonSerializer.SerializeToUtf8Bytes(new { id, method, @params = parameters ?? new { } });
         _socket.SendAsync(message, WebSocketMessageType.Text, true, CancellationToken.None).GetAwaiter().GetResult();
-        var buffer = new byte[1 << 20];
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         while (true)
         {
-            using var whole = new MemoryStream();
-            WebSocketReceiveResult part;
-            do
-            {
-                part = _socket.ReceiveAsync(buffer, timeout.Token).GetAwaiter().GetResult();
-                whole.Write(buffer, 0, part.Count);
-            } while (!part.EndOfMessage);
-            var answer = JsonDocument.Parse(whole.ToArray()).RootElement;
+            var answer = Receive(timeout.Token);
             if (!answer.TryGetProperty("id", out var got) || got.GetInt32() != id) continue;
             if (answer.TryGetProperty("error", out var error)) throw new InvalidOperationException($"{method}: {error}");
             return answer.GetProperty("result").Clone();
