@@ -31,18 +31,35 @@ public sealed class PostgresCluster : IDisposable
             // The server's user must own its folder and reach it.
             RunTool("chown", "postgres:postgres", _folder);
         }
-        Port = FreePort();
         Run("initdb", "-D", DataFolder, "-U", User, "-A", "trust", "--no-sync", "-E", "UTF8", "--locale=C");
-        Start();
+        // A free port is only free until the server binds it: on a busy machine another socket may take it
+        // first, and then the server tries the next free one.
+        for (var attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            File.Delete(ServerLog);
+            try
+            {
+                Start();
+                return;
+            }
+            catch (InvalidOperationException) when (attempt < 5 && PortWasTaken())
+            {
+            }
+        }
     }
 
-    public int Port { get; }
+    public int Port { get; private set; }
+
+    private string ServerLog => Path.Combine(_folder, "server.log");
+
+    private bool PortWasTaken() => File.Exists(ServerLog) && File.ReadAllText(ServerLog).Contains("could not bind", StringComparison.Ordinal);
 
     private string DataFolder => Path.Combine(_folder, "data");
 
     private static bool AsRoot => Environment.UserName == "root";
 
-    public void Start() => Run("pg_ctl", "start", "-w", "-D", DataFolder, "-l", Path.Combine(_folder, "server.log"),
+    public void Start() => Run("pg_ctl", "start", "-w", "-D", DataFolder, "-l", ServerLog,
         "-o", $"-p {Port} -k {_folder} -c listen_addresses=127.0.0.1 -c max_connections=200");
 
     public void Stop() => Run("pg_ctl", "stop", "-w", "-m", "fast", "-D", DataFolder);
