@@ -32,6 +32,7 @@ public abstract class SqlStore : IBackendStore
     private readonly HashSet<(long, string)> _knownReached = [];
     private readonly List<Action> _afterCommit = [];
     private DbConnection? _writeConnection;
+    private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
 
     protected SqlStore(string name)
     {
@@ -57,16 +58,23 @@ public abstract class SqlStore : IBackendStore
     {
         var affected = new int[rows.Count];
         if (rows.Count == 0) return affected;
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        for (var i = 0; i < rows[0].Length; i++)
+        // The writer's statements are compiled once for its connection and kept.
+        var kept = connection == _writeConnection;
+        if (!kept || !_prepared.TryGetValue(sql, out var command))
         {
-            var p = command.CreateParameter();
-            p.ParameterName = "@p" + i;
-            command.Parameters.Add(p);
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            for (var i = 0; i < rows[0].Length; i++)
+            {
+                var p = command.CreateParameter();
+                p.ParameterName = "@p" + i;
+                command.Parameters.Add(p);
+            }
+            if (kept) _prepared[sql] = command;
         }
-        command.Prepare();
+        command.Transaction = transaction;
+        if (!kept) command.Prepare();
+        using var owned = kept ? null : command;
         for (var r = 0; r < rows.Count; r++)
         {
             for (var i = 0; i < rows[r].Length; i++) command.Parameters[i].Value = rows[r][i] ?? DBNull.Value;
@@ -146,6 +154,7 @@ public abstract class SqlStore : IBackendStore
         catch (Exception e) when (IsUnavailable(e) || _writeConnection?.State != System.Data.ConnectionState.Open)
         {
             // Start again on a fresh connection: the server may be back by the next write.
+            DropPrepared();
             _writeConnection?.Dispose();
             _writeConnection = null;
             throw new StoreUnavailableException("the database is unavailable: " + e.Message, e);
@@ -462,9 +471,16 @@ public abstract class SqlStore : IBackendStore
             SELECT level, metric + {Coarse}, bucket / {CoarseWidth}, SUM(n) FROM level_hist WHERE metric < {Coarse} GROUP BY level, metric, bucket / {CoarseWidth};
         """;
 
+    private void DropPrepared()
+    {
+        foreach (var command in _prepared.Values) command.Dispose();
+        _prepared.Clear();
+    }
+
     public void Dispose()
     {
         _writer.Dispose();
+        DropPrepared();
         _writeConnection?.Dispose();
         _writeConnection = null;
         DisposeReaders();
