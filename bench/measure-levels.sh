@@ -18,15 +18,11 @@ while [ $# -gt 0 ]; do
 done
 [ -n "$game_dir" ] || { echo "usage: $0 --game DIR [--levels N] [--from LEVEL]" >&2; exit 64; }
 work=$(mktemp -d)
-xvfb_pid=""
-cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"; }
+display_pid=""
+cleanup() { [ -n "$display_pid" ] && kill "$display_pid" 2>/dev/null; rm -rf "$work"; }
 trap cleanup EXIT
-if [ -z "${DISPLAY:-}" ]; then
-    Xvfb -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp >"$work/display" 2>/dev/null &
-    xvfb_pid=$!
-    for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.05; done
-    export DISPLAY=":$(head -1 "$work/display")"
-fi
+. "$(dirname "$0")/display.sh"
+start_display
 mkdir -p "$work/prefs"
 printf '{"format":1,"text":{"LevelsModel":"{\\"CurLevel\\":%d}"},"int":{}}\n' "$from" >"$work/prefs/prefs.json"
 MORLISK_BOT_LEVELS=$levels "$game_dir/Morlisk" --prefs "$work/prefs" --autoplay --mute --bot-speed 12 >"$work/out" 2>"$work/err" &

@@ -14,15 +14,11 @@ while [ $# -gt 0 ]; do
     esac
 done
 work=$(mktemp -d)
-xvfb_pid=""
-cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"; }
+display_pid=""
+cleanup() { [ -n "$display_pid" ] && kill "$display_pid" 2>/dev/null; rm -rf "$work"; }
 trap cleanup EXIT
-if [ -z "${DISPLAY:-}" ]; then
-    Xvfb -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp >"$work/display" 2>/dev/null &
-    xvfb_pid=$!
-    for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.05; done
-    export DISPLAY=":$(head -1 "$work/display")"
-fi
+. "$(dirname "$0")/display.sh"
+start_display
 tick=$(getconf CLK_TCK)
 for g in "${games[@]}"; do
     rm -rf "$work/prefs"; mkdir -p "$work/prefs"
