@@ -94,8 +94,9 @@ public sealed partial class PulseAudioDevice : IAudioStreamDevice
     public void Close()
     {
         _stopping = true;
-        // At most one block's wait: the write returns as the server plays.
-        _thread?.Join();
+        // One block's wait as a rule: the write returns as the server plays. A server that hangs keeps
+        // the thread in its write, and the stream is then left to the end of the process, not freed under it.
+        if (_thread is { } thread && !thread.Join(TimeSpan.FromSeconds(1))) _server = 0;
         _thread = null;
         if (_server == 0) return;
         Free(_server);

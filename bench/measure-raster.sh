@@ -3,14 +3,19 @@
 # 60 fps cap, per game given, from /proc thread times: the sum of the llvmpipe threads' user and system
 # time at the end of the run, and per frame (frames counted as the run's wall time at 60 a second).
 #
-#   bash bench/measure-raster.sh --game DIR [--game DIR2] [--level N]
+#   bash bench/measure-raster.sh --game DIR [--game DIR2] [--level N | --scene NAME --frames N]
+#
+# With --scene the scene is drawn for that many frames instead (uncapped, as --stats runs do), and the
+# CPU is given per frame drawn.
 set -euo pipefail
-games=() level=15
+games=() level=15 scene="" frames=600
 while [ $# -gt 0 ]; do
     case "$1" in
         --game) games+=("$(cd "$2" && pwd)"); shift 2 ;;
         --level) level=$2; shift 2 ;;
-        *) echo "usage: $0 --game DIR [--game DIR2] [--level N]" >&2; exit 64 ;;
+        --scene) scene=$2; shift 2 ;;
+        --frames) frames=$2; shift 2 ;;
+        *) echo "usage: $0 --game DIR [--game DIR2] [--level N | --scene NAME --frames N]" >&2; exit 64 ;;
     esac
 done
 work=$(mktemp -d)
@@ -24,7 +29,9 @@ for g in "${games[@]}"; do
     rm -rf "$work/prefs"; mkdir -p "$work/prefs"
     printf '{"format":1,"text":{"LevelsModel":"{\\"CurLevel\\":%d}"},"int":{}}\n' "$level" >"$work/prefs/prefs.json"
     start=$(date +%s%N)
-    "$g/Morlisk" --prefs "$work/prefs" --autoplay --mute --seed 1 >/dev/null 2>&1 &
+    if [ -n "$scene" ]; then "$g/Morlisk" --prefs "$work/prefs" --scene "$scene" --frames "$frames" --stats --mute >"$work/out" 2>&1 &
+    else "$g/Morlisk" --prefs "$work/prefs" --autoplay --mute --seed 1 >"$work/out" 2>&1 &
+    fi
     pid=$!
     raster=0 all=0
     while kill -0 $pid 2>/dev/null; do
@@ -36,6 +43,9 @@ for g in "${games[@]}"; do
     done
     wait $pid || true
     secs=$(( ($(date +%s%N) - start) / 1000000 ))
-    awk -v r="$raster" -v a="$all" -v t="$tick" -v ms="$secs" -v g="$g" 'BEGIN {
-        printf "%s: run %.1f s; rasterizer threads %.2f s of CPU (%.2f ms a frame at 60 fps), the whole game %.2f s\n", g, ms / 1000, r / t, r / t * 1000 / (ms / 1000 * 60), a / t }'
+    # A scene's run counts the frames it was asked for; a level's, its wall time at 60 frames a second.
+    n=$([ -n "$scene" ] && echo "$frames" || echo "")
+    awk -v r="$raster" -v a="$all" -v t="$tick" -v ms="$secs" -v g="$g" -v n="$n" 'BEGIN {
+        f = n != "" ? n : ms / 1000 * 60
+        printf "%s: run %.1f s, %d frames; rasterizer threads %.2f s of CPU (%.2f ms a frame), the whole game %.2f s (%.2f ms a frame)\n", g, ms / 1000, f, r / t, r / t * 1000 / f, a / t, a / t * 1000 / f }'
 done
