@@ -38,7 +38,10 @@ for g in "${games[@]}"; do
         # Fields 14 and 15 of a thread's stat: user and system ticks (the name, field 2, has no spaces here).
         r=$(for t in /proc/$pid/task/*; do c=$(cat "$t/comm" 2>/dev/null) || continue; s=$(cat "$t/stat" 2>/dev/null) || continue
             set -- $s; echo "$c $((${14} + ${15}))"; done | awk '/^llvmpipe/ {r += $2} {a += $2} END {print r + 0, a + 0}')
-        read -r rr aa <<<"$r"; [ "${aa:-0}" -gt 0 ] && raster=$rr all=$aa
+        # Thread times only grow; the largest seen survives threads that end before the process.
+        read -r rr aa <<<"$r"
+        [ "${rr:-0}" -gt "$raster" ] && raster=$rr
+        [ "${aa:-0}" -gt "$all" ] && all=$aa
         sleep 0.2
     done
     wait $pid || true
