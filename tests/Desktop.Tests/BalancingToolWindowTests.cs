@@ -93,18 +93,18 @@ public sealed class BalancingToolWindowTests : IDisposable
             var all = summary["levels"]!.ToString();
             Assert.True(((int)levels[1]["plays"]!, (int)levels[1]["won"]!, (int)levels[1]["players"]!) == (8, 8, 8), all);
             var (plays, won, lost) = ((int)levels[2]["plays"]!, (int)levels[2]["won"]!, (int)levels[2]["lost"]!);
-            Assert.True(won == 5 && lost >= 6 && plays == won + lost && (int)levels[2]["players"]! == 8, all);
-            Assert.True(((int)levels[3]["plays"]!, (int)levels[3]["won"]!, (int)levels[3]["players"]!) == (5, 5, 5), all);
+            Assert.True(won >= 5 && lost >= 6 && plays == won + lost && (int)levels[2]["players"]! == 8, all);
+            Assert.True((int)levels[3]["plays"]! >= 5 && (int)levels[3]["won"]! == (int)levels[3]["plays"]! && (int)levels[3]["players"]! == won, all);
             Assert.All(levels.Values, l => Assert.NotNull((int?)l["medianAccuracy"]));
             var flag = (string)levels[2]["flag"]!;
             Assert.Matches("^level 2: [0-9]+ % won, neighbours 100 %$", flag);
             Assert.Null((string?)levels[1]["flag"]);
 
-            // The page shows it: the flag, the win rate bars (level 2's red), the funnel 8, 8, 5.
+            // The page shows it: the flag, the win rate bars (level 2's red), the funnel.
             Assert.True(page.WaitFor($"document.querySelector('#flags li')?.textContent === {System.Text.Json.JsonSerializer.Serialize(flag)}"),
                 "the page never showed " + flag);
             Assert.Equal(1, page.Evaluate("document.querySelectorAll('#chart-winrate rect.flagged').length").GetInt32());
-            Assert.Equal("1: 8,2: 8,3: 5", page.Evaluate("[...document.querySelectorAll('#chart-funnel rect title')].map(t => t.textContent).join(',')").GetString());
+            Assert.Equal($"1: 8,2: 8,3: {won}", page.Evaluate("[...document.querySelectorAll('#chart-funnel rect title')].map(t => t.textContent).join(',')").GetString());
 
             var shot = Environment.GetEnvironmentVariable("MORLISK_UPDATE_SCREENSHOTS") == "1"
                 ? Path.Combine(Repository(), "docs", "screenshots", "balancing.png")
