@@ -39,7 +39,7 @@ public static class Program
             // Two copies on one folder tear the file and lose progress; the second one does not start.
             Console.Error.WriteLine($"Morlisk: {e.Message}");
             SecondCopyNotice.Show(e.Message, options.ScreenshotPath, options.Frames);
-            return 75;
+            return SecondCopyNotice.ExitCode;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -10,6 +10,9 @@ namespace Morlisk.Desktop;
 /// </summary>
 public static class SecondCopyNotice
 {
+    /// <summary>The second copy's exit code, with or without its window.</summary>
+    public const int ExitCode = 75;
+
     public const string Title = "Morlisk is already running";
     public const string Button = "OK";
     public const int Width = 560;
@@ -22,8 +25,11 @@ public static class SecondCopyNotice
     public static void Show(string message, string? screenshot = null, int? frames = null)
     {
         if (DisplayCheck.Problem() != null) return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, Title);
+        // A display that refuses the window would leave raylib drawing into none, which kills the process
+        // with a signal: the run ends with the second copy's own code instead.
+        WindowLog.Join(TraceLogLevel.Warning);
+        WindowLog.Opening(() => Raylib.InitWindow(Width, Height, Title), exitCode: ExitCode);
+        if (!Raylib.IsWindowReady()) return;
         try
         {
             Raylib.SetTargetFPS(30);

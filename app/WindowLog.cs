@@ -34,6 +34,7 @@ public static unsafe class WindowLog
     private static List<string>? s_held;
     private static string? s_reason;
     private static Action? s_beforeExit;
+    private static int s_exitCode = WindowUnavailable;
 
     /// <summary>Joins the library's log; messages at <paramref name="level"/> and above go to standard error.</summary>
     public static void Join(TraceLogLevel level)
@@ -44,15 +45,16 @@ public static unsafe class WindowLog
 
     /// <summary>
     /// Runs <paramref name="open"/> with the library's messages held; a failure of the platform inside it
-    /// runs <paramref name="beforeExit"/>, writes the one line and exits with <see cref="WindowUnavailable"/>.
+    /// runs <paramref name="beforeExit"/>, writes the one line and exits with <paramref name="exitCode"/>.
     /// </summary>
-    public static void Opening(Action open, Action? beforeExit = null)
+    public static void Opening(Action open, Action? beforeExit = null, int exitCode = WindowUnavailable)
     {
         lock (Gate)
         {
             s_held = [];
             s_reason = null;
             s_beforeExit = beforeExit;
+            s_exitCode = exitCode;
         }
         try
         {
@@ -98,6 +100,7 @@ public static unsafe class WindowLog
         var line = $"{Label((TraceLogLevel)level)}: {message}";
         Action? beforeExit;
         string? reason;
+        int exitCode;
         lock (Gate)
         {
             if (s_held == null)
@@ -113,7 +116,7 @@ public static unsafe class WindowLog
                 s_held.Add(line);
                 return;
             }
-            (beforeExit, reason) = (s_beforeExit, s_reason);
+            (beforeExit, reason, exitCode) = (s_beforeExit, s_reason, s_exitCode);
         }
         // Returning would let the library draw without a window: the run ends here, with a code, not a signal.
         try
@@ -124,7 +127,7 @@ public static unsafe class WindowLog
         {
             Console.Error.WriteLine(Refusal(reason ?? message));
             Console.Error.Flush();
-            Environment.Exit(WindowUnavailable);
+            Environment.Exit(exitCode);
         }
     }
 

@@ -39,19 +39,46 @@ public sealed class RefusedDisplayWindowTests : IDisposable
         Assert.StartsWith("Morlisk: cannot open the window: " + reason, line);
     }
 
+    [WindowFact]
+    public void A_second_copy_whose_notice_the_display_refuses_ends_with_its_own_code_not_a_signal()
+    {
+        var folder = Path.Combine(_dir, "shared");
+        // The first copy's hold on the progress folder.
+        using var first = Engine.PrefsFolderLock.Acquire(folder);
+        using var closing = new ClosingDisplay();
+
+        var (code, output) = AppRun.Run(closing.Display, "--mute", "--prefs", folder);
+
+        Assert.True(code == Morlisk.Desktop.SecondCopyNotice.ExitCode, $"exited with {code}:\n{output}");
+        Assert.Contains("Another copy of the game is already running on the progress folder", output);
+        Assert.Contains("Morlisk: cannot open the window: X11: Failed to open display " + closing.Display, output);
+    }
+
     /// <summary>A local X display whose socket takes every connection and closes it at once.</summary>
     private sealed class ClosingDisplay : IDisposable
     {
         private readonly Socket _listener = new(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        private readonly string _path;
+        private readonly string? _path;
 
         public ClosingDisplay()
         {
             Directory.CreateDirectory("/tmp/.X11-unix");
-            var number = Enumerable.Range(700, 200).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
-            _path = $"/tmp/.X11-unix/X{number}";
-            Display = ":" + number;
-            _listener.Bind(new UnixDomainSocketEndPoint(_path));
+            // Another run may take a free number between the look and the bind: then the next one.
+            foreach (var number in Enumerable.Range(700, 200).Where(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")))
+            {
+                try
+                {
+                    _listener.Bind(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
+                }
+                catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+                {
+                    continue;
+                }
+                _path = $"/tmp/.X11-unix/X{number}";
+                Display = ":" + number;
+                break;
+            }
+            if (_path == null) throw new InvalidOperationException("no free display number from 700 to 899");
             _listener.Listen(16);
             new Thread(() =>
             {
@@ -65,12 +92,12 @@ public sealed class RefusedDisplayWindowTests : IDisposable
             }) { IsBackground = true }.Start();
         }
 
-        public string Display { get; }
+        public string Display { get; } = "";
 
         public void Dispose()
         {
             _listener.Dispose();
-            File.Delete(_path);
+            if (_path != null) File.Delete(_path);
         }
     }
 }
