@@ -217,16 +217,22 @@ public sealed class LevelController : Behaviour
 
     private void SpawnEnemy(bool isStartEnemy)
     {
-        // More start zombies than the roster holds: the surplus has nobody to spawn.
-        if (enemiesSpawned >= _enemiesInfo.Count) return;
-        var way = GetEmptyWay(isStartEnemy ? WayType.Near : WayType.Far);
-        if (way == null) return;
-        var entry = _enemiesInfo[enemiesSpawned];
-        var name = GetRandomName(entry.nameLength);
-        if (name == null)
+        string? name;
+        Way? way;
+        EnemyInfo entry;
+        // An entry that cannot be named is dropped and the next one tried in its place: a spawn that gave
+        // up after one such entry could leave the field empty with zombies still to come, and the level
+        // could never end.
+        while (true)
         {
+            // More start zombies than the roster holds: the surplus has nobody to spawn.
+            if (enemiesSpawned >= _enemiesInfo.Count || State == LevelStateType.Completed) return;
+            way = GetEmptyWay(isStartEnemy ? WayType.Near : WayType.Far);
+            if (way == null) return;
+            entry = _enemiesInfo[enemiesSpawned];
+            name = GetRandomName(entry.nameLength);
+            if (name != null) break;
             SkipUnnamedEntry(entry.nameLength);
-            return;
         }
         var enemy = World.Instantiate(_zombieTemplate, _zombieHolder).RequireComponent<Enemy>();
         enemy.Initialize(name, entry.type, entry.speed * DifficultyRules.SpeedFactor(Difficulty), way, _camera);

@@ -293,6 +293,22 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
+    public void A_roster_whose_later_entries_have_no_names_ends_once_its_named_zombie_is_killed()
+    {
+        // One zombie can be named; thirty more ask for a length no name has: more than the field's ways
+        // try at the start, so some are still to come when the named one dies.
+        var config = BattleFixture.Config(new[] { BattleFixture.Entry(0), BattleFixture.Entry(1, (1, 0, 3), (30, 0, 5)) }, names: new[] { "ant" });
+        using var game = new BattleFixture(config);
+        game.ToMainScreen();
+        var level = game.Level;
+        game.Logic.MainScreen.PlayButton.Tap();
+        Assert.True(game.Host.StepUntil(() => game.VisibleEnemy() != null, 3000), "the named zombie never showed");
+        game.KillNext();
+        Assert.Equal(LevelStateType.Completed, level.State);
+        Assert.Equal((0, 30), (level.enemiesLeft, level.UnfilledZombies));
+    }
+
+    [Fact]
     public void The_shuffle_keeps_every_roster_entry_whatever_the_comparison_answers()
     {
         using var world = new World();
