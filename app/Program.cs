@@ -19,6 +19,7 @@ public static class Program
             return 0;
         }
 
+        MallocTuning.Apply();
         // Before any thread of ours starts: it changes the process's environment.
         ComposeCache.Use();
         // Painting the sprites and making the sounds overlaps the opening of the window.
