@@ -36,7 +36,7 @@ public sealed partial class PulseAudioDevice : IAudioStreamDevice
         }
         try
         {
-            var spec = new SampleSpec { Format = 5 /* float 32 little-endian */, Rate = AudioMixer.SampleRate, Channels = 1 };
+            var format = new SampleFormat { Format = 5 /* float 32 little-endian */, Rate = AudioMixer.SampleRate, Channels = 1 };
             var attr = new BufferAttr
             {
                 MaxLength = uint.MaxValue,
@@ -45,7 +45,7 @@ public sealed partial class PulseAudioDevice : IAudioStreamDevice
                 MinRequest = (uint)(BlockSamples * sizeof(float)),
                 FragmentSize = uint.MaxValue,
             };
-            var s = New(null, "Morlisk", 1 /* playback */, null, "game sound", spec, 0, attr, out var error);
+            var s = New(null, "Morlisk", 1 /* playback */, null, "game sound", format, 0, attr, out var error);
             if (s != 0) return new PulseAudioDevice(s);
             problem = $"PulseAudio: {ErrorText(error)}";
         }
@@ -110,7 +110,7 @@ public sealed partial class PulseAudioDevice : IAudioStreamDevice
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct SampleSpec
+    private struct SampleFormat
     {
         public int Format;
         public uint Rate;
@@ -125,7 +125,7 @@ public sealed partial class PulseAudioDevice : IAudioStreamDevice
 
     [LibraryImport(Simple, EntryPoint = "pa_simple_new", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint New(string? server, string name, int direction, string? device, string streamName,
-        in SampleSpec spec, nint channelMap, in BufferAttr attr, out int error);
+        in SampleFormat format, nint channelMap, in BufferAttr attr, out int error);
 
     [LibraryImport(Simple, EntryPoint = "pa_simple_write")]
     private static unsafe partial int Write(nint s, void* data, nuint bytes, out int error);
