@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
+using Bench.Persistence;
 
 namespace Bench.History;
 
@@ -10,20 +10,15 @@ namespace Bench.History;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class HistorySaveBenchmarks
+public class HistorySaveBenchmarks : StoreBenchmark
 {
-    private string _folder = "";
-    private World _world = null!;
     private PlayHistoryModel _history = null!;
     private long _time;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "morlisk-bench-" + Guid.NewGuid().ToString("N"));
-        _world = new World().MakeCurrent();
-        _world.Log.EchoToStandardError = false;
-        _world.UseDataDirectory(_folder);
+        OpenWorld();
         _history = new PlayHistoryModel();
         _history.Load();
         _time = DateTimeOffset.UtcNow.AddDays(-30).ToUnixTimeMilliseconds();
@@ -47,11 +42,4 @@ public class HistorySaveBenchmarks
 
     [Benchmark(Baseline = true, Description = "record a play into 1,000 and save")]
     public void Record() => _history.Record(Next());
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Dispose();
-        Directory.Delete(_folder, recursive: true);
-    }
 }

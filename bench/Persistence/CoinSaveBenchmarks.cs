@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
 
 namespace Bench.Persistence;
 
@@ -11,10 +10,8 @@ namespace Bench.Persistence;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class CoinSaveBenchmarks
+public class CoinSaveBenchmarks : StoreBenchmark
 {
-    private string _folder = "";
-    private World _world = null!;
     private CoinsModel _coins = null!;
 
     [Params(0, 1024 * 1024)]
@@ -23,14 +20,11 @@ public class CoinSaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "morlisk-bench-" + Guid.NewGuid().ToString("N"));
-        _world = new World().MakeCurrent();
-        _world.Log.EchoToStandardError = false;
-        _world.UseDataDirectory(_folder);
+        OpenWorld();
         if (SavedConfigLength > 0)
         {
-            _world.Prefs.SetString(RemoteConfigsService.CONFIG_FROM_PREFS_KEY, "{\"data\":\"" + new string('z', SavedConfigLength) + "\"}");
-            _world.Prefs.SaveAndWait();
+            World.Prefs.SetString(RemoteConfigsService.CONFIG_FROM_PREFS_KEY, "{\"data\":\"" + new string('z', SavedConfigLength) + "\"}");
+            World.Prefs.SaveAndWait();
         }
         _coins = new CoinsModel();
         _coins.Load();
@@ -43,13 +37,6 @@ public class CoinSaveBenchmarks
     public void AddOneCoinOnDisk()
     {
         _coins.AddCoins(1);
-        _world.Prefs.WaitForWrites();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        World.Prefs.WaitForWrites();
     }
 }

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
-using Engine;
 using Norrow.Wendry.Analytics;
 using Norrow.Wendry.Network;
 using Norrow.Wendry.TesselTasks;
@@ -15,20 +14,15 @@ namespace Bench.Persistence;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class StatsQueueSaveBenchmarks
+public class StatsQueueSaveBenchmarks : StoreBenchmark
 {
-    private string _folder = "";
-    private World _world = null!;
     private StatsEventSender _sender = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "morlisk-bench-" + Guid.NewGuid().ToString("N"));
-        _world = new World().MakeCurrent();
-        _world.Log.EchoToStandardError = false;
-        _world.UseDataDirectory(_folder);
-        _sender = new StatsEventSender(_world, ServiceAddresses.All("http://127.0.0.1:" + ClosedPort()), [], null);
+        OpenWorld();
+        _sender = new StatsEventSender(World, ServiceAddresses.All("http://127.0.0.1:" + ClosedPort()), [], null);
         for (var i = 0; i < 1000; i++) FailOne();
     }
 
@@ -41,7 +35,7 @@ public class StatsQueueSaveBenchmarks
         e.AddLongParameter("session_id", 7, LongPostfixTypeLimit.ui64, false);
         e.AddStringParameter("reason", "lost", StringPostfixTypeLimit.Td16, false);
         var sent = _sender.SendEvent(e);
-        while (sent.Status == TesselTaskStatus.Pending) _world.Queue.Drain();
+        while (sent.Status == TesselTaskStatus.Pending) World.Queue.Drain();
     }
 
     private static int ClosedPort()
@@ -51,12 +45,5 @@ public class StatsQueueSaveBenchmarks
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
         return port;
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _world.Dispose();
-        Directory.Delete(_folder, recursive: true);
     }
 }
