@@ -27,6 +27,12 @@ public sealed partial class World
     /// <summary>Sound effects and music; silent until the host gives it a device.</summary>
     public AudioService Audio { get; private set; } = null!;
 
+    /// <summary>
+    /// Raised once as the world is disposed, before its requests are aborted and its preferences written for
+    /// the last time: what is on the wire can still be kept for the next run.
+    /// </summary>
+    public event Action? Closing;
+
     /// <summary>Opens the preference store kept in <paramref name="filePath"/>.</summary>
     public Prefs UsePrefsFile(string filePath)
     {
@@ -74,6 +80,16 @@ public sealed partial class World
 
     partial void DisposeServices()
     {
+        var closing = Closing;
+        Closing = null;
+        try
+        {
+            closing?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.LogException(e);
+        }
         Http.AbortAll();
         Audio.Dispose();
         // The folder's lock is let go only once the writer is done (or the bound ran out).

@@ -35,6 +35,9 @@ public sealed class StatsEventSender
     private readonly AnalyticsConfig _config;
     private bool _resending;
 
+    // Events sent online and not yet answered, in the order sent: kept offline if the world closes first.
+    private readonly List<ValidatedAnalyticsEvent> _onTheWire = new();
+
     // The saved list as last read or written, with the very value it came from: a long offline queue is
     // parsed once, not twice per resend step. Any other value under the key is read afresh.
     private SavedStatsEvents? _saved;
@@ -57,6 +60,7 @@ public sealed class StatsEventSender
             AnalyticsConstants.GetEnvironmentByRuntimePlatform(world.App.Platform), world.App.Version, zeroCodeIsSuccess: false);
         _analiticsManager = new AnalyticsManager(config, new TesselAnalyticsBackend(config, _httpSender));
         foreach (var common in commonEventParameters) _analiticsManager.CommonEventParameters.Add(common);
+        world.Closing += KeepOnTheWire;
         world.Log.Log("Init StatsEventSender");
     }
 
@@ -75,15 +79,34 @@ public sealed class StatsEventSender
         ArgumentNullException.ThrowIfNull(analyticsEvent);
         StatsEvent.AddId(analyticsEvent);
         analyticsEvent.AddStringParameter(UserStatusKey, "online", StringPostfixTypeLimit.Pd8, false);
+        _onTheWire.Add(analyticsEvent);
         var sent = _analiticsManager.SendEvent(analyticsEvent);
-        sent.Done(TryResendEvents);
+        sent.Done(() =>
+        {
+            _onTheWire.Remove(analyticsEvent);
+            TryResendEvents();
+        });
         sent.Fail(_ =>
         {
-            analyticsEvent.AddStringParameter(UserStatusKey, "offline", StringPostfixTypeLimit.Pd8, true);
-            analyticsEvent.SetEventDate(_world.WallClock.UtcNow, true);
-            AddNotSendedEntry(analyticsEvent);
+            if (_onTheWire.Remove(analyticsEvent)) KeepOffline(analyticsEvent);
         });
         return sent;
+    }
+
+    private void KeepOffline(ValidatedAnalyticsEvent analyticsEvent)
+    {
+        analyticsEvent.AddStringParameter(UserStatusKey, "offline", StringPostfixTypeLimit.Pd8, true);
+        analyticsEvent.SetEventDate(_world.WallClock.UtcNow, true);
+        AddNotSendedEntry(analyticsEvent);
+    }
+
+    // The game is closing with events unanswered: their answers will never be read, so they are kept
+    // offline like a failed send. One that did arrive is sent again with its id, and the server keeps it once.
+    private void KeepOnTheWire()
+    {
+        var unanswered = _onTheWire.ToArray();
+        _onTheWire.Clear();
+        foreach (var analyticsEvent in unanswered) KeepOffline(analyticsEvent);
     }
 
     /// <summary>Starts sending the saved events again, newest first, unless a pass already runs.</summary>

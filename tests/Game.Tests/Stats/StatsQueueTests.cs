@@ -209,4 +209,43 @@ public sealed class StatsQueueTests
             catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void An_event_still_unanswered_when_the_game_closes_is_kept_offline_and_sent_at_the_next_launch()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "morlisk-closing-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var log = new EngineLog { EchoToStandardError = false };
+            var file = Path.Combine(folder, Prefs.FileName);
+            string sentId;
+            using (var w = new StatsWorld(Prefs.Open(file, log)))
+            {
+                var (_, stats) = w.Launch();
+                w.Settle();
+                // The server takes the level's event and never answers; the player closes the game meanwhile.
+                w.Respond = r => Encoding.UTF8.GetString(r.Body).Contains("\"user_progression\"") ? LoopbackHttpServer.Answer.Never : StatsWorld.Ok(r);
+                stats.SendUserProgression(3, "three", StatisticsManager.UserProgressionReason.won, 40, 1, 1);
+                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+                while (!w.Server.Requests.Any(r => Encoding.UTF8.GetString(r.Body).Contains("\"user_progression\"")) && DateTime.UtcNow < deadline)
+                    SpinWait.SpinUntil(() => false, TimeSpan.FromMilliseconds(20));
+                sentId = (string)w.Events().Last()[StatsEvent.WireName]!;
+                Assert.False(w.Prefs.HasKey(Key));
+            }
+
+            using var next = new StatsWorld(Prefs.Open(file, log));
+            var saved = Saved(next);
+            Assert.Equal(new[] { "user_progression" }, saved.Select(Type));
+            next.Launch();
+            next.Settle();
+            var resent = next.Events().Single(e => (string)e["user_status/pd8"]! == "offline");
+            Assert.Equal(("user_progression", sentId), ((string)resent["type"]!, (string)resent[StatsEvent.WireName]!));
+            Assert.False(next.Prefs.HasKey(Key));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }
