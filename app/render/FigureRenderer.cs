@@ -13,8 +13,8 @@ internal sealed class FigureRenderer : IDisposable
     private static readonly Engine.Color ShadowColour = new(0, 0, 0, 0.32f);
     private readonly LitShader _shader = new(instanced: true);
     private readonly Raylib_cs.Mesh[] _meshes;
-    // Per shape (box, ball, cylinder, shadow), lit and glowing: the frame's copies.
-    private readonly Copies[] _lit, _glow;
+    // Per shape (box, ball, cylinder, shadow), lit and glowing, opaque and see-through: the frame's copies.
+    private readonly Copies[] _lit, _glow, _litSeeThrough, _glowSeeThrough;
     private readonly Dictionary<FigureDesign, FigurePose> _poses = new();
     private readonly Dictionary<(FigureDesign, string), FigureSkin> _skins = new();
     private Matrix4x4[] _joints = new Matrix4x4[16];
@@ -35,6 +35,8 @@ internal sealed class FigureRenderer : IDisposable
         _meshes = [Gpu.Upload(IndexedShape.From(box)), Gpu.Upload(IndexedShape.From(ball)), Gpu.Upload(IndexedShape.From(cylinder)), Gpu.Upload(IndexedShape.From(shadow))];
         _lit = [new(), new(), new(), new()];
         _glow = [new(), new(), new(), new()];
+        _litSeeThrough = [new(), new(), new(), new()];
+        _glowSeeThrough = [new(), new(), new(), new()];
     }
 
     private const int Shadow = 3;
@@ -49,8 +51,10 @@ internal sealed class FigureRenderer : IDisposable
         PartsDrawn = 0;
         Draws = 0;
         _shader.SetFrame(lightDirection, viewPosition, fog, fogNear, fogFar);
-        foreach (var c in _lit) c.Count = 0;
-        foreach (var c in _glow) c.Count = 0;
+        foreach (var set in (ReadOnlySpan<Copies[]>)[_lit, _glow, _litSeeThrough, _glowSeeThrough])
+        {
+            foreach (var c in set) c.Count = 0;
+        }
     }
 
     public void Draw(FigureDesign design, string? skinName, string? state, float normalizedTime, float time, float phase, in Matrix4x4 objectToWorld, float alpha = 1f)
@@ -77,7 +81,9 @@ internal sealed class FigureRenderer : IDisposable
             var placed = partTurns[i] * _joints[j] * objectToWorld;
             var glow = part.Paint == "eyes" && design.Gait != FigureGait.Shooter;
             var colour = skin[part.Paint];
-            (glow ? _glow : _lit)[ShapeIndex(part.Shape)].Add(LitShader.Copy(Matrix4x4.CreateScale(part.Size) * placed, colour with { A = colour.A * alpha }));
+            colour = colour with { A = colour.A * alpha };
+            var set = colour.A >= 1f ? (glow ? _glow : _lit) : glow ? _glowSeeThrough : _litSeeThrough;
+            set[ShapeIndex(part.Shape)].Add(LitShader.Copy(Matrix4x4.CreateScale(part.Size) * placed, colour));
             PartsDrawn++;
         }
     }
@@ -85,11 +91,20 @@ internal sealed class FigureRenderer : IDisposable
     /// <summary>Draws what was gathered; call once after the last figure of the frame.</summary>
     public void EndFrame()
     {
-        // Shadows under everything, then the parts, then the eyes in their own colour.
+        // Shadows under everything, then the parts, then the eyes in their own colour; the opaque
+        // ones unblended, the see-through ones last, over what they let through.
         DrawAll(_lit[Shadow], Shadow);
-        for (var i = 0; i < Shadow; i++) DrawAll(_lit[i], i);
+        Gpu.Blend(false);
+        DrawShapes(_lit, _glow);
+        Gpu.Blend(true);
+        DrawShapes(_litSeeThrough, _glowSeeThrough);
+    }
+
+    private void DrawShapes(Copies[] lit, Copies[] glow)
+    {
+        for (var i = 0; i < Shadow; i++) DrawAll(lit[i], i);
         _shader.SetEmissive(1);
-        for (var i = 0; i < Shadow; i++) DrawAll(_glow[i], i);
+        for (var i = 0; i < Shadow; i++) DrawAll(glow[i], i);
         _shader.SetEmissive(0);
     }
 

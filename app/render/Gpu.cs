@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EColor = Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -19,6 +20,41 @@ internal static class Gpu
 
     /// <summary>Our local-to-world (row vectors) as the model matrix raylib's DrawMesh wants.</summary>
     public static Matrix4x4 ModelMatrix(in Matrix4x4 localToWorld) => Matrix4x4.Transpose(localToWorld * Mirror);
+
+    private const uint ColourBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
+
+    // The window's depth buffer shares its words with the stencil: clearing depth alone makes a
+    // software renderer keep every pixel's stencil bits, a read and a masked write a pixel, where
+    // clearing both is a plain fill. The stencil is never used, so clearing it changes nothing drawn.
+    private static readonly unsafe delegate* unmanaged<uint, void> GlClear = FindClear();
+
+    private static unsafe delegate* unmanaged<uint, void> FindClear()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return null;
+        return NativeLibrary.TryGetExport(gl, "glClear", out var clear) ? (delegate* unmanaged<uint, void>)clear : null;
+    }
+
+    /// <summary>Clears the colour to <paramref name="colour"/> and the depth (with the stencil beside it) for a new frame.</summary>
+    public static unsafe void Clear(RColor colour)
+    {
+        if (GlClear == null)
+        {
+            Raylib.ClearBackground(colour);
+            return;
+        }
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        GlClear(ColourBit | DepthBit | StencilBit);
+    }
+
+    /// <summary>
+    /// Blending on or off for the draws that follow. An opaque draw blends to the very colour it
+    /// writes, and leaving blending off spares the software renderer reading every pixel back.
+    /// </summary>
+    public static void Blend(bool on)
+    {
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
 
     public static RColor ToRl(EColor c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255), 0, 255),

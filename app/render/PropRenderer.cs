@@ -16,7 +16,7 @@ internal sealed class PropRenderer : IDisposable
     private readonly PropShapes _shapes = new();
     private readonly Dictionary<string, Mesh?> _meshes = new(StringComparer.Ordinal);
     private readonly SceneryMerge _merge = new();
-    private readonly List<Mesh> _merged = new();
+    private readonly List<(Mesh Mesh, bool Opaque)> _merged = new();
     private readonly Func<string, bool> _mergeable;
     private readonly Func<string, IndexedShape?> _shapeOf;
 
@@ -39,15 +39,17 @@ internal sealed class PropRenderer : IDisposable
         Draws = 0;
         if (_merge.Update(props, _mergeable)) Remake();
         // The vertices are already in raylib's space; the mirror undoes the one Draw applies.
-        foreach (var mesh in _merged) DrawOne(mesh, Color.White, Gpu.Mirror);
+        foreach (var (mesh, opaque) in _merged) DrawOne(mesh, opaque, Color.White, Gpu.Mirror);
         foreach (var p in _merge.Alone)
         {
-            if (MeshOf(p.Kind) is { } mesh) DrawOne(mesh, p.Tint, p.Transform.LocalToWorld);
+            if (MeshOf(p.Kind) is { } mesh) DrawOne(mesh, _shapes.Of(p.Kind)!.Opaque && p.Tint.A >= 1f, p.Tint, p.Transform.LocalToWorld);
         }
+        Gpu.Blend(true);
     }
 
-    private void DrawOne(Mesh mesh, Color tint, in System.Numerics.Matrix4x4 localToWorld)
+    private void DrawOne(Mesh mesh, bool opaque, Color tint, in System.Numerics.Matrix4x4 localToWorld)
     {
+        Gpu.Blend(!opaque);
         _shader.Draw(mesh, tint, localToWorld);
         Draws++;
     }
@@ -55,7 +57,7 @@ internal sealed class PropRenderer : IDisposable
     private void Remake()
     {
         UnloadMerged();
-        foreach (var baked in SceneryBaker.Bake(_merge.Baked, _shapeOf)) _merged.Add(Gpu.Upload(baked));
+        foreach (var baked in SceneryBaker.Bake(_merge.Baked, _shapeOf)) _merged.Add((Gpu.Upload(baked), baked.Opaque));
     }
 
     private Mesh? MeshOf(string kind)
@@ -69,7 +71,7 @@ internal sealed class PropRenderer : IDisposable
 
     private void UnloadMerged()
     {
-        foreach (var mesh in _merged) Raylib.UnloadMesh(mesh);
+        foreach (var (mesh, _) in _merged) Raylib.UnloadMesh(mesh);
         _merged.Clear();
     }
 

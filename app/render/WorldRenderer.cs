@@ -44,11 +44,11 @@ internal sealed class WorldRenderer : IDisposable
         var camera = Camera.MainOf(world);
         if (camera == null)
         {
-            Raylib.ClearBackground(new Raylib_cs.Color(24, 26, 32, 255));
+            Gpu.Clear(new Raylib_cs.Color(24, 26, 32, 255));
             return false;
         }
         var bg = camera.Background;
-        Raylib.ClearBackground(Gpu.ToRl(bg with { A = 1 }));
+        Gpu.Clear(Gpu.ToRl(bg with { A = 1 }));
         var t = camera.Transform;
         var pos = t.Position;
         var view = new Camera3D(Gpu.ToRl(pos), Gpu.ToRl(pos + t.Forward), Gpu.ToRl(t.Up), camera.FieldOfView, CameraProjection.Perspective);

@@ -28,6 +28,11 @@ public sealed class IndexedShape
 
     public ushort[] Indices { get; }
 
+    private bool? _opaque;
+
+    /// <summary>Whether every corner's colour is fully opaque, so the shape needs no blending.</summary>
+    public bool Opaque => _opaque ??= Array.TrueForAll(Colors, c => c.A >= 1f);
+
     /// <summary>Merges corners with the same position, normal and colour.</summary>
     public static IndexedShape From(MeshBuilder b)
     {

@@ -102,6 +102,23 @@ public sealed class SceneryBakerTests
         Assert.Equal(placed, meshes.SelectMany(m => m.Positions));
     }
 
+    // A baked mesh is drawn without blending only when nothing in it lets the world behind show.
+    [Theory]
+    [InlineData(1f, 1f, true)]
+    [InlineData(0.5f, 1f, false)]
+    [InlineData(1f, 0.4f, false)]
+    public void A_baked_mesh_is_opaque_only_when_every_tint_and_corner_is(float tintAlpha, float cornerAlpha, bool opaque)
+    {
+        var glass = Shape(b => b.Triangle(Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Leaves with { A = cornerAlpha }));
+        PropState[] props =
+        {
+            new("box", Color.White, Matrix4x4.Identity),
+            new("glass", Color.White with { A = tintAlpha }, Matrix4x4.CreateTranslation(2, 0, 0)),
+        };
+        var baked = Assert.Single(SceneryBaker.Bake(props, k => k == "glass" ? glass : ShapeOf(k)));
+        Assert.Equal(opaque, baked.Opaque);
+    }
+
     [Fact]
     public void A_shape_too_big_for_one_mesh_or_of_no_kind_is_refused_rather_than_dropped()
     {
