@@ -1,104 +1,238 @@
-using System.Collections.Concurrent;
-
 namespace Morlisk.Backend;
+
+/// <summary>The writer's side of one transaction at a time, driven by <see cref="GroupCommit{T}"/> on its thread.</summary>
+public interface ITransactionWriter<in T>
+{
+    void Begin();
+
+    /// <summary>Stores items in the open transaction; may be called several times before the commit.</summary>
+    void Write(IReadOnlyList<T> items);
+
+    void Commit();
+
+    /// <summary>Drops the open transaction, if any; never throws.</summary>
+    void Rollback();
+
+    /// <summary>The database is away: trying each item alone would not help.</summary>
+    bool IsUnavailable(Exception e);
+}
 
 /// <summary>
 /// One writer thread: the requests that arrive while a transaction commits wait and go into the next
 /// one together, so a disk's sync is paid once for many requests. A request's task ends after the
 /// transaction that holds it commits; when one request breaks a shared transaction, each request of it
 /// is tried alone so only the one at fault is refused.
+/// With a sync step, a commit only writes and a second thread makes it durable: while the disk syncs,
+/// the writer keeps its next transaction open and stores in it whatever arrives, then commits it as soon
+/// as the sync is done and hands it to the next sync. A request's task ends only after the sync that
+/// began after its commit.
 /// </summary>
 public sealed class GroupCommit<T> : IDisposable
 {
     /// <summary>How much one transaction takes at most (in the units of the size function).</summary>
     public const int MaxBatch = 20000;
 
-    private readonly BlockingCollection<(T Item, TaskCompletionSource Done)> _queue = new();
-    private readonly Action<IReadOnlyList<T>> _write;
+    private readonly ITransactionWriter<T> _writer;
     private readonly Func<T, int> _size;
-    private readonly Func<Exception, bool> _isUnavailable;
+    private readonly Action? _sync;
     private readonly Thread _thread;
+    private readonly Thread? _syncThread;
+
+    // One lock for the queue and the sync's state: the writer waits on either.
+    private readonly object _gate = new();
+    private readonly Queue<(T Item, TaskCompletionSource Done)> _queue = new();
+    private List<TaskCompletionSource> _committed = [];
+    private bool _syncing;
+    private bool _closing;
+    private bool _writerDone;
     private int _disposed;
 
-    /// <param name="write">Writes the items in one transaction; throws when it is rolled back.</param>
-    /// <param name="isUnavailable">The database is away: trying each item alone would not help.</param>
-    public GroupCommit(string name, Action<IReadOnlyList<T>> write, Func<T, int> size, Func<Exception, bool> isUnavailable)
+    /// <param name="sync">Makes every transaction committed before it was called durable; throws when it cannot.
+    /// Without it a commit is durable by itself.</param>
+    public GroupCommit(string name, ITransactionWriter<T> writer, Func<T, int> size, Action? sync = null)
     {
-        _write = write;
+        _writer = writer;
         _size = size;
-        _isUnavailable = isUnavailable;
+        _sync = sync;
         _thread = new Thread(Run) { IsBackground = true, Name = name };
         _thread.Start();
+        if (sync == null) return;
+        _syncThread = new Thread(RunSync) { IsBackground = true, Name = name + " sync" };
+        _syncThread.Start();
     }
 
     public Task Add(T item)
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        try
+        lock (_gate)
         {
-            _queue.Add((item, done));
-        }
-        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
-        {
-            done.SetException(new StoreUnavailableException("the store is closing"));
+            if (_closing)
+            {
+                done.SetException(new StoreUnavailableException("the store is closing"));
+                return done.Task;
+            }
+            _queue.Enqueue((item, done));
+            if (_queue.Count == 1) Monitor.PulseAll(_gate);
         }
         return done.Task;
+    }
+
+    /// <summary>Moves what is queued into <paramref name="into"/>, up to the batch's limit; false when closed and empty.</summary>
+    private bool Take(List<(T Item, TaskCompletionSource Done)> into, ref int size, bool wait)
+    {
+        lock (_gate)
+        {
+            while (wait && _queue.Count == 0 && !_closing) Monitor.Wait(_gate);
+            if (_queue.Count == 0) return !_closing;
+            while (size < MaxBatch && _queue.TryDequeue(out var next))
+            {
+                into.Add(next);
+                size += _size(next.Item);
+            }
+            return true;
+        }
+    }
+
+    /// <summary>True while the previous commit is still being synced and there is room: the open transaction may take more.</summary>
+    private bool WaitWhileSyncing(int size)
+    {
+        lock (_gate)
+        {
+            while (_syncing && size < MaxBatch && _queue.Count == 0) Monitor.Wait(_gate);
+            return _syncing && size < MaxBatch;
+        }
     }
 
     private void Run()
     {
         var batch = new List<(T Item, TaskCompletionSource Done)>();
+        var chunk = new List<(T Item, TaskCompletionSource Done)>();
         var items = new List<T>();
-        foreach (var first in _queue.GetConsumingEnumerable())
+        while (true)
         {
             batch.Clear();
-            batch.Add(first);
-            var size = _size(first.Item);
-            while (size < MaxBatch && _queue.TryTake(out var next))
-            {
-                batch.Add(next);
-                size += _size(next.Item);
-            }
-            items.Clear();
-            foreach (var b in batch) items.Add(b.Item);
+            var size = 0;
+            if (!Take(batch, ref size, wait: true)) break;
             try
             {
-                _write(items);
-                foreach (var b in batch) b.Done.TrySetResult();
+                _writer.Begin();
+                Write(batch, items);
+                while (WaitWhileSyncing(size))
+                {
+                    chunk.Clear();
+                    Take(chunk, ref size, wait: false);
+                    batch.AddRange(chunk);
+                    Write(chunk, items);
+                }
+                _writer.Commit();
+                Committed(batch);
             }
-            catch (Exception e) when (batch.Count > 1 && !_isUnavailable(e))
+            catch (Exception e) when (batch.Count > 1 && !_writer.IsUnavailable(e))
             {
-                foreach (var b in batch) WriteAlone(b);
+                _writer.Rollback();
+                foreach (var b in batch) WriteAlone(b, items);
             }
             catch (Exception e)
             {
+                _writer.Rollback();
                 foreach (var b in batch) b.Done.TrySetException(Unavailable(e));
             }
         }
+        lock (_gate)
+        {
+            _writerDone = true;
+            Monitor.PulseAll(_gate);
+        }
     }
 
-    private void WriteAlone((T Item, TaskCompletionSource Done) b)
+    private void Write(List<(T Item, TaskCompletionSource Done)> chunk, List<T> items)
+    {
+        if (chunk.Count == 0) return;
+        items.Clear();
+        foreach (var c in chunk) items.Add(c.Item);
+        _writer.Write(items);
+    }
+
+    private void WriteAlone((T Item, TaskCompletionSource Done) b, List<T> items)
     {
         try
         {
-            _write([b.Item]);
-            b.Done.TrySetResult();
+            _writer.Begin();
+            items.Clear();
+            items.Add(b.Item);
+            _writer.Write(items);
+            _writer.Commit();
+            Committed([b]);
         }
         catch (Exception e)
         {
+            _writer.Rollback();
             b.Done.TrySetException(Unavailable(e));
+        }
+    }
+
+    private void Committed(List<(T Item, TaskCompletionSource Done)> batch)
+    {
+        if (_sync == null)
+        {
+            foreach (var b in batch) b.Done.TrySetResult();
+            return;
+        }
+        lock (_gate)
+        {
+            foreach (var b in batch) _committed.Add(b.Done);
+            _syncing = true;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    private void RunSync()
+    {
+        var syncing = new List<TaskCompletionSource>();
+        while (true)
+        {
+            lock (_gate)
+            {
+                while (_committed.Count == 0 && !_writerDone) Monitor.Wait(_gate);
+                if (_committed.Count == 0) return;
+                // Everything taken here was committed before the sync below starts.
+                (syncing, _committed) = (_committed, syncing);
+            }
+            Exception? failed = null;
+            try
+            {
+                _sync!();
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+            lock (_gate)
+            {
+                // The writer commits its open transaction now, unless it has already handed over another.
+                _syncing = _committed.Count > 0;
+                Monitor.PulseAll(_gate);
+            }
+            foreach (var done in syncing)
+                if (failed == null) done.TrySetResult();
+                else done.TrySetException(Unavailable(failed));
+            syncing.Clear();
         }
     }
 
     private static StoreUnavailableException Unavailable(Exception e) =>
         e as StoreUnavailableException ?? new StoreUnavailableException("the store refused the write: " + e.Message, e);
 
-    /// <summary>Writes what is queued, then stops the thread.</summary>
+    /// <summary>Writes what is queued, then stops the threads.</summary>
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
-        _queue.CompleteAdding();
+        lock (_gate)
+        {
+            _closing = true;
+            Monitor.PulseAll(_gate);
+        }
         _thread.Join();
-        _queue.Dispose();
+        _syncThread?.Join();
     }
 }

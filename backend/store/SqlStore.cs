@@ -10,7 +10,7 @@ namespace Morlisk.Backend;
 /// so the summary reads a few small rows whatever the number of events. Every value a client sends is a
 /// parameter; the only text put into a statement is numbers read back from the database.
 /// </summary>
-public abstract class SqlStore : IBackendStore
+public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pending>
 {
     private const string Won = "won", Lost = "lost", Restart = "restart", Left = "left";
 
@@ -32,17 +32,27 @@ public abstract class SqlStore : IBackendStore
     private readonly HashSet<(long, string)> _knownReached = [];
     private readonly List<Action> _afterCommit = [];
     private DbConnection? _writeConnection;
+    private DbTransaction? _transaction;
     private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
 
-    protected SqlStore(string name)
+    /// <param name="syncsAfterCommit">A commit only writes, and <see cref="SyncCommitted"/> makes it durable before it is answered.</param>
+    protected SqlStore(string name, bool syncsAfterCommit = false)
     {
-        _writer = new GroupCommit<Pending>(name + " writer", Write, p => p.Events?.Count ?? 1, IsUnavailable);
+        _writer = new GroupCommit<Pending>(name + " writer", this, p => p.Events?.Count ?? 1, syncsAfterCommit ? SyncCommitted : null);
     }
 
     public abstract string Description { get; }
 
     /// <summary>An open connection of its own.</summary>
     protected abstract DbConnection Open();
+
+    /// <summary>The writer's connection; the same as any other unless a store commits differently.</summary>
+    protected virtual DbConnection OpenWriter() => Open();
+
+    /// <summary>Makes every transaction the writer has committed so far durable (on a thread of its own).</summary>
+    protected virtual void SyncCommitted()
+    {
+    }
 
     /// <summary>The schema's steps in order; step N brings the database to version N + 1.</summary>
     protected abstract IReadOnlyList<string> Migrations { get; }
@@ -130,35 +140,75 @@ public abstract class SqlStore : IBackendStore
 
     public Task AddLogAsync(StoredLog log) => _writer.Add(new Pending(null, log));
 
-    private sealed record Pending(IReadOnlyList<StoredEvent>? Events, StoredLog? Log);
+    /// <summary>One request's events or one log, as the writer takes them.</summary>
+    public sealed record Pending(IReadOnlyList<StoredEvent>? Events, StoredLog? Log);
 
-    private void Write(IReadOnlyList<Pending> batch)
+    void ITransactionWriter<Pending>.Begin() => Guard(() =>
     {
         _afterCommit.Clear();
+        _writeConnection ??= OpenWriter();
+        _transaction = _writeConnection.BeginTransaction();
+    });
+
+    void ITransactionWriter<Pending>.Write(IReadOnlyList<Pending> batch) => Guard(() =>
+    {
+        var connection = _writeConnection!;
+        var transaction = _transaction!;
+        var events = batch.Where(p => p.Events != null).SelectMany(p => p.Events!).ToList();
+        var affected = ExecuteMany(connection, transaction, """
+            INSERT INTO events (event_id, received_utc, type, uid, session_id, user_status, reason, level, parameters)
+            VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6, @p7, @p8) ON CONFLICT DO NOTHING
+            """,
+            events.Select(e => new object?[] { e.EventId, Stamp(e.ReceivedUtc), e.Type, e.Uid, e.SessionId, e.UserStatus, e.Reason, e.Level, e.Parameters })
+                .ToList());
+        Count(connection, transaction, events.Where((_, i) => affected[i] > 0).ToList());
+        foreach (var log in batch.Where(p => p.Log != null).Select(p => p.Log!)) AddLog(connection, transaction, log);
+    });
+
+    void ITransactionWriter<Pending>.Commit() => Guard(() =>
+    {
+        _transaction!.Commit();
+        _transaction.Dispose();
+        _transaction = null;
+        foreach (var known in _afterCommit) known();
+    });
+
+    void ITransactionWriter<Pending>.Rollback()
+    {
         try
         {
-            _writeConnection ??= Open();
-            using var transaction = _writeConnection.BeginTransaction();
-            var events = batch.Where(p => p.Events != null).SelectMany(p => p.Events!).ToList();
-            var affected = ExecuteMany(_writeConnection, transaction, """
-                INSERT INTO events (event_id, received_utc, type, uid, session_id, user_status, reason, level, parameters)
-                VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6, @p7, @p8) ON CONFLICT DO NOTHING
-                """,
-                events.Select(e => new object?[] { e.EventId, Stamp(e.ReceivedUtc), e.Type, e.Uid, e.SessionId, e.UserStatus, e.Reason, e.Level, e.Parameters })
-                    .ToList());
-            Count(_writeConnection, transaction, events.Where((_, i) => affected[i] > 0).ToList());
-            foreach (var log in batch.Where(p => p.Log != null).Select(p => p.Log!)) AddLog(_writeConnection, transaction, log);
-            transaction.Commit();
-            foreach (var known in _afterCommit) known();
+            _transaction?.Dispose();
+        }
+        catch (Exception e) when (e is DbException or InvalidOperationException)
+        {
+            // The connection is broken: the next transaction opens another.
+            DropWriteConnection();
+        }
+        _transaction = null;
+    }
+
+    bool ITransactionWriter<Pending>.IsUnavailable(Exception e) => IsUnavailable(e);
+
+    private void Guard(Action step)
+    {
+        try
+        {
+            step();
         }
         catch (Exception e) when (IsUnavailable(e) || _writeConnection?.State != System.Data.ConnectionState.Open)
         {
             // Start again on a fresh connection: the server may be back by the next write.
-            DropPrepared();
-            _writeConnection?.Dispose();
-            _writeConnection = null;
+            _transaction = null;
+            DropWriteConnection();
             throw new StoreUnavailableException("the database is unavailable: " + e.Message, e);
         }
+    }
+
+    private void DropWriteConnection()
+    {
+        DropPrepared();
+        _writeConnection?.Dispose();
+        _writeConnection = null;
     }
 
     private void AddLog(DbConnection connection, DbTransaction transaction, StoredLog log)
@@ -480,9 +530,7 @@ public abstract class SqlStore : IBackendStore
     public void Dispose()
     {
         _writer.Dispose();
-        DropPrepared();
-        _writeConnection?.Dispose();
-        _writeConnection = null;
+        DropWriteConnection();
         DisposeReaders();
     }
 

@@ -10,7 +10,7 @@ public sealed class SqliteStore : SqlStore
     private readonly SqliteConnection _reader;
     private readonly object _readGate = new();
 
-    public SqliteStore(string path) : base("SQLite")
+    public SqliteStore(string path) : base("SQLite", syncsAfterCommit: true)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
@@ -48,15 +48,32 @@ public sealed class SqliteStore : SqlStore
 
     public override string Description => "SQLite " + Path;
 
-    protected override DbConnection Open()
+    // WAL lets the page read while the writer writes; FULL: a commit is on the disk when it returns.
+    protected override DbConnection Open() => Open("FULL");
+
+    // NORMAL keeps the file whole as FULL does (the log is synced before each checkpoint, the database after
+    // it) but leaves out the sync of the log at each commit. SyncCommitted does that sync before a request is
+    // answered, once for all the commits made meanwhile, while the writer goes on: an answered request is on
+    // the disk just as with FULL.
+    protected override DbConnection OpenWriter() => Open("NORMAL");
+
+    private SqliteConnection Open(string synchronous)
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         using var command = connection.CreateCommand();
-        // FULL: a commit is on the disk before it is acknowledged; WAL lets the page read while the writer writes.
-        command.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000;";
+        command.CommandText = $"PRAGMA journal_mode = WAL; PRAGMA synchronous = {synchronous}; PRAGMA busy_timeout = 10000;";
         command.ExecuteNonQuery();
         return connection;
+    }
+
+    /// <summary>The write-ahead log holds every commit not yet checkpointed; a checkpoint has synced what it moved.</summary>
+    protected override void SyncCommitted()
+    {
+        // Opened for each sync: always the log at its path. Only the log: closing a handle of the database
+        // file itself would drop SQLite's locks on it.
+        using var log = File.OpenHandle(Path + "-wal", FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        RandomAccess.FlushToDisk(log);
     }
 
     protected override IReadOnlyList<string> Migrations { get; } =
