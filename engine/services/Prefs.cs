@@ -174,10 +174,56 @@ public sealed partial class Prefs
             _log?.LogError($"Preferences not saved: {FilePath} could not be read or moved aside, so it is kept as it is.");
             return;
         }
-        var snapshot = _values.ToArray();
+        // The store is copied into a spare array of an earlier save and the writer is handed the same
+        // delegate each time: a save follows every kill, and a new copy and closure each was garbage.
+        KeyValuePair<string, object>[] snapshot;
+        lock (_snapshotGate) snapshot = _spareSnapshots.Count > 0 ? _spareSnapshots.Pop() : [];
+        if (snapshot.Length < _values.Count) snapshot = new KeyValuePair<string, object>[_values.Count + 8];
+        var count = 0;
+        foreach (var pair in _values) snapshot[count++] = pair;
         _dirty = false;
         _writeFailed = false;
-        _writer.Post(() => Write(snapshot));
+        lock (_snapshotGate)
+        {
+            // A save still waiting is folded into this one: its copy is spare again.
+            if (_pending != null) Spare(_pending, _pendingCount);
+            (_pending, _pendingCount) = (snapshot, count);
+        }
+        _writer.Post(_writePending ??= WritePending);
+    }
+
+    private readonly object _snapshotGate = new();
+    private readonly Stack<KeyValuePair<string, object>[]> _spareSnapshots = new();
+    private KeyValuePair<string, object>[]? _pending;
+    private int _pendingCount;
+    private Action? _writePending;
+
+    /// <summary>Writes the newest copy handed over by <see cref="Save"/>; on the writer thread.</summary>
+    private void WritePending()
+    {
+        KeyValuePair<string, object>[]? snapshot;
+        int count;
+        lock (_snapshotGate)
+        {
+            (snapshot, count) = (_pending, _pendingCount);
+            _pending = null;
+        }
+        if (snapshot == null) return;
+        try
+        {
+            Write(snapshot, count);
+        }
+        finally
+        {
+            lock (_snapshotGate) Spare(snapshot, count);
+        }
+    }
+
+    // Under the snapshot gate. Two spares cover a save being written while the next one waits.
+    private void Spare(KeyValuePair<string, object>[] snapshot, int count)
+    {
+        Array.Clear(snapshot, 0, count);
+        if (_spareSnapshots.Count < 2) _spareSnapshots.Push(snapshot);
     }
 
     /// <summary>
@@ -196,7 +242,7 @@ public sealed partial class Prefs
     }
 
     /// <summary>Writes one state of the store; runs on the writer thread, one at a time, in the order handed over.</summary>
-    private void Write(KeyValuePair<string, object>[] snapshot)
+    private void Write(KeyValuePair<string, object>[] snapshot, int count)
     {
         // Unique per save, so two writers (which the folder lock keeps out) could never share one.
         var temp = $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid():N}{TempSuffix}";
@@ -204,8 +250,12 @@ public sealed partial class Prefs
         var folder = Path.GetDirectoryName(FilePath)!;
         try
         {
-            var values = new List<KeyValuePair<string, object>>(snapshot.Length);
-            foreach (var (key, value) in snapshot) values.Add(new(key, value is LazyText lazy ? lazy.Value : value));
+            var values = new List<KeyValuePair<string, object>>(count);
+            for (var i = 0; i < count; i++)
+            {
+                var (key, value) = snapshot[i];
+                values.Add(new(key, value is LazyText lazy ? lazy.Value : value));
+            }
             Directory.CreateDirectory(folder);
             // A large text goes to a new file of its own first; the store's file names it only once
             // that file is on disk, and the old one goes once the store's file no longer names it.

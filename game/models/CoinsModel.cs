@@ -13,6 +13,17 @@ public sealed class CoinsModel : BaseModel
 
     protected override void InitByDefaultValues() => CoinsCount = 0;
 
+    /// <summary>
+    /// The serialiser's own text of the one field, made without its writer: a save follows every kill,
+    /// and the writer's buffers were most of that frame's garbage.
+    /// </summary>
+    public override string ToStoredText()
+    {
+        Span<char> digits = stackalloc char[11];
+        CoinsCount.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        return string.Concat("{\"CoinsCount\":", digits[..n], "}");
+    }
+
     public void AddCoins(int coins)
     {
         CoinsCount = Saturating.Add(CoinsCount, coins);

@@ -177,4 +177,23 @@ public sealed class ModelPersistenceTests : IDisposable
         Assert.Equal(["default", "x"], second.SkinsModel.OwnedSkinIds);
         Assert.Equal(first.PeriodicGiftModel.LastGiftCollectTime, second.PeriodicGiftModel.LastGiftCollectTime);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(-42)]
+    [InlineData(1_234_567)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void The_coins_text_is_the_serialisers_own_and_reads_back(int coins)
+    {
+        var model = _world.StartModels(_configs).CoinsModel;
+        model.AddCoins(coins);
+        var expected = Newtonsoft.Json.JsonConvert.SerializeObject(new { CoinsCount = model.CoinsCount });
+        Assert.Equal(expected, Stored("CoinsModel"));
+
+        var again = new CoinsModel();
+        again.Load();
+        Assert.Equal(model.CoinsCount, again.CoinsCount);
+    }
 }
