@@ -61,14 +61,22 @@ internal sealed class LabelLayout
         var (max, min, shrinks) = label.SizeRange(scale);
         var size = max * unit;
         var minSize = min * unit;
-        List<TextLayout.Line> lines;
+        List<TextLayout.Line>? lines;
+        float oneLineWidth;
         while (true)
         {
-            var s = size;
-            lines = TextLayout.Wrap(label.Runs, boxW, label.WordWrap, t => measure(t, s));
-            var fits = lines.Count * size <= boxH + 0.5f && lines.All(l => l.Width <= boxW + 0.5f);
+            lines = OneLine(label, boxW, measure, size, out oneLineWidth) ? null : Wrap(label, boxW, measure, size);
+            var fits = lines == null
+                ? size <= boxH + 0.5f && oneLineWidth <= boxW + 0.5f
+                : lines.Count * size <= boxH + 0.5f && Widest(lines) <= boxW + 0.5f;
             if (!shrinks || fits || size <= minSize) break;
             size = MathF.Max(minSize, size * 0.9f);
+        }
+        if (lines == null)
+        {
+            _oneLine.Clear();
+            _oneLine.Add(new TextLayout.Line(label.Runs, oneLineWidth));
+            lines = _oneLine;
         }
         Lines = lines;
         _size = size;
@@ -78,5 +86,34 @@ internal sealed class LabelLayout
         {
             foreach (var run in line.Runs) Advances.Add(measure(run.Text, size) + spacing(size));
         }
+    }
+
+    private readonly List<TextLayout.Line> _oneLine = new(1);
+
+    /// <summary>
+    /// Whether the label's text is one run that stays on one line at this size (what wrapping would
+    /// give), and its width: that case is laid out without wrapping's copies, as counters and names
+    /// change their text often.
+    /// </summary>
+    private static bool OneLine(Label label, float boxW, Func<string, float, float> measure, float size, out float width)
+    {
+        width = 0;
+        var runs = label.Runs;
+        if (runs.Count != 1 || runs[0].Text.Length == 0 || runs[0].Text.Contains('\n')) return false;
+        var text = runs[0].Text;
+        width = measure(text, size);
+        // Wrapping breaks only at a space after the first character, and only a line too wide.
+        return !(label.WordWrap && boxW > 0 && width > boxW && text.IndexOf(' ', 1) > 0);
+    }
+
+    // Apart from the loop above: a lambda's captured size there would be a new object every pass.
+    private static List<TextLayout.Line> Wrap(Label label, float boxW, Func<string, float, float> measure, float size) =>
+        TextLayout.Wrap(label.Runs, boxW, label.WordWrap, t => measure(t, size));
+
+    private static float Widest(List<TextLayout.Line> lines)
+    {
+        var widest = 0f;
+        foreach (var line in lines) widest = MathF.Max(widest, line.Width);
+        return widest;
     }
 }

@@ -17,6 +17,9 @@ internal sealed class UiRenderer
     // Laying a label out (wrapping, measuring, shrinking to fit) is kept until its text or box changes.
     private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
     private Particle[] _particles = new Particle[256];
+    // Made once: a method group passed at each layout would be two new delegates each time.
+    private Func<string, float, float>? _measure;
+    private Func<float, float>? _spacing;
     private float _screenHeight;
 
     public UiRenderer(IUiTarget target) => _target = target;
@@ -129,7 +132,7 @@ internal sealed class UiRenderer
         float boxW = right - left, boxH = bottom - top;
 
         var layout = _layouts.GetValue(label, static _ => new LabelLayout());
-        if (!layout.Fits(label, boxW, boxH, unit, _textScale)) layout.Make(label, boxW, boxH, unit, _target.Measure, _target.Spacing, _textScale);
+        if (!layout.Fits(label, boxW, boxH, unit, _textScale)) layout.Make(label, boxW, boxH, unit, _measure ??= _target.Measure, _spacing ??= _target.Spacing, _textScale);
         var size = layout.Size;
         var factor = layout.Factor;
         var lines = layout.Lines;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -78,5 +77,5 @@ public sealed class CoinsCounterUI : BaseUI
         return new Vector3((viewport.X - 0.5f) * cw, (viewport.Y - 0.5f) * ch, -viewport.Z);
     }
 
-    private static string Format(int value) => StringUtils.CurrencyFormat(value.ToString(CultureInfo.InvariantCulture));
+    private static string Format(int value) => StringUtils.CurrencyFormat(value);
 }

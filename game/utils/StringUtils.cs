@@ -113,6 +113,17 @@ public static class StringUtils
         return GroupByThree(whole) + rest;
     }
 
+    /// <summary>
+    /// <see cref="CurrencyFormat"/> of a whole number's text, made straight from the number: the coin
+    /// counter shows a new one every frame while it counts, and the parse and regrouping were garbage.
+    /// </summary>
+    public static string CurrencyFormat(int value)
+    {
+        Span<char> text = stackalloc char[16];
+        value.TryFormat(text, out var n, "#,0", SpaceGrouped);
+        return new string(text[..n]);
+    }
+
     /// <summary>A countdown: "m:ss" below an hour, "h:m:ss" from an hour on; only seconds are padded.</summary>
     public static string DateFormatHoursMinutesSecundes(int seconds)
     {

@@ -96,4 +96,27 @@ public sealed class LabelLayoutTests : IDisposable
         Assert.Equal("Level ".Length * layout.Size + layout.Size / 10, layout.Advances[0], 3);
         Assert.True(layout.Fits(label, 100, 40, 1));
     }
+
+    // One-run texts take a shorter way than wrapping; what they lay out must be what wrapping lays out.
+    [Theory]
+    [InlineData("1 250", 100, true, false)]
+    [InlineData("12", 5, true, false)]
+    [InlineData("open the chest now", 100, true, false)]
+    [InlineData("open the chest", 60, false, false)]
+    [InlineData("two\nlines", 100, true, false)]
+    [InlineData("ends in a space ", 100, true, false)]
+    [InlineData("shrinks to fit", 100, true, true)]
+    [InlineData("x", 0, true, false)]
+    public void A_one_run_text_is_laid_out_as_wrapping_would(string text, float boxW, bool wrap, bool autoSize)
+    {
+        var label = NewLabel(text);
+        (label.WordWrap, label.AutoSize, label.MaxFontSize, label.MinFontSize) = (wrap, autoSize, 20, 5);
+        var layout = new LabelLayout();
+
+        layout.Make(label, boxW, 40, 1, Measure, Spacing);
+
+        var wrapped = TextLayout.Wrap([new TextRun(text, null)], boxW, wrap, t => Measure(t, layout.Size));
+        Assert.Equal(wrapped.Select(l => (l.Text, l.Width)), layout.Lines.Select(l => (l.Text, l.Width)));
+        Assert.Equal(wrapped.SelectMany(l => l.Runs).Select(r => Measure(r.Text, layout.Size) + Spacing(layout.Size)), layout.Advances);
+    }
 }

@@ -91,7 +91,14 @@ public sealed class Label : Graphic
     private void EnsureParsed()
     {
         if (_runs != null) return;
-        _runs = RichText ? Engine.RichText.Parse(_text) : [new TextRun(_text, null)];
-        _plain = string.Concat(_runs.Select(r => r.Text));
+        if (RichText && _text.Contains('<'))
+        {
+            _runs = Engine.RichText.Parse(_text);
+            _plain = string.Concat(_runs.Select(r => r.Text));
+            return;
+        }
+        // Without markup the text is its one run: a counter that changes every frame parses nothing.
+        _runs = RichText && _text.Length == 0 ? Array.Empty<TextRun>() : new[] { new TextRun(_text, null) };
+        _plain = _text;
     }
 }

@@ -86,6 +86,22 @@ public sealed class StringUtilsTests
         Assert.Equal(expected, StringUtils.CurrencyFormat(input));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(999)]
+    [InlineData(1000)]
+    [InlineData(-1000)]
+    [InlineData(123_456)]
+    [InlineData(1_234_567)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void A_whole_coin_amount_reads_as_its_text_would(int value)
+    {
+        using var _ = new CultureScope("de-DE");
+        Assert.Equal(StringUtils.CurrencyFormat(value.ToString(System.Globalization.CultureInfo.InvariantCulture)), StringUtils.CurrencyFormat(value));
+    }
+
     [Fact]
     public void A_coin_text_that_is_no_number_is_a_format_error()
     {
