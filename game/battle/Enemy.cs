@@ -31,6 +31,8 @@ public sealed class Enemy : Behaviour
 
     public EnemyMover Mover => _mover;
 
+    public EnemyView View => _view;
+
     /// <summary>Template wiring: the sibling components, and the mover's end event routed to this zombie.</summary>
     public void Wire(EnemyView view, EnemyTextPlate textPlate, EnemyMover mover)
     {
@@ -47,6 +49,9 @@ public sealed class Enemy : Behaviour
         Name = name;
         Owner.Name = $"Zonbie_{type} ({name})";
         Type = type;
+        // Nothing of an earlier life carries over.
+        (_hits, State) = (0, EnemyStateType.Wait);
+        _textPlate.SetSelected(false);
         _textPlate.SetCamera(camera);
         _textPlate.SetName(name);
         _view.SetType(type);

@@ -94,19 +94,54 @@ public sealed class EnemyTextPlate : Behaviour
 
     public void SetCamera(Camera camera) => _camera = camera;
 
+    // Letters made before the name is known, inactive: a zombie made ahead is named without making any.
+    private readonly List<SceneObject> _spareLetters = new();
+
+    /// <summary>Makes letters for a name of <paramref name="count"/> characters now, so that naming makes none.</summary>
+    public void MakeLettersAhead(int count)
+    {
+        for (var i = _letters.Count + _spareLetters.Count; i < count; i++)
+        {
+            var letter = CopyPrototype();
+            letter.SetActive(false);
+            // A one-character text now: the letter's colour table then has its size when it is named.
+            letter.RequireComponent<WorldText>().Text = " ";
+            _spareLetters.Add(letter);
+        }
+    }
+
+    /// <summary>The plate's letters spell <paramref name="name"/>: any it had before are put by, and taken again first.</summary>
     public void SetName(string name)
     {
+        foreach (var old in _letters)
+        {
+            old.SetActive(false);
+            _spareLetters.Add(old);
+        }
+        _letters.Clear();
+        Overlay.ClearLetters();
         var n = name.Length;
         for (var i = 0; i < n; i++)
         {
-            var letter = CopyPrototype();
+            SceneObject letter;
+            if (_spareLetters.Count > 0)
+            {
+                letter = _spareLetters[^1];
+                _spareLetters.RemoveAt(_spareLetters.Count - 1);
+            }
+            else letter = CopyPrototype();
             letter.SetActive(true);
             letter.Transform.LocalPosition = new Vector3(_letterWidth * ((n - 1) * 0.5f - i), 0, 0);
+            letter.Transform.LocalScale = _textPrototype.Transform.LocalScale;
             var text = letter.RequireComponent<WorldText>();
-            text.Text = name[i].ToString();
+            text.Text = WordText.LetterText(name[i]);
+            // A letter put by from an earlier name looks like a new one again.
+            text.Color = _textPrototype.RequireComponent<WorldText>().Color;
+            text.Underline = false;
             Overlay.AddLetter(text);
             _letters.Add(letter);
         }
+        (_hitted, _lastCorrect, _shakeLeft) = (0, true, 0);
         _textPlate.Size = new Vector2(_minTextPlateWidth + _letterWidth * n, 0.5f);
     }
 

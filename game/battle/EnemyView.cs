@@ -12,13 +12,15 @@ public sealed class EnemyView : Behaviour
     private FigureView? _figure;
     private Transform? _plate;
     private IReadOnlyDictionary<EnemyType, float>? _plateHeights;
+    private IReadOnlyList<string>? _skins;
 
     public Animator Animator => _animator;
 
     public void Setup(Animator animator, AnimatorOverrideSet crawler, AnimatorOverrideSet walker, AnimatorOverrideSet runner,
         ParticleSystem? hitFx, ParticleSystem? bleedFx, FigureView? figure,
-        Transform? plate = null, IReadOnlyDictionary<EnemyType, float>? plateHeights = null)
+        Transform? plate = null, IReadOnlyDictionary<EnemyType, float>? plateHeights = null, IReadOnlyList<string>? skins = null)
     {
+        _skins = skins;
         _plate = plate;
         _plateHeights = plateHeights;
         _animator = animator;
@@ -28,6 +30,24 @@ public sealed class EnemyView : Behaviour
         _hitFx = hitFx;
         _bleedFx = bleedFx;
         _figure = figure;
+    }
+
+    /// <summary>
+    /// One of the skins, and a gait phase of its own so that zombies do not step in time, drawn as the
+    /// zombie spawns rather than when it is made: zombies are made ahead, and the draws stay in spawn order.
+    /// </summary>
+    public void Dress(RandomSource random)
+    {
+        if (_figure == null || _skins is not { Count: > 0 } skins) return;
+        _figure.Skin = skins[random.Range(0, skins.Count)];
+        _figure.Phase = random.Value;
+    }
+
+    /// <summary>Readies the hit effects for their first play, so a zombie made ahead makes nothing when first hit.</summary>
+    public void PrepareEffects()
+    {
+        _hitFx?.Prepare();
+        _bleedFx?.Prepare();
     }
 
     public void SetType(EnemyType type)

@@ -24,6 +24,16 @@ public sealed class LevelController : Behaviour
 
     private readonly List<EnemyInfo> _enemiesInfo = new();
     private readonly List<Enemy> _enemies = new();
+    // Zombies made while the level loads, one for each roster entry, taken as they spawn: a zombie
+    // made in the middle of a battle was the garbage of that frame. Killed ones stay down where they fell.
+    private readonly Queue<Enemy> _readyZombies = new();
+    // Reused by each spawn's choice of way and name, and by the walk-on check.
+    private readonly List<Way> _freeWays = new();
+    private readonly List<string> _names = new();
+    private readonly List<string> _candidates = new();
+    private readonly List<char> _takenKeys = new();
+    private readonly List<Enemy> _waiting = new();
+    private Action<Enemy>? _onLastWaypoint;
     private int _currentCombo;
     private Enemy? _currentEnemy;
     private readonly TypingTracker _typing = new(KeyboardLayout.Letters);
@@ -102,6 +112,7 @@ public sealed class LevelController : Behaviour
             Round = LevelRound.Of(curLevel, levels.levels.Count);
             GetEnemiesInfo(entry, remoteConfigsService.EnemyConfig);
             if (_enemiesInfo.Count == 0) World.Log.LogError($"Level {curLevel} has no zombies: it counts as won on Play.");
+            MakeZombiesAhead();
             SpawnStartEnemies(entry);
         }
         gameKeyboardUi.OnKeyInput += PlayerInput_OnKeyInput;
@@ -208,6 +219,23 @@ public sealed class LevelController : Behaviour
         }
     }
 
+    /// <summary>One inactive zombie for each roster entry, with as many plate letters as its name is long.</summary>
+    private void MakeZombiesAhead()
+    {
+        foreach (var entry in _enemiesInfo)
+        {
+            var zombie = World.Instantiate(_zombieTemplate, _zombieHolder);
+            zombie.SetActive(false);
+            var enemy = zombie.RequireComponent<Enemy>();
+            enemy.TextPlate.MakeLettersAhead(entry.nameLength);
+            enemy.View.PrepareEffects();
+            _readyZombies.Enqueue(enemy);
+        }
+    }
+
+    /// <summary>The zombies made ahead and not yet spawned.</summary>
+    public int ReadyZombies => _readyZombies.Count;
+
     private void SpawnStartEnemies(LevelConfig entry)
     {
         for (var i = 0; i < entry.startEnemiesCount; i++) SpawnEnemy(true);
@@ -234,11 +262,18 @@ public sealed class LevelController : Behaviour
             if (name != null) break;
             SkipUnnamedEntry(entry.nameLength);
         }
-        var enemy = World.Instantiate(_zombieTemplate, _zombieHolder).RequireComponent<Enemy>();
+        Enemy enemy;
+        if (_readyZombies.TryDequeue(out var ready))
+        {
+            enemy = ready;
+            enemy.Owner.SetActive(true);
+        }
+        else enemy = World.Instantiate(_zombieTemplate, _zombieHolder).RequireComponent<Enemy>();
+        enemy.View.Dress(World.Random);
         enemy.Initialize(name, entry.type, entry.speed * DifficultyRules.SpeedFactor(Difficulty), way, _camera);
         enemy.TextPlate.SetShowDistance(enemy.TextPlate.ShowDistance * DifficultyRules.ShowDistanceFactor(Difficulty));
         enemy.TextPlate.SetPalette(GamePalette.For(_playerModelService.GameSettingsModel.Palette));
-        enemy.OnLastWaypointReached += Enemy_OnOnLastWaypointReached;
+        enemy.OnLastWaypointReached += _onLastWaypoint ??= Enemy_OnOnLastWaypointReached;
         _enemies.Add(enemy);
         enemiesSpawned += 1;
         CheckForMove();
@@ -250,6 +285,8 @@ public sealed class LevelController : Behaviour
     /// </summary>
     private void SkipUnnamedEntry(int nameLength)
     {
+        // Its zombie made ahead stays unused, so each later entry keeps the one made for it.
+        _readyZombies.TryDequeue(out _);
         enemiesSpawned += 1;
         enemiesLeft -= 1;
         UnfilledZombies += 1;
@@ -265,22 +302,33 @@ public sealed class LevelController : Behaviour
 
     private Way? GetEmptyWay(WayType wayType)
     {
-        var free = _ways.Where(w => w.NestedEnemy == null && w.Type == wayType).ToList();
-        if (free.Count == 0) return null;
-        return free[World.Random.Range(0, free.Count)];
+        _freeWays.Clear();
+        foreach (var w in _ways)
+        {
+            if (w.NestedEnemy == null && w.Type == wayType) _freeWays.Add(w);
+        }
+        if (_freeWays.Count == 0) return null;
+        return _freeWays[World.Random.Range(0, _freeWays.Count)];
     }
 
     private string? GetRandomName(int length)
     {
-        var names = CandidateNames(length);
         var accents = Accents;
+        _takenKeys.Clear();
         foreach (var enemy in _enemies)
         {
-            if (!enemy.IsAlive || enemy.Name.Length == 0) continue;
             // With forgiving accents e aims at é too, so é and e count as one first letter.
-            var taken = WordText.AimKey(enemy.Name[0], accents);
-            names.RemoveAll(n => n.Length > 0 && WordText.AimKey(n[0], accents) == taken);
+            if (enemy.IsAlive && enemy.Name.Length > 0) _takenKeys.Add(WordText.AimKey(enemy.Name[0], accents));
         }
+        // The candidates in their order, without those whose first letter a living zombie already has.
+        var names = _names;
+        names.Clear();
+        CandidateNames(length, _candidates);
+        foreach (var n in _candidates)
+        {
+            if (n.Length == 0 || !_takenKeys.Contains(WordText.AimKey(n[0], accents))) names.Add(n);
+        }
+        _candidates.Clear();
         if (names.Count == 0)
         {
             World.Log.LogError(string.Format("Not enough names. Length: {0}", length));
@@ -293,14 +341,18 @@ public sealed class LevelController : Behaviour
     private AccentMode Accents => _playerModelService.GameSettingsModel.AccentMode;
 
     /// <summary>The active pack's words of this length, or of the nearest length it has; the configuration's names without a pack.</summary>
-    private List<string> CandidateNames(int length)
+    private void CandidateNames(int length, List<string> into)
     {
+        into.Clear();
         var library = WordLibrary.Of(World);
         if (library.Active(_playerModelService.GameSettingsModel.WordPack) is not { } pack)
-            return _remoteConfigsService.EnemiesNameConfigs?.GetNames(length) ?? new List<string>();
-        if (pack.NearestLength(length) is not { } nearest) return new List<string>();
+        {
+            _remoteConfigsService.EnemiesNameConfigs?.AddNames(length, into);
+            return;
+        }
+        if (pack.NearestLength(length) is not { } nearest) return;
         if (nearest != length) library.WarnNearest(pack, length, nearest, World.Log);
-        return pack.GetNames(nearest);
+        into.AddRange(pack.NamesOf(nearest));
     }
 
     /// <summary>The longest name the word source has: the active pack's, or the configuration's without one.</summary>
@@ -314,10 +366,14 @@ public sealed class LevelController : Behaviour
     private void CheckForMove()
     {
         if (State != LevelStateType.Started) return;
-        foreach (var enemy in _enemies.ToArray())
+        // Walk a copy: a zombie told to move may change the field.
+        _waiting.Clear();
+        _waiting.AddRange(_enemies);
+        foreach (var enemy in _waiting)
         {
             if (enemy.State == EnemyStateType.Wait && CanMove(enemy)) enemy.Move();
         }
+        _waiting.Clear();
     }
 
     private static bool CanMove(Enemy enemy)

@@ -9,10 +9,16 @@ public sealed class EnemiesNameConfigs
     public List<string> GetNames(int length)
     {
         var result = new List<string>();
-        if (names == null) return result;
-        foreach (var name in names)
-            if (name != null && name.Length == length) result.Add(name);
+        AddNames(length, result);
         return result;
+    }
+
+    /// <summary>Adds the names of exactly <paramref name="length"/> UTF-16 units to <paramref name="into"/>, in configuration order.</summary>
+    public void AddNames(int length, List<string> into)
+    {
+        if (names == null) return;
+        foreach (var name in names)
+            if (name != null && name.Length == length) into.Add(name);
     }
 
     /// <summary>The length of the longest name; 0 without names.</summary>

@@ -130,9 +130,8 @@ public static class LevelScene
         var o = new SceneObject(world, "Zombie");
         var animator = o.AddComponent<Animator>();
         animator.Controller = StockAnimators.Zombie();
+        // Its skin and gait phase are drawn as it spawns (EnemyView.Dress).
         var figure = o.AddComponent<FigureView>();
-        figure.Skin = ZombieSkins[world.Random.Range(0, ZombieSkins.Length)];
-        figure.Phase = world.Random.Value;
 
         var hitFx = Burst(world, o.Transform, "HitFx", 10, new Color(0.55f, 0.05f, 0.05f), new Color(0.3f, 0.02f, 0.02f), 3f);
         var bleedFx = Burst(world, o.Transform, "BleedFx", 6, new Color(0.42f, 0.5f, 0.15f), new Color(0.25f, 0.3f, 0.08f), 1.5f);
@@ -161,7 +160,7 @@ public static class LevelScene
 
         var view = o.AddComponent<EnemyView>();
         view.Setup(animator, StockAnimators.Crawler(), StockAnimators.Walker(), StockAnimators.Runner(), hitFx, bleedFx, figure,
-            plateObject.Transform, PlateHeights);
+            plateObject.Transform, PlateHeights, ZombieSkins);
         var mover = o.AddComponent<EnemyMover>();
         var enemy = o.AddComponent<Enemy>();
         enemy.Wire(view, plate, mover);

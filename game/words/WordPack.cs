@@ -46,6 +46,9 @@ public sealed class WordPack
     public string ExtraLetters { get; }
 
     /// <summary>A new list of the words of exactly this length, in the pack's order.</summary>
+    /// <summary>The pack's own words of this length, not a copy: for reading only.</summary>
+    public IReadOnlyList<string> NamesOf(int length) => _byLength.TryGetValue(length, out var names) ? names : Array.Empty<string>();
+
     public List<string> GetNames(int length) => _byLength.TryGetValue(length, out var names) ? new List<string>(names) : new List<string>();
 
     /// <summary>The length nearest to <paramref name="length"/> that the pack has words of (the shorter on a tie); null for an empty pack.</summary>

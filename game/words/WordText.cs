@@ -65,5 +65,15 @@ public static class WordText
         typed == expected || (mode == AccentMode.Forgiving && typed == Fold(expected));
 
     /// <summary>The letter two names are told apart by when a first letter aims: folded when a plain letter hits the marked ones.</summary>
+    // The one-letter texts of the letters names are made of, made once: plates show them letter by letter.
+    private static readonly string?[] LetterTexts = new string?[0x250];
+
+    /// <summary>The letter as a text of its own; the same string each time for the Latin letters.</summary>
+    public static string LetterText(char letter)
+    {
+        if (letter >= LetterTexts.Length) return letter.ToString();
+        return LetterTexts[letter] ??= letter.ToString();
+    }
+
     public static char AimKey(char first, AccentMode mode) => mode == AccentMode.Forgiving ? Fold(first) : first;
 }

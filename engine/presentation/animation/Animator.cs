@@ -8,8 +8,9 @@ namespace Engine;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // Sized up front: a figure's first trigger or bool (a zombie's first hit) then grows nothing mid-battle.
+    private readonly Dictionary<string, bool> _bools = new(4, StringComparer.Ordinal);
+    private readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
     private AnimatorController? _controller;
     private AnimatorState? _state;
     private bool _finishRaised;

@@ -92,6 +92,13 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => _cycleTime;
 
+    /// <summary>Takes the seed of the system's own numbers and the room for its bursts now, so that its first play makes nothing.</summary>
+    public void Prepare()
+    {
+        _ = Rng;
+        _firedThisCycle.EnsureCapacity(Bursts.Count);
+    }
+
     /// <summary>Makes emission repeatable.</summary>
     public void Seed(int seed) => _seeded = new Random(seed);
 

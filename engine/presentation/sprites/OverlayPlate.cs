@@ -39,6 +39,8 @@ public sealed class OverlayPlate : Behaviour
 
     public void AddLetter(WorldText letter) => _letters.Add(letter);
 
+    public void ClearLetters() => _letters.Clear();
+
     /// <summary>How far the plate has grown in: its object's scale.</summary>
     public float Scale => Transform.LocalScale.X;
 }

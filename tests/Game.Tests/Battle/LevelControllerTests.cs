@@ -56,6 +56,30 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
+    public void Every_zombie_of_the_roster_is_made_while_the_level_loads_and_a_battle_makes_none()
+    {
+        // More zombies than ways: most come on in the middle of the battle.
+        using var game = new BattleFixture(Levels(BattleFixture.Entry(1, (6, 0, 3), (5, 1, 4))));
+        game.Play();
+        var roster = game.Level.Roster.Count;
+        Assert.True(game.Level.enemiesSpawned < roster);
+        var holder = game.World.FindFirst<LevelController>()!.Enemies[0].Transform.Parent!;
+        Assert.Equal(roster, holder.Children.Count);
+        Assert.Equal(roster - game.Level.enemiesSpawned, game.Level.ReadyZombies);
+
+        var killed = new List<Enemy>();
+        while (game.Level.State == LevelStateType.Started) killed.Add(game.KillNext());
+
+        Assert.Equal(LevelStateType.Completed, game.Level.State);
+        Assert.Equal(roster, holder.Children.Count);
+        Assert.Equal(0, game.Level.ReadyZombies);
+        // Each one taken was dressed as it came on: a skin of its own, named for its spawn, and shown.
+        Assert.All(killed, e => Assert.False(string.IsNullOrEmpty(e.GetComponent<FigureView>()!.Skin)));
+        Assert.All(killed, e => Assert.True(e.Owner.ActiveSelf));
+        Assert.Equal(roster - game.Level.UnfilledZombies, killed.Select(e => e.Owner).Distinct().Count());
+    }
+
+    [Fact]
     public void The_first_level_of_the_second_round_is_harder_than_the_first_and_says_its_round()
     {
         // Entries 0 and 1; levels 1 and 3 both play entry 1, level 3 in round 1. The longest name has 4 letters.

@@ -53,6 +53,43 @@ public sealed class PiecesTests : IDisposable
     }
 
     [Fact]
+    public void A_zombie_named_again_after_a_life_carries_nothing_of_it_over()
+    {
+        var first = NewWay("First", P(0, WaypointType.End), P(5, WaypointType.Start));
+        var (enemy, cam) = NewZombie(first, "ghoul");
+        enemy.TextPlate.SetPalette(GamePalette.Standard);
+        enemy.HitLetter(true);
+        enemy.HitLetter(true);
+        enemy.HitLetter(false);
+        enemy.TextPlate.SetSelected(true);
+        enemy.Move();
+        enemy.Kill();
+
+        var second = NewWay("Second", P(0, WaypointType.End), P(7, WaypointType.Start));
+        enemy.Initialize("ox", EnemyType.ZombieRunner, 2f, second, cam);
+
+        Assert.Equal(("ox", EnemyType.ZombieRunner, EnemyStateType.Wait, 0, true), (enemy.Name, enemy.Type, enemy.State, enemy.Hits, enemy.IsAlive));
+        Assert.False(enemy.TextPlate.IsSelected);
+        Assert.Equal(7f, enemy.Transform.Position.Z, 3);
+        var letters = enemy.TextPlate.Letters.Select(l => l.RequireComponent<WorldText>()).ToList();
+        Assert.Equal(["o", "x"], letters.Select(t => t.Text));
+        Assert.All(letters, t => Assert.False(t.Underline));
+        Assert.Equal(letters, enemy.TextPlate.Overlay.Letters);
+        // The letters of the longer name are put by, not left showing under the new one.
+        var plate = enemy.TextPlate.Transform;
+        Assert.Equal(2, plate.Children.Count(c => c.Owner.Name == "Letter" && c.Owner.ActiveSelf));
+
+        // Its letters look like a new zombie's, before and after the first letter is typed.
+        var (fresh, _) = NewZombie(NewWay("Third", P(0, WaypointType.End), P(3, WaypointType.Start)), "ox");
+        fresh.TextPlate.SetPalette(GamePalette.Standard);
+        var freshLetters = fresh.TextPlate.Letters.Select(l => l.RequireComponent<WorldText>()).ToList();
+        Assert.Equal(freshLetters.Select(t => t.Color), letters.Select(t => t.Color));
+        fresh.HitLetter(true);
+        enemy.HitLetter(true);
+        Assert.Equal(freshLetters.Select(t => (t.Color, t.Underline)), letters.Select(t => (t.Color, t.Underline)));
+    }
+
+    [Fact]
     public void A_zombie_enters_at_the_last_waypoint_and_an_end_in_the_middle_fires_while_it_walks_on()
     {
         var way = NewWay("Lane", P(0), P(2, WaypointType.End), P(4, WaypointType.Start));
