@@ -110,8 +110,19 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>The zombie closest to the player among those whose plate shows.</summary>
-    private static Enemy? PickTarget(LevelController level) =>
-        level.Enemies.Where(e => e.IsAlive && e.IsNameVisible)
-            .OrderBy(e => Vector3.Distance(e.Transform.Position, Vector3.Zero))
-            .FirstOrDefault();
+    private static Enemy? PickTarget(LevelController level)
+    {
+        // The first of the nearest, as a stable sort would give; a loop, as the bot's own garbage counts in the frame.
+        Enemy? best = null;
+        var bestDistance = float.PositiveInfinity;
+        var enemies = level.Enemies;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (!e.IsAlive || !e.IsNameVisible) continue;
+            var d = Vector3.Distance(e.Transform.Position, Vector3.Zero);
+            if (best == null || d < bestDistance) (best, bestDistance) = (e, d);
+        }
+        return best;
+    }
 }

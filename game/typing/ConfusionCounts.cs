@@ -4,8 +4,20 @@
 /// </summary>
 public sealed class ConfusionCounts
 {
-    public Dictionary<string, Dictionary<string, int>> Confusions = new();
-    public Dictionary<string, PairTally> Pairs = new();
+    public Dictionary<string, Dictionary<string, int>> Confusions;
+    public Dictionary<string, PairTally> Pairs;
+
+    public ConfusionCounts()
+        : this(0)
+    {
+    }
+
+    /// <summary>Counts with room for <paramref name="pairs"/> pairs made up front: a level's counts grow while it is played.</summary>
+    public ConfusionCounts(int pairs)
+    {
+        Confusions = new Dictionary<string, Dictionary<string, int>>(pairs > 0 ? 32 : 0);
+        Pairs = new Dictionary<string, PairTally>(pairs);
+    }
 
     [Newtonsoft.Json.JsonIgnore]
     public bool IsEmpty => Confusions.Count == 0 && Pairs.Count == 0;
@@ -18,7 +30,7 @@ public sealed class ConfusionCounts
     public void Confused(char expected, char typed, int times = 1)
     {
         var key = LetterKeys.Of(expected);
-        if (!Confusions.TryGetValue(key, out var row)) Confusions[key] = row = new Dictionary<string, int>();
+        if (!Confusions.TryGetValue(key, out var row)) Confusions[key] = row = new Dictionary<string, int>(8);
         var typedKey = LetterKeys.Of(typed);
         row.TryGetValue(typedKey, out var n);
         row[typedKey] = (int)Math.Min(int.MaxValue, (long)n + times);

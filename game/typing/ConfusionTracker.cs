@@ -6,14 +6,22 @@
 public sealed class ConfusionTracker
 {
     private readonly HashSet<char> _keyboard;
-    private ConfusionCounts _notKept = new();
+    // Room for the pairs of a level up front, so that counting a new pair mid-battle rarely grows a table.
+    private const int PairsAhead = 256;
+    private ConfusionCounts _notKept = new(PairsAhead);
     // The pair now asked for was already counted as missed; a right letter (or another ask) ends it.
     private (char, char)? _missedAsk;
 
-    public ConfusionTracker(IEnumerable<char> keyboard) => _keyboard = new HashSet<char>(keyboard);
+    public ConfusionTracker(IEnumerable<char> keyboard)
+    {
+        _keyboard = new HashSet<char>(keyboard);
+        // The pair texts of this keyboard are made now, not at each pair's first ask in the battle.
+        foreach (var a in _keyboard)
+            foreach (var b in _keyboard) LetterKeys.Pair(a, b);
+    }
 
     /// <summary>All of this level.</summary>
-    public ConfusionCounts Level { get; } = new();
+    public ConfusionCounts Level { get; } = new(PairsAhead);
 
     /// <summary>
     /// Every wrong letter counts as typed for the expected one; a pair counts once an ask (as missed when
@@ -51,7 +59,7 @@ public sealed class ConfusionTracker
     public ConfusionCounts TakeNotKept()
     {
         var taken = _notKept;
-        _notKept = new ConfusionCounts();
+        _notKept = new ConfusionCounts(PairsAhead);
         return taken;
     }
 }

@@ -7,8 +7,9 @@ using System.Collections.Concurrent;
 /// </summary>
 public static class LetterKeys
 {
-    private static readonly ConcurrentDictionary<char, string> Letters = new();
-    private static readonly ConcurrentDictionary<(char, char), string> Pairs = new();
+    // Room up front for the pairs of a few alphabets: a table grown while a level is typed is that frame's garbage.
+    private static readonly ConcurrentDictionary<char, string> Letters = new(Environment.ProcessorCount, 256);
+    private static readonly ConcurrentDictionary<(char, char), string> Pairs = new(Environment.ProcessorCount, 4096);
 
     public static string Of(char c) => Letters.GetOrAdd(c, static c => c.ToString());
 

@@ -5,8 +5,8 @@
 /// </summary>
 public sealed class TypingTracker
 {
-    private readonly Dictionary<char, KeyTally> _keys = new();
-    private Dictionary<char, KeyTally> _notKept = new();
+    private readonly Dictionary<char, KeyTally> _keys;
+    private Dictionary<char, KeyTally> _notKept;
     private readonly HashSet<char> _keyboard;
     private double _startTime;
     private double _endTime;
@@ -20,7 +20,12 @@ public sealed class TypingTracker
     private bool _askMissed;
 
     /// <param name="keyboard">The letters on the keyboard; anything else typed is not a letter and is not counted.</param>
-    public TypingTracker(IEnumerable<char> keyboard) => _keyboard = new HashSet<char>(keyboard);
+    public TypingTracker(IEnumerable<char> keyboard)
+    {
+        _keyboard = new HashSet<char>(keyboard);
+        // A key each up front: a table grown at a letter's first press in the battle was that frame's garbage.
+        (_keys, _notKept) = (new(_keyboard.Count), new(_keyboard.Count));
+    }
 
     /// <summary>Per key of this level.</summary>
     public IReadOnlyDictionary<char, KeyTally> Keys => _keys;
@@ -29,7 +34,7 @@ public sealed class TypingTracker
     public IReadOnlyDictionary<char, KeyTally> TakeKeysNotKept()
     {
         var taken = _notKept;
-        _notKept = new Dictionary<char, KeyTally>();
+        _notKept = new Dictionary<char, KeyTally>(_keyboard.Count);
         return taken;
     }
 
