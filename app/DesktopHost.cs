@@ -29,6 +29,9 @@ public sealed class DesktopHost
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>The collections at scene loads, once the window is up.</summary>
+    public SceneCollector? Collector { get; private set; }
+
     /// <summary>
     /// Opens the window, runs <paramref name="beforeLoad"/> (work that may wait until the window is up),
     /// loads <paramref name="scene"/> and runs until closed or the frames asked for are drawn.
@@ -82,6 +85,7 @@ public sealed class DesktopHost
             StartupProbe.Mark("audio device");
             beforeLoad?.Invoke();
             StartupProbe.Mark("resources registered");
+            Collector = SceneCollector.Attach(_world);
             _world.Scenes.Load(scene);
             StartupProbe.Mark("scene loaded");
             var rc = Loop(renderer);
@@ -90,6 +94,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            Collector?.Detach();
             _world.Audio.CloseDevice();
             // Not handed to the world when the start failed before it.
             speakers?.Close();

@@ -90,6 +90,7 @@ public static class Program
         // not when the game is opened again.
         world.App.SetPaused(true);
         if (options.Stats) Console.WriteLine($"{host.Stats.Summary()}, {GC.CollectionCount(0)} gen-0 collections in all");
+        if (options.Stats) Console.WriteLine(MemoryReport.Line(host.Collector));
         if (options.Stats || Environment.GetEnvironmentVariable("MORLISK_SOUND_PROBE") == "1")
         {
             Console.WriteLine($"{world.Audio.QueueWaits.Summary()}; speakers: {Speakers.LastKind}");

@@ -6,8 +6,9 @@
 # Publishes the Release game as the README does (ahead of time; or uses the published folder given by --game) and tools/BareWindow, then:
 #  - start-up: N runs of each (default 5), the time from launching the process to its first presented
 #    frame (the game's with the menu visible), median and range;
-#  - memory: one autoplayed run of level N (default 15) of the game and a 3-second run of the bare window,
-#    each under /usr/bin/time, printing both peaks of resident memory and their difference.
+#  - memory: one autoplayed run of level N (default 15) of the game and 3-second runs of the bare window
+#    (published plainly, and ahead of time as the game is), each under /usr/bin/time, printing the peaks
+#    of resident memory and the game's difference from each.
 # Without a DISPLAY it starts an Xvfb of its own (Mesa's software renderer, as in the window tests).
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -41,8 +42,11 @@ if [ -z "$game_dir" ]; then
     dotnet publish "$root/app" -c Release -r "$rid" -p:PublishAot=true -o "$game_dir" -nologo -v q >/dev/null
 fi
 dotnet publish "$root/tools/BareWindow" -c Release -o "$work/bare" -nologo -v q >/dev/null
+# The floor published as the game is (ahead of time): without the JIT's own 20-odd MiB.
+dotnet publish "$root/tools/BareWindow" -c Release -r "$rid" -p:PublishAot=true -o "$work/bare-aot" -nologo -v q >/dev/null
 game="$game_dir/Morlisk"
 bare="$work/bare/BareWindow"
+bare_aot="$work/bare-aot/BareWindow"
 
 # Milliseconds from launch to the probe's first presented frame.
 startup_ms() {
@@ -67,9 +71,12 @@ printf '{"format":1,"text":{"LevelsModel":"{\\"CurLevel\\":%d}"},"int":{}}\n' "$
 /usr/bin/time -f '%M' -o "$work/game-rss" "$game" --prefs "$prefs" --autoplay --stats >"$work/game-out" 2>"$work/game-err" \
     || { echo "the level-$level run failed:" >&2; tail -5 "$work/game-err" >&2; exit 1; }
 /usr/bin/time -f '%M' -o "$work/bare-rss" "$bare" 3 >/dev/null
-game_kb=$(tail -1 "$work/game-rss") bare_kb=$(tail -1 "$work/bare-rss")
-grep -h 'frame time' "$work/game-out" | sed 's/^/level-'"$level"' run: /' || true
-awk -v g="$game_kb" -v b="$bare_kb" -v l="$level" 'BEGIN {
-    printf "peak resident  game (level %d): %.1f MiB\n", l, g / 1024
-    printf "peak resident  bare window:     %.1f MiB\n", b / 1024
-    printf "difference:                     %.1f MiB\n", (g - b) / 1024 }'
+/usr/bin/time -f '%M' -o "$work/bare-aot-rss" "$bare_aot" 3 >/dev/null
+game_kb=$(tail -1 "$work/game-rss") bare_kb=$(tail -1 "$work/bare-rss") bare_aot_kb=$(tail -1 "$work/bare-aot-rss")
+grep -h 'frame time\|managed heap' "$work/game-out" | sed 's/^/level-'"$level"' run: /' || true
+awk -v g="$game_kb" -v b="$bare_kb" -v a="$bare_aot_kb" -v l="$level" 'BEGIN {
+    printf "peak resident  game (level %d):              %.1f MiB\n", l, g / 1024
+    printf "peak resident  bare window:                  %.1f MiB\n", b / 1024
+    printf "difference:                                  %.1f MiB\n", (g - b) / 1024
+    printf "peak resident  bare window, ahead of time:   %.1f MiB\n", a / 1024
+    printf "difference:                                  %.1f MiB\n", (g - a) / 1024 }'

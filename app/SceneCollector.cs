@@ -1,0 +1,42 @@
+using Engine;
+
+namespace Morlisk.Desktop;
+
+/// <summary>
+/// A full, compacting collection that hands its free memory back to the system each time a scene has
+/// loaded: the scene it replaced (a whole level: its zombies, plates, props, coroutines) is garbage then,
+/// most of it old enough to sit in the oldest generation, which the frames' small collections never
+/// reach. Without it that garbage and the memory under it stayed, and resident memory rose level after
+/// level. A scene load is a pause the player expects; the frames in between still make no garbage.
+/// </summary>
+public sealed class SceneCollector
+{
+    private readonly World _world;
+
+    private SceneCollector(World world) => _world = world;
+
+    /// <summary>Collections made so far and the longest pause one of them took.</summary>
+    public int Collections { get; private set; }
+
+    public TimeSpan LongestPause { get; private set; }
+
+    public static SceneCollector Attach(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var collector = new SceneCollector(world);
+        world.Scenes.SceneLoaded += collector.OnSceneLoaded;
+        return collector;
+    }
+
+    public void Detach() => _world.Scenes.SceneLoaded -= OnSceneLoaded;
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        var before = GC.GetTotalPauseDuration();
+        // Aggressive: compacts and decommits what is left free, rather than keeping it for later growth.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var pause = GC.GetTotalPauseDuration() - before;
+        Collections++;
+        if (pause > LongestPause) LongestPause = pause;
+    }
+}
