@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine;
 
@@ -5,25 +7,40 @@ namespace Morlisk.Desktop;
 
 /// <summary>
 /// The speakers through the system's sound server (PulseAudio, or PipeWire speaking its protocol), fed
-/// by a thread of our own that mixes <see cref="BlockSamples"/> at a time and writes each into the
-/// server's buffer as soon as there is room for it: the buffer holds <see cref="BufferMilliseconds"/>,
-/// so a new sound is heard within about that and one block, while the thread may be late by all but
-/// one block of the buffer before the speakers run dry.
+/// by a thread of our own. The server is asked to keep <see cref="LatencyMilliseconds"/> in all between
+/// us and the speakers (part in its buffer for our stream, part in the device's) and to ask for more
+/// once <see cref="RequestSamples"/> have gone. The thread sleeps until the server asks, then mixes just
+/// what it asked for and hands it over at once: a request is mixed at the server's next ask and is
+/// heard behind what is already buffered, never behind a block mixed before the ask came.
 /// </summary>
-public sealed partial class PulseAudioDevice : IAudioStreamDevice
+public sealed unsafe partial class PulseAudioDevice : IAudioStreamDevice
 {
-    public const int BufferMilliseconds = 30;
-    public const int BlockSamples = AudioMixer.SampleRate / 200; // 5 ms
+    public const int LatencyMilliseconds = 26;
+    public const int RequestSamples = AudioMixer.SampleRate / 200; // 5 ms
+    // The most mixed at once: a server that asks for more (after a stall) gets it in pieces.
+    private const int MaxBlockSamples = 4096;
 
-    private const string Simple = "libpulse-simple.so.0";
-    private readonly float[] _block = new float[BlockSamples];
-    private nint _server;
+    private const string Pulse = "libpulse.so.0";
+    private const int ContextReady = 4, ContextFailed = 5, ContextTerminated = 6;
+    private const int StreamReady = 2, StreamFailed = 3, StreamTerminated = 4;
+    private const uint InterpolateTiming = 0x0002, AutoTimingUpdate = 0x0008, AdjustLatency = 0x2000;
+
+    private readonly float[] _block = new float[MaxBlockSamples];
+    private nint _loop;
+    private nint _context;
+    private nint _stream;
     private Thread? _thread;
     private volatile bool _stopping;
     private AudioFill? _fill;
     private Action<string>? _failed;
 
-    private PulseAudioDevice(nint server) => _server = server;
+    private PulseAudioDevice(nint loop, nint context, nint stream) => (_loop, _context, _stream) = (loop, context, stream);
+
+    /// <summary>From a request to its sound at the speakers, as the server reports its latency (each block that starts an effect).</summary>
+    public static AudioQueueWaits Heard { get; } = new();
+
+    /// <summary>The server's target for the whole way to the speakers, in bytes of our mono float stream.</summary>
+    internal static uint TargetBytes(int milliseconds) => (uint)(AudioMixer.SampleRate * milliseconds / 1000 * sizeof(float));
 
     /// <summary>A stream on the sound server, or null with the reason when there is none to be had.</summary>
     public static PulseAudioDevice? TryConnect(out string problem)
@@ -34,20 +51,31 @@ public sealed partial class PulseAudioDevice : IAudioStreamDevice
             problem = "no PulseAudio on this system";
             return null;
         }
+        nint loop = 0, context = 0, stream = 0;
         try
         {
-            var format = new SampleFormat { Format = 5 /* float 32 little-endian */, Rate = AudioMixer.SampleRate, Channels = 1 };
-            var attr = new BufferAttr
+            loop = LoopNew();
+            if (loop == 0)
             {
-                MaxLength = uint.MaxValue,
-                TargetLength = (uint)(AudioMixer.SampleRate * BufferMilliseconds / 1000 * sizeof(float)),
-                Prebuffer = uint.MaxValue,
-                MinRequest = (uint)(BlockSamples * sizeof(float)),
-                FragmentSize = uint.MaxValue,
-            };
-            var s = New(null, "Morlisk", 1 /* playback */, null, "game sound", format, 0, attr, out var error);
-            if (s != 0) return new PulseAudioDevice(s);
-            problem = $"PulseAudio: {ErrorText(error)}";
+                problem = "PulseAudio: no main loop";
+                return null;
+            }
+            context = ContextNew(LoopApi(loop), "Morlisk");
+            if (context == 0 || ContextConnect(context, null, 0, 0) < 0 || LoopStart(loop) < 0)
+            {
+                problem = context == 0 ? "PulseAudio: no context" : $"PulseAudio: {ErrorText(ContextErrno(context))}";
+                Free(loop, context, 0);
+                return null;
+            }
+            LoopLock(loop);
+            ContextSetStateCallback(context, &OnStateChanged, loop);
+            int state;
+            while ((state = ContextState(context)) != ContextReady && state != ContextFailed && state != ContextTerminated) LoopWait(loop);
+            var ready = state == ContextReady && (stream = OpenStream(loop, context)) != 0 && StreamState(stream) == StreamReady;
+            if (!ready) problem = $"PulseAudio: {ErrorText(ContextErrno(context))}";
+            LoopUnlock(loop);
+            if (ready) return new PulseAudioDevice(loop, context, stream);
+            Free(loop, context, stream);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -56,11 +84,36 @@ public sealed partial class PulseAudioDevice : IAudioStreamDevice
         return null;
     }
 
+    // With the loop locked: a playback stream of mono floats, connected (or failed: its state says which); 0 for none.
+    private static nint OpenStream(nint loop, nint context)
+    {
+        var format = new SampleFormat { Format = 5 /* float 32 little-endian */, Rate = AudioMixer.SampleRate, Channels = 1 };
+        var stream = StreamNew(context, "game sound", format, 0);
+        if (stream == 0) return 0;
+        StreamSetStateCallback(stream, &OnStateChanged, loop);
+        StreamSetWriteCallback(stream, &OnWritable, loop);
+        var attr = new BufferAttr
+        {
+            MaxLength = uint.MaxValue,
+            TargetLength = TargetBytes(LatencyFromEnvironment()),
+            Prebuffer = uint.MaxValue,
+            MinRequest = (uint)(RequestSamples * sizeof(float)),
+            FragmentSize = uint.MaxValue,
+        };
+        if (StreamConnectPlayback(stream, null, attr, InterpolateTiming | AutoTimingUpdate | AdjustLatency, 0, 0) < 0) return stream;
+        int state;
+        while ((state = StreamState(stream)) != StreamReady && state != StreamFailed && state != StreamTerminated) LoopWait(loop);
+        return stream;
+    }
+
+    private static int LatencyFromEnvironment() =>
+        int.TryParse(Environment.GetEnvironmentVariable("MORLISK_SOUND_LATENCY_MS"), out var ms) && ms is >= 5 and <= 500 ? ms : LatencyMilliseconds;
+
     public bool TryStart(AudioFill fill, Action<string> failed, out string problem)
     {
         ArgumentNullException.ThrowIfNull(fill);
         problem = "";
-        if (_server == 0)
+        if (_stream == 0)
         {
             problem = "the sound server's stream is closed";
             return false;
@@ -71,37 +124,98 @@ public sealed partial class PulseAudioDevice : IAudioStreamDevice
         return true;
     }
 
-    private unsafe void Run()
+    private void Run()
     {
         Speakers.RaiseThisThread();
-        // The library's own loop thread wakes this one when the server asks: it must not wait either.
+        // The library's own loop thread takes the server's asks and wakes this one: it must not wait either.
         Speakers.RaiseThreadsNamed("threaded-ml");
-        fixed (float* block = _block)
+        var delayTicks = PeakLimiter.LookAheadSamples * Stopwatch.Frequency / AudioMixer.SampleRate;
+        LoopLock(_loop);
+        try
         {
-            while (!_stopping)
+            fixed (float* block = _block)
             {
-                _fill!(_block);
-                // Returns once the server has room: the server's demand paces the loop.
-                if (Write(_server, block, (nuint)(BlockSamples * sizeof(float)), out var error) < 0)
+                while (!_stopping)
                 {
-                    _failed?.Invoke($"PulseAudio: {ErrorText(error)}");
-                    return;
+                    var writable = StreamWritableSize(_stream);
+                    if (writable == nuint.MaxValue || StreamState(_stream) != StreamReady)
+                    {
+                        _failed?.Invoke($"PulseAudio: {ErrorText(ContextErrno(_context))}");
+                        return;
+                    }
+                    var samples = (int)Math.Min((ulong)MaxBlockSamples, writable / sizeof(float));
+                    if (samples == 0)
+                    {
+                        // Woken by the server's next ask (or a change of state, or Close).
+                        LoopWait(_loop);
+                        continue;
+                    }
+                    // The loop thread goes on taking the server's messages while this one mixes.
+                    LoopUnlock(_loop);
+                    var asked = _fill!(_block.AsSpan(0, samples));
+                    LoopLock(_loop);
+                    if (StreamWrite(_stream, block, (nuint)(samples * sizeof(float)), 0, 0, 0) < 0)
+                    {
+                        _failed?.Invoke($"PulseAudio: {ErrorText(ContextErrno(_context))}");
+                        return;
+                    }
+                    // The latency runs to the block's last sample; the effect starts at its first, behind the limiter's delay.
+                    if (asked != 0 && StreamLatency(_stream, out var usec, out var negative) == 0)
+                    {
+                        var latency = (negative != 0 ? -(long)usec : (long)usec) * Stopwatch.Frequency / 1_000_000;
+                        var heard = Stopwatch.GetTimestamp() + latency - samples * Stopwatch.Frequency / AudioMixer.SampleRate + delayTicks;
+                        Heard.Add(heard - asked);
+                    }
                 }
             }
+        }
+        finally
+        {
+            LoopUnlock(_loop);
         }
     }
 
     public void Close()
     {
+        if (_loop == 0) return;
         _stopping = true;
-        // One block's wait as a rule: the write returns as the server plays. A server that hangs keeps
-        // the thread in its write, and the stream is then left to the end of the process, not freed under it.
-        if (_thread is { } thread && !thread.Join(TimeSpan.FromSeconds(1))) _server = 0;
+        LoopLock(_loop);
+        LoopSignal(_loop, 0);
+        LoopUnlock(_loop);
+        // The thread leaves at its next wake-up, at once as a rule. One held up past a second is left with
+        // the stream to the end of the process rather than having it freed under it.
+        if (_thread is { } thread && !thread.Join(TimeSpan.FromSeconds(1)))
+        {
+            _loop = 0;
+            return;
+        }
         _thread = null;
-        if (_server == 0) return;
-        Free(_server);
-        _server = 0;
+        Free(_loop, _context, _stream);
+        (_loop, _context, _stream) = (0, 0, 0);
     }
+
+    private static void Free(nint loop, nint context, nint stream)
+    {
+        if (loop != 0) LoopStop(loop);
+        if (stream != 0)
+        {
+            StreamDisconnect(stream);
+            StreamUnref(stream);
+        }
+        if (context != 0)
+        {
+            ContextDisconnect(context);
+            ContextUnref(context);
+        }
+        if (loop != 0) LoopFree(loop);
+    }
+
+    // The library calls these on its loop thread, with the loop locked: they only wake the sound thread.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnStateChanged(nint contextOrStream, nint loop) => LoopSignal(loop, 0);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnWritable(nint stream, nuint bytes, nint loop) => LoopSignal(loop, 0);
 
     private static string ErrorText(int error)
     {
@@ -123,16 +237,84 @@ public sealed partial class PulseAudioDevice : IAudioStreamDevice
         public uint MaxLength, TargetLength, Prebuffer, MinRequest, FragmentSize;
     }
 
-    [LibraryImport(Simple, EntryPoint = "pa_simple_new", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint New(string? server, string name, int direction, string? device, string streamName,
-        in SampleFormat format, nint channelMap, in BufferAttr attr, out int error);
+    [LibraryImport(Pulse, EntryPoint = "pa_threaded_mainloop_new")]
+    private static partial nint LoopNew();
 
-    [LibraryImport(Simple, EntryPoint = "pa_simple_write")]
-    private static unsafe partial int Write(nint s, void* data, nuint bytes, out int error);
+    [LibraryImport(Pulse, EntryPoint = "pa_threaded_mainloop_get_api")]
+    private static partial nint LoopApi(nint loop);
 
-    [LibraryImport(Simple, EntryPoint = "pa_simple_free")]
-    private static partial void Free(nint s);
+    [LibraryImport(Pulse, EntryPoint = "pa_threaded_mainloop_start")]
+    private static partial int LoopStart(nint loop);
 
-    [LibraryImport("libpulse.so.0", EntryPoint = "pa_strerror")]
+    [LibraryImport(Pulse, EntryPoint = "pa_threaded_mainloop_stop")]
+    private static partial void LoopStop(nint loop);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_threaded_mainloop_free")]
+    private static partial void LoopFree(nint loop);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_threaded_mainloop_lock")]
+    private static partial void LoopLock(nint loop);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_threaded_mainloop_unlock")]
+    private static partial void LoopUnlock(nint loop);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_threaded_mainloop_wait")]
+    private static partial void LoopWait(nint loop);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_threaded_mainloop_signal")]
+    private static partial void LoopSignal(nint loop, int waitForAccept);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_context_new", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint ContextNew(nint api, string name);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_context_set_state_callback")]
+    private static partial void ContextSetStateCallback(nint context, delegate* unmanaged[Cdecl]<nint, nint, void> callback, nint userdata);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_context_connect", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int ContextConnect(nint context, string? server, int flags, nint spawnApi);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_context_get_state")]
+    private static partial int ContextState(nint context);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_context_errno")]
+    private static partial int ContextErrno(nint context);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_context_disconnect")]
+    private static partial void ContextDisconnect(nint context);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_context_unref")]
+    private static partial void ContextUnref(nint context);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_stream_new", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint StreamNew(nint context, string name, in SampleFormat format, nint channelMap);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_stream_set_state_callback")]
+    private static partial void StreamSetStateCallback(nint stream, delegate* unmanaged[Cdecl]<nint, nint, void> callback, nint userdata);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_stream_set_write_callback")]
+    private static partial void StreamSetWriteCallback(nint stream, delegate* unmanaged[Cdecl]<nint, nuint, nint, void> callback, nint userdata);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_stream_connect_playback", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int StreamConnectPlayback(nint stream, string? device, in BufferAttr attr, uint flags, nint volume, nint syncStream);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_stream_get_state")]
+    private static partial int StreamState(nint stream);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_stream_writable_size")]
+    private static partial nuint StreamWritableSize(nint stream);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_stream_write")]
+    private static partial int StreamWrite(nint stream, void* data, nuint bytes, nint freeCallback, long offset, int seek);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_stream_get_latency")]
+    private static partial int StreamLatency(nint stream, out ulong usec, out int negative);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_stream_disconnect")]
+    private static partial int StreamDisconnect(nint stream);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_stream_unref")]
+    private static partial void StreamUnref(nint stream);
+
+    [LibraryImport(Pulse, EntryPoint = "pa_strerror")]
     private static partial nint StrError(int error);
 }

@@ -52,8 +52,9 @@ public sealed partial class Speakers : IAudioStreamDevice
     }
 
     /// <summary>
-    /// A sound thread gets what the sound server gives its own (nice -11) where the system allows it, so
-    /// a busy machine does not keep it waiting past the buffer; elsewhere it keeps its default.
+    /// A sound thread is scheduled as the sound server schedules its own where the system allows it:
+    /// real-time (round robin, just below the server's own priority), else nice -11, so a busy machine
+    /// does not keep it waiting past the buffer; elsewhere it keeps its default.
     /// </summary>
     internal static void RaiseThisThread()
     {
@@ -76,7 +77,22 @@ public sealed partial class Speakers : IAudioStreamDevice
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException) { /* the default then */ }
     }
 
-    private static void Raise(int tid) => _ = SetPriority(0, tid, -11);
+    /// <summary>What the last sound thread got: "real-time", "nice -11" or "default".</summary>
+    public static string Scheduling { get; private set; } = "default";
+
+    // The sound server's threads run at real-time priority 5 by default: ours waits on them, so just below.
+    private const int RealTimePriority = 4;
+    private const int RoundRobin = 2;
+
+    private static void Raise(int tid)
+    {
+        var param = RealTimePriority;
+        if (SetScheduler(tid, RoundRobin, in param) == 0) Scheduling = "real-time";
+        else if (SetPriority(0, tid, -11) == 0 && Scheduling == "default") Scheduling = "nice -11";
+    }
+
+    [LibraryImport("libc", EntryPoint = "sched_setscheduler")]
+    private static partial int SetScheduler(int pid, int policy, in int priority);
 
     [LibraryImport("libc", EntryPoint = "setpriority")]
     private static partial int SetPriority(int which, int who, int priority);

@@ -4,8 +4,9 @@ using System.Globalization;
 namespace Engine;
 
 /// <summary>
-/// How long the main thread's sound requests waited before the device's thread mixed them: a count per
-/// quarter millisecond, written by that thread only, no allocation. Read it once the device is closed.
+/// How long the main thread's sound requests waited before the device's thread mixed them (or, kept by
+/// a device, until they were heard): a count per quarter millisecond, written by that thread only, no
+/// allocation. Read it once the device is closed.
 /// </summary>
 public sealed class AudioQueueWaits
 {
@@ -16,7 +17,8 @@ public sealed class AudioQueueWaits
 
     public int Count { get; private set; }
 
-    internal void Add(long ticks)
+    /// <summary>Counts one wait of <paramref name="ticks"/> (<see cref="Stopwatch"/> ticks).</summary>
+    public void Add(long ticks)
     {
         var ms = ticks * 1000.0 / Stopwatch.Frequency;
         var bin = (int)Math.Clamp(ms / BinMilliseconds, 0, Bins);
@@ -38,7 +40,9 @@ public sealed class AudioQueueWaits
         return (Bins + 1) * BinMilliseconds;
     }
 
-    public string Summary() => string.Format(CultureInfo.InvariantCulture,
-        "sound requests {0}, waited for the mixer median {1:0.00} ms, 99th percentile {2:0.00} ms, most {3:0.00} ms",
-        Count, Percentile(0.5), Percentile(0.99), Percentile(1));
+    public string Summary() => $"sound requests {Count}, waited for the mixer {Figures()}";
+
+    /// <summary>"median .. ms, 99th percentile .. ms, most .. ms".</summary>
+    public string Figures() => string.Format(CultureInfo.InvariantCulture,
+        "median {0:0.00} ms, 99th percentile {1:0.00} ms, most {2:0.00} ms", Percentile(0.5), Percentile(0.99), Percentile(1));
 }

@@ -45,6 +45,9 @@ public sealed class AudioService : IDisposable
     /// <summary>How long requests waited for the device's thread to take them (a stream device only).</summary>
     public AudioQueueWaits QueueWaits { get; } = new();
 
+    /// <summary>The collections the device's thread was held up by while it played (a stream device only).</summary>
+    public AudioCollections Collections { get; } = new();
+
     /// <summary>Raised on the main thread for every effect and music request.</summary>
     public event Action<AudioCue>? CueIssued;
 
@@ -257,26 +260,37 @@ public sealed class AudioService : IDisposable
         else command.ApplyTo(Mixer);
     }
 
-    /// <summary>On the stream device's thread: the requests queued so far, then the mix.</summary>
-    private void Fill(Span<float> output)
+    /// <summary>
+    /// On the stream device's thread: the requests queued so far, then the mix. Returns when the earliest
+    /// effect started in this block was asked for (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), 0 for none.
+    /// </summary>
+    private long Fill(Span<float> output)
     {
         try
         {
             var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            long earliest = 0;
             while (_commands.TryDequeue(out var command))
             {
                 // What was asked before the device first asked (while it started) is no measure of the wait.
-                if (_asked) QueueWaits.Add(now - command.Queued);
+                if (_asked)
+                {
+                    QueueWaits.Add(now - command.Queued);
+                    if (command.Kind == AudioCommandKind.Play && earliest == 0) earliest = command.Queued;
+                }
                 command.ApplyTo(Mixer);
             }
+            if (_asked) Collections.Look();
             _asked = true;
             Mixer.Render(output);
+            return earliest;
         }
         catch (Exception e)
         {
             // Nothing may escape into the device's native thread: silence, and the main thread lets the device go.
             output.Clear();
             _streamFailure ??= e.Message;
+            return 0;
         }
     }
 

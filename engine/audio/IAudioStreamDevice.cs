@@ -16,5 +16,10 @@ public interface IAudioStreamDevice
     void Close();
 }
 
-/// <summary>Fills <paramref name="output"/> with the next samples, on the device's thread.</summary>
-public delegate void AudioFill(Span<float> output);
+/// <summary>
+/// Fills <paramref name="output"/> with the next samples, on the device's thread. Returns the
+/// <see cref="System.Diagnostics.Stopwatch"/> timestamp at which the earliest effect that starts at the
+/// block's beginning was asked for (0 for none), so a device that knows when the block is heard can tell
+/// how long a sound took.
+/// </summary>
+public delegate long AudioFill(Span<float> output);

@@ -16,10 +16,12 @@ public sealed class AudioStreamTests
             return true;
         }
 
+        public long LastAsked;
+
         public float[] Ask(int samples)
         {
             var output = new float[samples];
-            Fill!(output);
+            LastAsked = Fill!(output);
             return output;
         }
 
@@ -55,6 +57,39 @@ public sealed class AudioStreamTests
         Assert.True(AudioMixerTests.Rms(first.AsSpan(AudioMixer.StopSamples)) > 0.3f);
         Assert.Equal(1, world.Audio.QueueWaits.Count);
         Assert.True(world.Audio.IsDeviceOpen);
+    }
+
+    [Fact]
+    public void A_block_tells_when_the_earliest_effect_it_starts_was_asked_for_and_nothing_for_other_requests()
+    {
+        var (world, _, device) = Start();
+        using var _w = world;
+        device.Ask(64);
+        world.Audio.EffectsVolume = 0.5f;
+        world.Audio.PlayMusic("loop", 0);
+        device.Ask(64);
+        Assert.Equal(0, device.LastAsked);
+
+        var before = System.Diagnostics.Stopwatch.GetTimestamp();
+        world.Audio.PlayEffect("shot");
+        world.Audio.PlayEffect("shot");
+        var after = System.Diagnostics.Stopwatch.GetTimestamp();
+        device.Ask(64);
+        Assert.InRange(device.LastAsked, before, after);
+        device.Ask(64);
+        Assert.Equal(0, device.LastAsked);
+    }
+
+    [Fact]
+    public void A_collection_between_two_blocks_is_counted_as_one_that_held_the_sound_up()
+    {
+        var (world, _, device) = Start();
+        using var _w = world;
+        device.Ask(64);
+        device.Ask(64);
+        GC.Collect();
+        device.Ask(64);
+        Assert.True(world.Audio.Collections.Count >= 1);
     }
 
     [Fact]
