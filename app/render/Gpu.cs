@@ -9,7 +9,8 @@ namespace Morlisk.Desktop.Render;
 /// <summary>
 /// The bridge to raylib's space. Our world is left-handed (+Z forward) and uses row-vector
 /// matrices; raylib is right-handed with column-vector matrices. We mirror Z on the way in, which
-/// also turns every triangle's winding round, so the renderer draws with back-face culling off.
+/// also turns every triangle's winding round: the faces turned away from the eye are the ones raylib
+/// takes for front faces.
 /// </summary>
 internal static class Gpu
 {
@@ -54,6 +55,18 @@ internal static class Gpu
     {
         if (on) Rlgl.EnableColorBlend();
         else Rlgl.DisableColorBlend();
+    }
+
+    private const int CullFront = 0, CullBack = 1;
+
+    /// <summary>
+    /// On: the world's solid meshes (wound counter-clockwise about their normals in our space) drop
+    /// the faces turned away from the eye. Off: raylib's own culling for its screen-space quads.
+    /// </summary>
+    public static void CullHiddenFaces(bool on)
+    {
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(on ? CullFront : CullBack);
     }
 
     public static RColor ToRl(EColor c) => new(

@@ -56,11 +56,13 @@ internal sealed class WorldRenderer : IDisposable
         // Our own near and far planes instead of raylib's fixed ones.
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.FieldOfView * MathF.PI / 180f, camera.Aspect,
             Math.Max(camera.NearPlane, 0.01f), Math.Max(camera.FarPlane, camera.NearPlane + 1)));
-        Rlgl.DisableBackfaceCulling();
         var (light, eye, fog, fogFar) = (Gpu.ToRl(SunDirection), Gpu.ToRl(pos), new Vector3(bg.R, bg.G, bg.B), Math.Min(camera.FarPlane, 85));
         _shader.SetFrame(light, eye, fog, 30, fogFar);
 
         _list.Gather(world);
+        // The solid world is closed shapes: the faces turned away from the eye are hidden behind
+        // the others, and dropped before the rasterizer, about half of every mesh.
+        Gpu.CullHiddenFaces(true);
         _props.Draw(_list.Props);
 
         _figures.BeginFrame(light, eye, fog, 30, fogFar);
@@ -79,6 +81,9 @@ internal sealed class WorldRenderer : IDisposable
         _figures.EndFrame();
         MeshDraws = _props.Draws + _figures.Draws;
         Rlgl.DrawRenderBatchActive();
+        // Letters, sprites and particles face the eye whichever way their corners go round.
+        Gpu.CullHiddenFaces(false);
+        Rlgl.DisableBackfaceCulling();
         _overlay.Draw(_list, camera);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();

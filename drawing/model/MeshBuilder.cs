@@ -101,9 +101,17 @@ public sealed class MeshBuilder
         if (Vector3.Dot(Normals[^1], outward) < 0) Flip(3);
     }
 
-    /// <summary>Turns the last <paramref name="count"/> vertices' normals around.</summary>
+    /// <summary>
+    /// Turns the last <paramref name="count"/> vertices' triangles around: normals and winding both, as
+    /// the renderer culls the faces that wind away from the eye.
+    /// </summary>
     private void Flip(int count)
     {
         for (var i = Normals.Count - count; i < Normals.Count; i++) Normals[i] = -Normals[i];
+        for (var i = Positions.Count - count; i + 2 < Positions.Count; i += 3)
+        {
+            (Positions[i + 1], Positions[i + 2]) = (Positions[i + 2], Positions[i + 1]);
+            (Colors[i + 1], Colors[i + 2]) = (Colors[i + 2], Colors[i + 1]);
+        }
     }
 }
