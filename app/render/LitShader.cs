@@ -9,9 +9,10 @@ namespace Morlisk.Desktop.Render;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    // The light is worked out once a corner: the normals are flat, so a face's corners agree and nothing
-    // is lost, and the software renderer does the per-pixel part for every pixel of the window. A pixel
-    // only turns the distance it is handed into fog and blends.
+    // Light and fog are worked out once a corner: the normals are flat, so a face's corners agree
+    // on the light, and the world's faces are a few units long at most beside the fog's reach of
+    // 55, so fog between corners follows the distance closely. The software renderer does the
+    // per-pixel part for every pixel of the window; a pixel only takes its colour and blends.
     private const string VertexHead = """
         #version 330
         in vec3 vertexPosition;
@@ -22,16 +23,17 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightDir;
         uniform vec3 viewPos;
         uniform float emissive;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         out vec4 litColor;
-        out float viewDistance;
         void light(vec3 n, vec4 colour, vec3 worldPos) {
             float sun = max(dot(n, -lightDir), 0.0);
             float sky = 0.5 + 0.5 * n.y;
             vec3 ambient = mix(vec3(0.32, 0.28, 0.30), vec3(0.55, 0.60, 0.72), sky);
             vec3 base = colour.rgb * colDiffuse.rgb;
-            vec3 lit = base * (ambient + vec3(1.0, 0.93, 0.80) * sun * 0.85);
-            litColor = vec4(mix(lit, base, emissive), colour.a * colDiffuse.a);
-            viewDistance = length(worldPos - viewPos);
+            vec3 lit = mix(base * (ambient + vec3(1.0, 0.93, 0.80) * sun * 0.85), base, emissive);
+            float f = clamp((length(worldPos - viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            litColor = vec4(mix(lit, fogColor, f * f), colour.a * colDiffuse.a);
         }
 
         """;
@@ -65,13 +67,9 @@ internal sealed class LitShader : IDisposable
     private const string Fragment = """
         #version 330
         in vec4 litColor;
-        in float viewDistance;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main() {
-            float f = clamp((viewDistance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(litColor.rgb, fogColor, f * f), litColor.a);
+            finalColor = litColor;
         }
         """;
 

@@ -96,9 +96,11 @@ public static class PropLibrary
                 b.Prism(t, 0.18f, 0, 0.35f, 4, C("#6fa34a"), (float)rng.NextDouble());
             }
         }
-        // Wheel ruts darken the middle of the road.
+        // Wheel ruts darken the middle of the road, a tile long each piece: fog is worked out at the
+        // corners, and one strip from end to end would be fogged as its far end is.
         foreach (var rx in new[] { -2.2f, 1.2f })
-            b.Quad(new Vector3(rx, 0.01f, -20), new Vector3(rx + 0.6f, 0.01f, -20), new Vector3(rx + 0.6f, 0.01f, 100), new Vector3(rx, 0.01f, 100), C("#6c5840"), Vector3.UnitY);
+        for (var z = -20f; z < 100f; z += tile)
+            b.Quad(new Vector3(rx, 0.01f, z), new Vector3(rx + 0.6f, 0.01f, z), new Vector3(rx + 0.6f, 0.01f, z + tile), new Vector3(rx, 0.01f, z + tile), C("#6c5840"), Vector3.UnitY);
     }
 
     private static Color C(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.Gray;
