@@ -81,7 +81,8 @@ public static class GameContent
         }
         if (options.Words != null) WordLibrary.Of(world).UseStartPack(options.Words);
         else if (options.WordsFromConfiguration) WordLibrary.Of(world).UseConfigurationForStart();
-        MenuMetaScreens.Build(world, screens.Holder.Transform, logic);
+        MenuMetaScreens.Build(world, screens.Holder.Transform, logic, options.OnScreenTappable);
+        if (options.OnScreenTappable is { } tellMenu) screens.Main.BecameTappable += () => tellMenu("menu");
         var pause = logicObject.AddComponent<PauseController>();
         pause.Setup(screens.Pause, () => logic.ActiveLevel is { State: LevelStateType.Started }, logic.Loop.RestartLevel, () => logic.Loop.LeaveLevel());
         if (options.Autoplay)

@@ -46,7 +46,11 @@ public sealed record GameOptions
     /// <summary>Levels the bot plays before it says it is finished; 0 for no end.</summary>
     public int BotLevels { get; init; }
 
-    /// <summary>Told "win" or "lose" each time that result screen starts taking taps (what a watching test waits for).</summary>
+    /// <summary>
+    /// Told "win" or "lose" each time that result screen starts taking taps, "menu" each time the menu
+    /// starts taking keys, and a window's name ("settings", "shop", "chests", "bonus", "levels"...) each
+    /// time it has opened and takes keys (what a watching test waits for).
+    /// </summary>
     public Action<string>? OnScreenTappable { get; init; }
 
     /// <summary>Called once when the bot has played <see cref="BotLevels"/> levels (the app then closes).</summary>

@@ -11,7 +11,8 @@ public static class MenuMetaScreens
     public const int MenuCanvasOrder = 11;
     public const int WindowsCanvasOrder = 15;
 
-    public static void Build(World world, Transform holder, PlayFlowLogic logic)
+    /// <param name="tellReady">Told a window's name ("settings", "shop", "chests"...) each time it has opened and takes keys.</param>
+    public static void Build(World world, Transform holder, PlayFlowLogic logic, Action<string>? tellReady = null)
     {
         var menu = Ui.Canvas(world, "MenuMetaCanvas", MenuCanvasOrder, holder).Transform;
         var windows = Ui.Canvas(world, "WindowsCanvas", WindowsCanvasOrder, holder).Transform;
@@ -28,11 +29,24 @@ public static class MenuMetaScreens
         SettingsScreens.AddComfortRows(settings);
         WordSettingsRows.Add(settings);
         var bonus = RewardScreens.Build(windows);
-        logic.SetKeyMapScreen(KeyMapScreens.Build(windows), Shortcuts.Give(KeyMapScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -100)), 'K'));
-        logic.SetProgressScreen(ProgressScreens.Build(windows), Shortcuts.Give(ProgressScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -235)), 'P', below: true));
-        logic.SetLevelsScreen(LevelsScreens.Build(windows), Shortcuts.Give(LevelsScreens.OpenButton(menu, new Vector2(0.5f, 0), new Vector2(0, 170)), 'L'));
+        var keyMap = KeyMapScreens.Build(windows);
+        logic.SetKeyMapScreen(keyMap, Shortcuts.Give(KeyMapScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -100)), 'K'));
+        var progress = ProgressScreens.Build(windows);
+        logic.SetProgressScreen(progress, Shortcuts.Give(ProgressScreens.OpenButton(menu, new Vector2(0, 1), new Vector2(350, -235)), 'P', below: true));
+        var levels = LevelsScreens.Build(windows);
+        logic.SetLevelsScreen(levels, Shortcuts.Give(LevelsScreens.OpenButton(menu, new Vector2(0.5f, 0), new Vector2(0, 170)), 'L'));
         logic.SetMetaScreens(gift.Widget, gift.Window, settings, settingsButton, bonus);
-        logic.SetShopAndChestsScreens(ShopScreens.Build(windows), Shortcuts.Give(ShopScreens.MenuButton(menu, new Vector2(1, 0.5f), new Vector2(-150, 60)), 'S'),
-            ChestScreens.BuildWindow(windows), keyBar);
+        var shop = ShopScreens.Build(windows);
+        var shopButton = Shortcuts.Give(ShopScreens.MenuButton(menu, new Vector2(1, 0.5f), new Vector2(-150, 60)), 'S');
+        var chests = ChestScreens.BuildWindow(windows);
+        logic.SetShopAndChestsScreens(shop, shopButton, chests, keyBar);
+        if (tellReady == null) return;
+        foreach (var (window, name) in new (BaseUI, string)[]
+        {
+            (gift.Window, "gift"), (settings, "settings"), (bonus, "bonus"), (keyMap, "keys"), (progress, "progress"), (levels, "levels"), (shop, "shop"), (chests, "chests"),
+        })
+        {
+            window.Owner.RequireComponent<WindowLook>().Ready += () => tellReady(name);
+        }
     }
 }

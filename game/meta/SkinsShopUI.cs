@@ -179,7 +179,10 @@ public sealed class SkinsShopUI : BaseUI
         }
         if (skinId.Length == 0) return;
         models.SkinsModel.ChangeSkin(skinId);
-        if (!IsDestroying && !IsDestroyed) UpdateUI();
+        if (IsDestroying || IsDestroyed) return;
+        UpdateUI();
+        // Esc and Enter act again.
+        if (IsShown) _look?.TakesKeysAgain();
     }
 
     private static bool IsUsable(SkinsShopElementUI? tile) => tile is { IsDestroying: false, IsDestroyed: false } && tile.IsShown;

@@ -15,6 +15,15 @@ public sealed class WindowLook : Behaviour
     private Transform? _panel;
     private Func<Button?>? _mainButton;
     private Action? _close;
+    private int _opening;
+    private Action? _openPartDone;
+
+    /// <summary>
+    /// Raised once the window has finished opening (its fade and punch are over), and again each time
+    /// it takes keys after a spell without them (<see cref="TakesKeysAgain"/>). A window closed before
+    /// it has opened raises nothing.
+    /// </summary>
+    public event Action? Ready;
 
     public void Setup(CanvasGroup group, Transform panel)
     {
@@ -33,18 +42,35 @@ public sealed class WindowLook : Behaviour
     {
         // A keyboard player finds the ring on the window's main button, where Enter would press anyway.
         if (World.Focus.Visible && _mainButton?.Invoke() is { } main) World.Focus.FocusOn(main);
+        // Stopping the last opening's tweens runs none of their callbacks: the count starts afresh.
+        _opening = 0;
+        _openPartDone ??= OpenPartDone;
         if (_group != null)
         {
             _group.StopTweens();
             _group.Alpha = 0;
-            _group.TweenAlpha(1f, FadeSeconds).WithUnscaledTime();
+            _group.TweenAlpha(1f, FadeSeconds).WithUnscaledTime().WhenDone(_openPartDone);
+            _opening++;
         }
         if (_panel != null)
         {
             _panel.StopTweens();
             _panel.LocalScale = Vector3.One;
-            _panel.TweenPunchScale(new Vector3(0.08f, 0.08f, 0), PunchSeconds, vibrato: 6).WithUnscaledTime();
+            _panel.TweenPunchScale(new Vector3(0.08f, 0.08f, 0), PunchSeconds, vibrato: 6).WithUnscaledTime().WhenDone(_openPartDone);
+            _opening++;
         }
+        if (_opening == 0) Ready?.Invoke();
+    }
+
+    /// <summary>Tells <see cref="Ready"/> that the open window takes keys again, after a spell that held them off (the shop's roulette).</summary>
+    public void TakesKeysAgain()
+    {
+        if (IsActiveAndEnabled) Ready?.Invoke();
+    }
+
+    private void OpenPartDone()
+    {
+        if (--_opening == 0 && IsActiveAndEnabled) Ready?.Invoke();
     }
 
     protected override void OnUpdate()

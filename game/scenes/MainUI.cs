@@ -20,6 +20,7 @@ public sealed class MainUI : BaseUI
         base.Show();
         // The key that brought the menu up (CONTINUE's Enter) does not also start the level.
         _windowOpenBefore = true;
+        _tookKeys = false;
         _onPlayClick = onPlayClick;
         _playButton.AddClickListener(() => _onPlayClick?.Invoke());
     }
@@ -40,6 +41,10 @@ public sealed class MainUI : BaseUI
     public const string EnterHint = "press Enter to play";
 
     private bool _windowOpenBefore = true;
+    private bool _tookKeys;
+
+    /// <summary>Raised each time the shown menu starts taking its keys: at its first frame with no window over it since it showed or a window closed.</summary>
+    public event Action? BecameTappable;
 
     /// <summary>
     /// Enter presses PLAY while no window is open over the menu. A window open in this frame or the
@@ -49,7 +54,10 @@ public sealed class MainUI : BaseUI
     {
         // A window over the menu, or the blocker of a configuration refresh, keeps the menu's keys.
         var windowOpen = World.FindFirst<WindowLook>() != null || World.FindFirst<InputBlocker>() != null;
-        if (World.Keys.WasPressed(Key.Enter) && !windowOpen && !_windowOpenBefore) _playButton.Tap();
+        var takesKeys = !windowOpen && !_windowOpenBefore;
+        if (World.Keys.WasPressed(Key.Enter) && takesKeys) _playButton.Tap();
         _windowOpenBefore = windowOpen;
+        if (takesKeys && !_tookKeys && IsShown) BecameTappable?.Invoke();
+        _tookKeys = takesKeys;
     }
 }

@@ -85,21 +85,25 @@ public sealed class KeyboardOnlyWindowTests : IDisposable
         void Keys(params string[] keys) => app.Tool("xdotool", ["key", "--delay", "250", .. keys]);
         bool Saved(string key, string part, double seconds = 10) => app.Until(() => Stored(prefs, key).Contains(part), seconds);
         Assert.True(app.Shows(LiveApp.PlayShown, 30), "the main screen did not show its PLAY button");
+        // Each key waits for the screen it is meant for: the app says when a window or the menu takes keys.
+        void Ready(string screen) => Assert.True(app.Says("tappable: " + screen, 20), $"the {screen} screen never took keys");
+        Ready("menu");
 
         // The shop: S opens it, Enter buys a skin at random, Esc closes it once the roulette has run.
         Keys("s");
-        Thread.Sleep(800);
+        Ready("shop");
         Keys("Return");
         Assert.True(Saved("SkinsModel", "ninja"), $"Enter in the shop bought nothing: {Stored(prefs, "SkinsModel")}");
-        Thread.Sleep(4000);
+        // Over, the roulette gives the shop its keys back.
+        Ready("shop");
         Keys("Escape");
 
         // The settings: O opens them; Tab walks the ring to DIFFICULTY (after the close button, the three
         // tabs and the first page's switches and sliders), Left makes it CALM; four more Tabs reach the LOOK
         // tab, Enter shows that page, Down reaches COLOURS and Right makes it SAFE; Esc closes.
-        Thread.Sleep(800);
+        Ready("menu");
         Keys("o");
-        Thread.Sleep(800);
+        Ready("settings");
         Keys([.. Enumerable.Repeat("Tab", 12), "Left"]);
         Assert.True(Saved("GameSettingsModel", "\"Difficulty\":\"CALM\""), $"the ring did not reach DIFFICULTY: {Stored(prefs, "GameSettingsModel")}");
         Keys([.. Enumerable.Repeat("Tab", 4), "Return", "Down", "Right"]);
@@ -108,7 +112,7 @@ public sealed class KeyboardOnlyWindowTests : IDisposable
 
         // A level: Enter plays it, the names are typed until it is won; Enter takes the win on and Enter
         // claims the bonus.
-        Thread.Sleep(800);
+        Ready("menu");
         Keys("Return");
         Assert.True(app.Shows(png => !LiveApp.PlayShown(png), 15), "Enter on the menu did not start the level");
         for (var round = 0; round < 12 && !Stored(prefs, "LevelsModel").Contains("\"CurLevel\":2"); round++)
@@ -116,20 +120,20 @@ public sealed class KeyboardOnlyWindowTests : IDisposable
             foreach (var name in Names) app.Tool("xdotool", "type", "--delay", "120", name);
         }
         Assert.True(Saved("LevelsModel", "\"CurLevel\":2", 5), "the level was not won by typing");
-        Assert.True(app.Says("tappable: win", 20), "the win screen never took keys");
+        Ready("win");
         Keys("Return");
-        Thread.Sleep(1500);
+        Ready("bonus");
         Keys("Return");
 
         // Three keys: the chests open over the menu; Enter opens a chest a key, then Esc closes the window.
         Assert.True(Saved("ChestsModel", "\"KeysCount\":3"), $"the win gave no key: {Stored(prefs, "ChestsModel")}");
-        Thread.Sleep(1500);
-        for (var i = 0; i < 3; i++)
+        Ready("chests");
+        for (var opened = 1; opened <= 3; opened++)
         {
             Keys("Return");
-            Thread.Sleep(1800);
+            // Each Enter waits for the chest before it: two presses in one frame would open one chest.
+            Assert.True(Saved("ChestsModel", $"\"OpenedChestsCount\":{opened}"), $"Enter did not open chest {opened}: {Stored(prefs, "ChestsModel")}");
         }
-        Assert.True(Saved("ChestsModel", "\"OpenedChestsCount\":3"), $"Enter did not open the chests: {Stored(prefs, "ChestsModel")}");
         Keys("Escape");
         Assert.True(app.Shows(LiveApp.PlayShown, 15), "Esc did not bring the menu back");
     }

@@ -27,6 +27,7 @@ public sealed class LoopWindowTests : IDisposable
         File.WriteAllText(Path.Combine(prefs, "prefs.json"), "{\"format\":1,\"text\":{\"LevelsModel\":\"{\\\"CurLevel\\\":" + level + "}\"},\"int\":{}}");
         var app = new LiveApp(_display.Display!, _dir, "--size", "540x960", "--mute", "--prefs", prefs);
         Assert.True(app.Shows(LiveApp.PlayShown, 30), "the main screen did not show its PLAY button");
+        Assert.True(app.Says("tappable: menu", 20), "the menu never took keys");
         return (app, prefs);
     }
 
@@ -60,7 +61,6 @@ public sealed class LoopWindowTests : IDisposable
             Assert.True(app.Shows(png => !LiveApp.PlayShown(png), 15), "Enter on the menu did not start the level");
             app.QuickTap("Escape");
             Assert.True(app.Shows(QuickInputWindowTests.Dimmed, 15), "Esc did not pause");
-            Thread.Sleep(300);
             app.QuickClick(270, RestartLevelY);
             Assert.True(app.Shows(png => !QuickInputWindowTests.Dimmed(png) && !LiveApp.PlayShown(png), 15), "RESTART LEVEL did not go back into the level");
             Assert.True(Stored(app, prefs, "PlayHistoryModel", h => HasPlay(h, 15, "restarted")), "the restarted play was not kept");
@@ -79,7 +79,6 @@ public sealed class LoopWindowTests : IDisposable
             app.Hold("x", 1.5);
             app.QuickTap("Escape");
             Assert.True(app.Shows(QuickInputWindowTests.Dimmed, 15), "Esc did not pause");
-            Thread.Sleep(300);
             app.QuickClick(270, MenuY);
             Assert.True(app.Shows(LiveApp.PlayShown, 15), "MENU did not leave the level");
             Assert.True(Stored(app, prefs, "KeyMapModel", m => m.GetProperty("Keys").TryGetProperty("x", out var x) && x.GetProperty("Wrong").GetInt32() == 1
@@ -95,12 +94,11 @@ public sealed class LoopWindowTests : IDisposable
         using (app)
         {
             app.QuickClick(270, LevelsButtonY);
-            Thread.Sleep(600);
+            Assert.True(app.Says("tappable: levels", 20), "the LEVELS window never opened");
             app.QuickClick(270, SecondLevelTileY);
             Assert.True(app.Shows(png => !LiveApp.PlayShown(png), 15), "the level chosen did not start");
             app.QuickTap("Escape");
             Assert.True(app.Shows(QuickInputWindowTests.Dimmed, 15), "Esc did not pause");
-            Thread.Sleep(300);
             app.QuickClick(270, MenuY);
             Assert.True(app.Shows(LiveApp.PlayShown, 15), "MENU did not leave the level");
             Assert.True(Stored(app, prefs, "PlayHistoryModel", h => HasPlay(h, 2, "left")), "no play of level 2 was kept");

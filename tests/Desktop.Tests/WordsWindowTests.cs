@@ -72,20 +72,24 @@ public sealed class WordsWindowTests : IDisposable
         {
             if (app.Says("tappable: win", 0.05)) return done;
             if (app.Says("tappable: lose", 0.05)) Assert.Fail($"the level was lost; typed {string.Join(", ", done.Select(d => d.Item1))}");
-            var report = Plates(plates);
-            if (report?.Plates.Any(p => p.Aimed) == true)
+            // The next report (written twice a second) with a plate shown whole, or a zombie left aimed.
+            Plate? plate = null;
+            var aimed = false;
+            app.Until(() =>
             {
-                // A letter that went astray left a zombie aimed: let go of it and read afresh.
+                var report = Plates(plates);
+                aimed = report?.Plates.Any(p => p.Aimed) == true;
+                plate = aimed ? null : report?.Plates.FirstOrDefault(p => p.Scale > 0.99f && p.Y > 80 && p.Y + p.Height < 640 && p.X > 0 && p.X + p.Width < 540);
+                return aimed || plate != null;
+            }, 1);
+            if (aimed)
+            {
+                // A letter that went astray left a zombie aimed: let go of it and read afresh once a report shows it let go.
                 app.QuickTap("BackSpace");
-                Thread.Sleep(600);
+                app.Until(() => Plates(plates)?.Plates.Any(p => p.Aimed) == false, 3);
                 continue;
             }
-            var plate = report?.Plates.FirstOrDefault(p => p.Scale > 0.99f && p.Y > 80 && p.Y + p.Height < 640 && p.X > 0 && p.X + p.Width < 540);
-            if (plate == null)
-            {
-                Thread.Sleep(100);
-                continue;
-            }
+            if (plate == null) continue;
             app.Shot();
             done.Add((plate.Text, read(plate)));
             app.Type(typed(plate.Text));

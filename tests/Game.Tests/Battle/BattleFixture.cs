@@ -17,7 +17,7 @@ public sealed class BattleFixture : IDisposable
     public HeadlessHost Host { get; }
     public PlayFlowLogic Logic { get; private set; } = null!;
 
-    public BattleFixture(string configJson, int seed = 5, Action<World>? beforeOpening = null)
+    public BattleFixture(string configJson, int seed = 5, Action<World>? beforeOpening = null, GameOptions? options = null)
     {
         World = new World(new ManualWallClock(new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc)));
         Host = new HeadlessHost(World, Frame);
@@ -28,7 +28,7 @@ public sealed class BattleFixture : IDisposable
         };
         World.Random.Reseed(seed);
         World.Screen.Resize(540, 960);
-        GameContent.Register(World);
+        GameContent.Register(World, options);
         World.Resources.RegisterText(RemoteConfigsService.CONFIG_FROM_RESOURCES_PATH, configJson);
         // Statistics and error reports go to a port nobody listens on, never to a backend the maker runs.
         ServiceSettings.Use(World, Norrow.Wendry.Network.ServiceAddresses.All($"127.0.0.1:{LoopbackHttpServer.ClosedPort()}"));
