@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
@@ -30,6 +31,7 @@ public sealed class BackendServer : IAsyncDisposable
     private readonly TextWriter _log;
     private readonly byte[]? _tokenHash;
     private readonly ConfigEditor _editor;
+    private readonly IPAddress _bound;
     private volatile FailureMode _failure;
 
     private BackendServer(WebApplication app, BackendOptions options, IBackendStore store, TextWriter log)
@@ -41,6 +43,7 @@ public sealed class BackendServer : IAsyncDisposable
         _failure = options.Failure;
         _tokenHash = options.Token == null ? null : SHA256.HashData(Encoding.UTF8.GetBytes(options.Token));
         _editor = new ConfigEditor(options.ConfigPath);
+        _bound = IPAddress.Parse(options.Bind);
     }
 
     public IBackendStore Store { get; }
@@ -159,7 +162,7 @@ public sealed class BackendServer : IAsyncDisposable
                 return;
             }
             var failure = _failure;
-            if (failure != FailureMode.None && ServicePaths.Any(p => path.StartsWith(p, StringComparison.Ordinal)))
+            if (failure != FailureMode.None && IsServicePath(path))
             {
                 if (failure == FailureMode.Drop)
                 {
@@ -192,13 +195,20 @@ public sealed class BackendServer : IAsyncDisposable
         _app.MapPost("/api/config", EditConfig);
     }
 
+    private static bool IsServicePath(string path)
+    {
+        foreach (var p in ServicePaths)
+            if (path.StartsWith(p, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
     /// <summary>The Host header names the address listened on (or a name the maker gave): a rebinding name reads nothing.</summary>
     private bool HostIsOurs(HostString host)
     {
         var name = host.Host.Trim('[', ']');
         if (name.Length == 0) return false;
         if (_options.HostNames.Contains(name, StringComparer.OrdinalIgnoreCase)) return true;
-        var bound = IPAddress.Parse(_options.Bind);
+        var bound = _bound;
         if (IPAddress.TryParse(name, out var address))
             return address.Equals(bound) || bound.Equals(IPAddress.Any) || bound.Equals(IPAddress.IPv6Any)
                    || (IPAddress.IsLoopback(bound) && IPAddress.IsLoopback(address));
@@ -296,30 +306,42 @@ public sealed class BackendServer : IAsyncDisposable
     private static async Task<(string? Text, int Status, string? Error)> ReadBody(HttpRequest request)
     {
         if (request.ContentLength > BackendOptions.MaxBodyBytes) return (null, 413, $"the body is over {BackendOptions.MaxBodyBytes} bytes");
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16384];
+        // A pooled buffer the size the body says it is (one more byte to see the end): an event post allocates no buffer of its own.
+        var buffer = ArrayPool<byte>.Shared.Rent(request.ContentLength is { } said ? (int)said + 1 : 16384);
+        var length = 0;
         try
         {
-            int read;
-            while ((read = await request.Body.ReadAsync(chunk)) > 0)
+            while (true)
             {
-                if (buffer.Length + read > BackendOptions.MaxBodyBytes) return (null, 413, $"the body is over {BackendOptions.MaxBodyBytes} bytes");
-                buffer.Write(chunk, 0, read);
+                if (length == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent(2 * buffer.Length);
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+                var read = await request.Body.ReadAsync(buffer.AsMemory(length));
+                if (read == 0) break;
+                length += read;
+                if (length > BackendOptions.MaxBodyBytes) return (null, 413, $"the body is over {BackendOptions.MaxBodyBytes} bytes");
             }
+            return (Utf8.GetString(buffer, 0, length), 200, null);
         }
         catch (BadHttpRequestException e)
         {
             return (null, e.StatusCode, e.Message);
         }
-        try
-        {
-            return (new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer.GetBuffer(), 0, (int)buffer.Length), 200, null);
-        }
         catch (DecoderFallbackException)
         {
             return (null, 400, "the body is not UTF-8 text");
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
+
+    private static readonly UTF8Encoding Utf8 = new(false, throwOnInvalidBytes: true);
 
     /// <summary>Each list bounded (the page asks for more with ?levels=N, ?logs=N, ?days=N), with what was left out summed.</summary>
     private object Summary(IQueryCollection query)

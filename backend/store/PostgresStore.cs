@@ -70,24 +70,122 @@ public sealed class PostgresStore : SqlStore
         _ => false,
     };
 
-    /// <summary>All rows in one round trip per thousand.</summary>
-    protected override int[] ExecuteMany(DbConnection connection, DbTransaction transaction, string sql, IReadOnlyList<object?[]> rows)
+    /// <summary>
+    /// One statement for all events, their columns sent as arrays: the server plans and runs one insert
+    /// rather than one per event. The ids it stored come back; an event without an id is always stored, and of
+    /// two with the same id the first.
+    /// </summary>
+    protected override bool[] InsertEvents(DbConnection connection, DbTransaction? transaction, IReadOnlyList<StoredEvent> events)
     {
-        var affected = new int[rows.Count];
-        for (var start = 0; start < rows.Count; start += 1000)
+        var stored = new bool[events.Count];
+        if (events.Count == 0) return stored;
+        using var batch = new NpgsqlBatch((NpgsqlConnection)connection, (NpgsqlTransaction?)transaction);
+        AddBegin(batch);
+        var command = new NpgsqlBatchCommand("""
+            INSERT INTO events (event_id, received_utc, type, uid, session_id, user_status, reason, level, parameters)
+            SELECT * FROM unnest(@p0::text[], @p1::text[], @p2::text[], @p3::text[], @p4::text[], @p5::text[], @p6::text[], @p7::text[], @p8::text[])
+            ON CONFLICT DO NOTHING RETURNING event_id
+            """);
+        batch.BatchCommands.Add(command);
+        Column(command, events, e => e.EventId);
+        Column(command, events, e => Stamp(e.ReceivedUtc));
+        Column(command, events, e => e.Type);
+        Column(command, events, e => e.Uid);
+        Column(command, events, e => e.SessionId);
+        Column(command, events, e => e.UserStatus);
+        Column(command, events, e => e.Reason);
+        Column(command, events, e => e.Level);
+        Column(command, events, e => e.Parameters);
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        using (var reader = batch.ExecuteReader())
+            do
+                while (reader.Read())
+                    if (!reader.IsDBNull(0)) ids.Add(reader.GetString(0));
+            while (reader.NextResult());
+        for (var i = 0; i < events.Count; i++) stored[i] = events[i].EventId is not { } id || ids.Remove(id);
+        return stored;
+    }
+
+    private static void Column(NpgsqlBatchCommand command, IReadOnlyList<StoredEvent> events, Func<StoredEvent, string?> value) =>
+        command.Parameters.Add(new NpgsqlParameter("p" + command.Parameters.Count, events.Select(value).ToArray()));
+
+    /// <summary>All rows in one round trip per thousand.</summary>
+    protected override int[] ExecuteMany(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<object?[]> rows) =>
+        ExecuteMany(connection, transaction, [(sql, rows)])[0];
+
+    /// <summary>All statements' rows in one round trip per thousand.</summary>
+    protected override int[][] ExecuteMany(DbConnection connection, DbTransaction? transaction, IReadOnlyList<(string Sql, IReadOnlyList<object?[]> Rows)> statements)
+    {
+        return Execute(connection, transaction, statements, commit: false);
+    }
+
+    /// <summary>The statements' rows, a thousand a round trip, the open transaction's BEGIN before them and its COMMIT after them when asked.</summary>
+    private int[][] Execute(DbConnection connection, DbTransaction? transaction, IReadOnlyList<(string Sql, IReadOnlyList<object?[]> Rows)> statements, bool commit)
+    {
+        var affected = statements.Select(s => new int[s.Rows.Count]).ToArray();
+        var rows = statements.SelectMany((s, index) => s.Rows.Select((row, r) => (s.Sql, Row: row, Index: index, R: r))).ToList();
+        for (var start = 0; start < rows.Count || (commit && start == 0); start += 1000)
         {
             var count = Math.Min(1000, rows.Count - start);
-            using var batch = new NpgsqlBatch((NpgsqlConnection)connection, (NpgsqlTransaction)transaction);
+            using var batch = new NpgsqlBatch((NpgsqlConnection)connection, (NpgsqlTransaction?)transaction);
+            var first = AddBegin(batch);
             for (var r = start; r < start + count; r++)
             {
-                var command = new NpgsqlBatchCommand(sql);
-                for (var i = 0; i < rows[r].Length; i++) command.Parameters.Add(new NpgsqlParameter("p" + i, rows[r][i] ?? DBNull.Value));
+                var command = new NpgsqlBatchCommand(rows[r].Sql);
+                var row = rows[r].Row;
+                for (var i = 0; i < row.Length; i++) command.Parameters.Add(new NpgsqlParameter("p" + i, row[i] ?? DBNull.Value));
                 batch.BatchCommands.Add(command);
             }
+            var last = start + count >= rows.Count;
+            if (commit && last) batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
             batch.ExecuteNonQuery();
-            for (var r = 0; r < count; r++) affected[start + r] = batch.BatchCommands[r].RecordsAffected;
+            for (var r = 0; r < count; r++) affected[rows[start + r].Index][rows[start + r].R] = batch.BatchCommands[first + r].RecordsAffected;
+            if (last) break;
         }
         return affected;
+    }
+
+    // The writer's transaction is begun and committed by statements sent with its others: BEGIN goes with the
+    // first statement, COMMIT with the counters, so a request costs two round trips to the server, not one per
+    // statement and two more for the transaction.
+    private bool _beginPending;
+
+    protected override DbTransaction? BeginWrite(DbConnection connection)
+    {
+        _beginPending = true;
+        return null;
+    }
+
+    protected override void CommitWrite(DbConnection connection, DbTransaction? transaction, IReadOnlyList<(string Sql, IReadOnlyList<object?[]> Rows)> deferred)
+    {
+        Execute(connection, transaction, deferred, commit: true);
+        _beginPending = false;
+    }
+
+    protected override void RollbackWrite(DbConnection connection, DbTransaction? transaction)
+    {
+        var begun = !_beginPending;
+        _beginPending = false;
+        if (!begun || connection.State != System.Data.ConnectionState.Open) return;
+        using var command = new NpgsqlCommand("ROLLBACK", (NpgsqlConnection)connection);
+        command.ExecuteNonQuery();
+    }
+
+    protected override void BeforeCommand(DbConnection connection)
+    {
+        if (!_beginPending) return;
+        using var command = new NpgsqlCommand("BEGIN", (NpgsqlConnection)connection);
+        command.ExecuteNonQuery();
+        _beginPending = false;
+    }
+
+    /// <summary>The open transaction's BEGIN first in the batch, if it has not been sent yet; how many commands that added.</summary>
+    private int AddBegin(NpgsqlBatch batch)
+    {
+        if (!_beginPending) return 0;
+        batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+        _beginPending = false;
+        return 1;
     }
 
     protected override T Read<T>(Func<DbConnection, T> read)
@@ -135,6 +233,8 @@ public sealed record PostgresAddress(string User, string? Password, string Host,
         Host = Host, Port = Port, Username = User, Password = Password, Database = Database,
         // A server that is gone is noticed within seconds, not minutes.
         Timeout = 5, CommandTimeout = 30, KeepAlive = 10,
+        // The writer's few statements run thousands of times a second: parsed and planned once by the server.
+        MaxAutoPrepare = 32, AutoPrepareMinUsages = 2,
     }.ConnectionString;
 
     /// <summary>Without the password.</summary>

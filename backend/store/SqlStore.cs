@@ -33,6 +33,7 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
     private readonly List<Action> _afterCommit = [];
     private DbConnection? _writeConnection;
     private DbTransaction? _transaction;
+    private readonly List<(string Sql, IReadOnlyList<object?[]> Rows)> _deferred = [];
     private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
 
     /// <param name="syncsAfterCommit">A commit only writes, and <see cref="SyncCommitted"/> makes it durable before it is answered.</param>
@@ -64,7 +65,7 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
     protected abstract bool IsUnavailable(Exception e);
 
     /// <summary>Runs <paramref name="sql"/> once per row of parameters; the rows each changed.</summary>
-    protected virtual int[] ExecuteMany(DbConnection connection, DbTransaction transaction, string sql, IReadOnlyList<object?[]> rows)
+    protected virtual int[] ExecuteMany(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<object?[]> rows)
     {
         var affected = new int[rows.Count];
         if (rows.Count == 0) return affected;
@@ -90,6 +91,43 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
             for (var i = 0; i < rows[r].Length; i++) command.Parameters[i].Value = rows[r][i] ?? DBNull.Value;
             affected[r] = command.ExecuteNonQuery();
         }
+        return affected;
+    }
+
+    /// <summary>Opens the writer's transaction; a store may send its BEGIN with the first statement instead, and give none.</summary>
+    protected virtual DbTransaction? BeginWrite(DbConnection connection) => connection.BeginTransaction();
+
+    /// <summary>Runs the statements left for the commit, then commits.</summary>
+    protected virtual void CommitWrite(DbConnection connection, DbTransaction? transaction, IReadOnlyList<(string Sql, IReadOnlyList<object?[]> Rows)> deferred)
+    {
+        ExecuteMany(connection, transaction, deferred);
+        transaction!.Commit();
+    }
+
+    protected virtual void RollbackWrite(DbConnection connection, DbTransaction? transaction) => transaction?.Dispose();
+
+    /// <summary>Called before a statement the writer sends on its own (not through the methods above).</summary>
+    protected virtual void BeforeCommand(DbConnection connection)
+    {
+    }
+
+    /// <summary>Inserts the events; which of them were stored (not already there by their id).</summary>
+    protected virtual bool[] InsertEvents(DbConnection connection, DbTransaction? transaction, IReadOnlyList<StoredEvent> events) =>
+        ExecuteMany(connection, transaction, """
+            INSERT INTO events (event_id, received_utc, type, uid, session_id, user_status, reason, level, parameters)
+            VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6, @p7, @p8) ON CONFLICT DO NOTHING
+            """,
+            events.Select(e => new object?[] { e.EventId, Stamp(e.ReceivedUtc), e.Type, e.Uid, e.SessionId, e.UserStatus, e.Reason, e.Level, e.Parameters }).ToList())
+            .Select(n => n > 0).ToArray();
+
+    /// <summary>
+    /// Runs several statements, each once per row of its parameters, in order; the rows each changed, per
+    /// statement. None of them needs another's result: a server takes them all in one round trip.
+    /// </summary>
+    protected virtual int[][] ExecuteMany(DbConnection connection, DbTransaction? transaction, IReadOnlyList<(string Sql, IReadOnlyList<object?[]> Rows)> statements)
+    {
+        var affected = new int[statements.Count][];
+        for (var s = 0; s < statements.Count; s++) affected[s] = ExecuteMany(connection, transaction, statements[s].Sql, statements[s].Rows);
         return affected;
     }
 
@@ -133,7 +171,7 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
             while (reader.Read())
                 if (EventBody.TryParse("[" + reader.GetString(1) + "]", ParseStamp(reader.GetString(0)), out var parsed, out _)) events.AddRange(parsed);
         }
-        Count(connection, transaction, events);
+        ExecuteMany(connection, transaction, Count(connection, transaction, events));
     }
 
     public Task AddEventsAsync(IReadOnlyList<StoredEvent> events) => _writer.Add(new Pending(events, null));
@@ -147,28 +185,25 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
     {
         _afterCommit.Clear();
         _writeConnection ??= OpenWriter();
-        _transaction = _writeConnection.BeginTransaction();
+        _transaction = BeginWrite(_writeConnection);
+        _deferred.Clear();
     });
 
     void ITransactionWriter<Pending>.Write(IReadOnlyList<Pending> batch) => Guard(() =>
     {
         var connection = _writeConnection!;
-        var transaction = _transaction!;
+        var transaction = _transaction;
         var events = batch.Where(p => p.Events != null).SelectMany(p => p.Events!).ToList();
-        var affected = ExecuteMany(connection, transaction, """
-            INSERT INTO events (event_id, received_utc, type, uid, session_id, user_status, reason, level, parameters)
-            VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6, @p7, @p8) ON CONFLICT DO NOTHING
-            """,
-            events.Select(e => new object?[] { e.EventId, Stamp(e.ReceivedUtc), e.Type, e.Uid, e.SessionId, e.UserStatus, e.Reason, e.Level, e.Parameters })
-                .ToList());
-        Count(connection, transaction, events.Where((_, i) => affected[i] > 0).ToList());
+        var stored = InsertEvents(connection, transaction, events);
+        // The counters wait for the commit: their hot rows stay locked for the shortest time, and a server takes them with the commit.
+        _deferred.AddRange(Count(connection, transaction, events.Where((_, i) => stored[i]).ToList()));
         foreach (var log in batch.Where(p => p.Log != null).Select(p => p.Log!)) AddLog(connection, transaction, log);
     });
 
     void ITransactionWriter<Pending>.Commit() => Guard(() =>
     {
-        _transaction!.Commit();
-        _transaction.Dispose();
+        CommitWrite(_writeConnection!, _transaction, _deferred);
+        _transaction?.Dispose();
         _transaction = null;
         foreach (var known in _afterCommit) known();
     });
@@ -177,9 +212,9 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
     {
         try
         {
-            _transaction?.Dispose();
+            if (_writeConnection != null) RollbackWrite(_writeConnection, _transaction);
         }
-        catch (Exception e) when (e is DbException or InvalidOperationException)
+        catch (Exception e) when (e is DbException or InvalidOperationException or IOException)
         {
             // The connection is broken: the next transaction opens another.
             DropWriteConnection();
@@ -211,8 +246,9 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
         _writeConnection = null;
     }
 
-    private void AddLog(DbConnection connection, DbTransaction transaction, StoredLog log)
+    private void AddLog(DbConnection connection, DbTransaction? transaction, StoredLog log)
     {
+        BeforeCommand(connection);
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = """
@@ -227,10 +263,13 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
             """, [[log.LogType ?? "", log.Type ?? "", id]]);
     }
 
-    /// <summary>Adds newly stored events to the counters; keys in a fixed order so two writers never wait on each other in a circle.</summary>
-    private void Count(DbConnection connection, DbTransaction transaction, IReadOnlyList<StoredEvent> events)
+    /// <summary>
+    /// Stores which players, days and levels the newly stored events add, and gives the counters' upserts
+    /// for them, combined per key; keys in a fixed order so two writers never wait on each other in a circle.
+    /// </summary>
+    private List<(string Sql, IReadOnlyList<object?[]> Rows)> Count(DbConnection connection, DbTransaction? transaction, IReadOnlyList<StoredEvent> events)
     {
-        if (events.Count == 0) return;
+        if (events.Count == 0) return [];
         var days = new SortedDictionary<string, long[]>(StringComparer.Ordinal);
         var levels = new SortedDictionary<long, long[]>();
         var histogram = new SortedDictionary<(long, int, long), long>();
@@ -288,52 +327,60 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
 
         var cohorts = new SortedDictionary<string, long[]>(StringComparer.Ordinal);
         var uids = playerFirst.Keys.ToList();
-        var newPlayers = ExecuteMany(connection, transaction, "INSERT INTO players (uid, reg_day) VALUES (@p0, @p1) ON CONFLICT DO NOTHING",
-            uids.Select(u => new object?[] { u, playerFirst[u] }).ToList());
+        var dayList = playerDays.ToList();
+        var reachedList = levelPlayers.ToList();
+        var inserted = ExecuteMany(connection, transaction, [
+            ("INSERT INTO players (uid, reg_day) VALUES (@p0, @p1) ON CONFLICT DO NOTHING", uids.Select(u => new object?[] { u, playerFirst[u] }).ToList()),
+            ("INSERT INTO player_days (uid, day) VALUES (@p0, @p1) ON CONFLICT DO NOTHING", dayList.Select(p => new object?[] { p.Uid, p.Day }).ToList()),
+            ("INSERT INTO level_players (level, uid) VALUES (@p0, @p1) ON CONFLICT DO NOTHING", reachedList.Select(p => new object?[] { p.Level, p.Uid }).ToList()),
+        ]);
+        var (newPlayers, newDays, newReached) = (inserted[0], inserted[1], inserted[2]);
         for (var i = 0; i < uids.Count; i++)
             if (newPlayers[i] > 0) Get(cohorts, playerFirst[uids[i]], 3)[0]++;
 
-        var dayList = playerDays.ToList();
-        var newDays = ExecuteMany(connection, transaction, "INSERT INTO player_days (uid, day) VALUES (@p0, @p1) ON CONFLICT DO NOTHING",
-            dayList.Select(p => new object?[] { p.Uid, p.Day }).ToList());
-        for (var i = 0; i < dayList.Count; i++)
+        var returning = dayList.Where((_, i) => newDays[i] > 0).ToList();
+        // A player stored just now registered on the day given here; only the others' days are asked for.
+        var registered = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (var i = 0; i < uids.Count; i++)
+            if (newPlayers[i] > 0) registered[uids[i]] = playerFirst[uids[i]];
+        foreach (var (uid, day) in RegistrationDays(connection, transaction,
+                     returning.Select(d => d.Uid).Where(u => !registered.ContainsKey(u)).Distinct(StringComparer.Ordinal).ToList()))
+            registered[uid] = day;
+        foreach (var (uid, day) in returning)
         {
-            if (newDays[i] == 0) continue;
-            var registered = RegistrationDay(connection, transaction, dayList[i].Uid);
-            if (registered == null) continue;
-            var since = DateOnly.ParseExact(dayList[i].Day, "yyyy-MM-dd", CultureInfo.InvariantCulture).DayNumber
-                        - DateOnly.ParseExact(registered, "yyyy-MM-dd", CultureInfo.InvariantCulture).DayNumber;
-            if (since == 1) Get(cohorts, registered, 3)[1]++;
-            if (since == 7) Get(cohorts, registered, 3)[2]++;
+            if (!registered.TryGetValue(uid, out var first)) continue;
+            var since = DateOnly.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture).DayNumber
+                        - DateOnly.ParseExact(first, "yyyy-MM-dd", CultureInfo.InvariantCulture).DayNumber;
+            if (since == 1) Get(cohorts, first, 3)[1]++;
+            if (since == 7) Get(cohorts, first, 3)[2]++;
         }
 
-        var reachedList = levelPlayers.ToList();
-        var newReached = ExecuteMany(connection, transaction, "INSERT INTO level_players (level, uid) VALUES (@p0, @p1) ON CONFLICT DO NOTHING",
-            reachedList.Select(p => new object?[] { p.Level, p.Uid }).ToList());
         var reachedCounts = new SortedDictionary<long, long>();
         for (var i = 0; i < reachedList.Count; i++)
             if (newReached[i] > 0) reachedCounts[reachedList[i].Level] = reachedCounts.GetValueOrDefault(reachedList[i].Level) + 1;
 
-        ExecuteMany(connection, transaction, """
-            INSERT INTO day_stats (day, sessions, registrations) VALUES (@p0, @p1, @p2)
-            ON CONFLICT (day) DO UPDATE SET sessions = day_stats.sessions + excluded.sessions, registrations = day_stats.registrations + excluded.registrations
-            """, days.Select(d => new object?[] { d.Key, d.Value[0], d.Value[1] }).ToList());
-        ExecuteMany(connection, transaction, """
-            INSERT INTO level_stats (level, plays, won, lost, restarted, leaves, typed, players) VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6, @p7)
-            ON CONFLICT (level) DO UPDATE SET plays = level_stats.plays + excluded.plays, won = level_stats.won + excluded.won,
-                lost = level_stats.lost + excluded.lost, restarted = level_stats.restarted + excluded.restarted,
-                leaves = level_stats.leaves + excluded.leaves, typed = level_stats.typed + excluded.typed,
-                players = level_stats.players + excluded.players
-            """, levels.Select(l => new object?[] { l.Key, l.Value[0], l.Value[1], l.Value[2], l.Value[3], l.Value[4], l.Value[5], reachedCounts.GetValueOrDefault(l.Key) })
-            .ToList());
-        ExecuteMany(connection, transaction, """
-            INSERT INTO level_hist (level, metric, bucket, n) VALUES (@p0, @p1, @p2, @p3)
-            ON CONFLICT (level, metric, bucket) DO UPDATE SET n = level_hist.n + excluded.n
-            """, histogram.Select(h => new object?[] { h.Key.Item1, (long)h.Key.Item2, h.Key.Item3, h.Value }).ToList());
-        ExecuteMany(connection, transaction, """
-            INSERT INTO cohorts (day, players, day1, day7) VALUES (@p0, @p1, @p2, @p3)
-            ON CONFLICT (day) DO UPDATE SET players = cohorts.players + excluded.players, day1 = cohorts.day1 + excluded.day1, day7 = cohorts.day7 + excluded.day7
-            """, cohorts.Select(c => new object?[] { c.Key, c.Value[0], c.Value[1], c.Value[2] }).ToList());
+        return [
+            ("""
+             INSERT INTO day_stats (day, sessions, registrations) VALUES (@p0, @p1, @p2)
+             ON CONFLICT (day) DO UPDATE SET sessions = day_stats.sessions + excluded.sessions, registrations = day_stats.registrations + excluded.registrations
+             """, days.Select(d => new object?[] { d.Key, d.Value[0], d.Value[1] }).ToList()),
+            ("""
+             INSERT INTO level_stats (level, plays, won, lost, restarted, leaves, typed, players) VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6, @p7)
+             ON CONFLICT (level) DO UPDATE SET plays = level_stats.plays + excluded.plays, won = level_stats.won + excluded.won,
+                 lost = level_stats.lost + excluded.lost, restarted = level_stats.restarted + excluded.restarted,
+                 leaves = level_stats.leaves + excluded.leaves, typed = level_stats.typed + excluded.typed,
+                 players = level_stats.players + excluded.players
+             """, levels.Select(l => new object?[] { l.Key, l.Value[0], l.Value[1], l.Value[2], l.Value[3], l.Value[4], l.Value[5], reachedCounts.GetValueOrDefault(l.Key) })
+                .ToList()),
+            ("""
+             INSERT INTO level_hist (level, metric, bucket, n) VALUES (@p0, @p1, @p2, @p3)
+             ON CONFLICT (level, metric, bucket) DO UPDATE SET n = level_hist.n + excluded.n
+             """, histogram.Select(h => new object?[] { h.Key.Item1, (long)h.Key.Item2, h.Key.Item3, h.Value }).ToList()),
+            ("""
+             INSERT INTO cohorts (day, players, day1, day7) VALUES (@p0, @p1, @p2, @p3)
+             ON CONFLICT (day) DO UPDATE SET players = cohorts.players + excluded.players, day1 = cohorts.day1 + excluded.day1, day7 = cohorts.day7 + excluded.day7
+             """, cohorts.Select(c => new object?[] { c.Key, c.Value[0], c.Value[1], c.Value[2] }).ToList()),
+        ];
     }
 
     private static void Remember<T>(HashSet<T> known, IEnumerable<T> rows)
@@ -342,8 +389,23 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
         known.UnionWith(rows);
     }
 
-    private static string? RegistrationDay(DbConnection connection, DbTransaction transaction, string uid) =>
-        Scalar(connection, transaction, "SELECT reg_day FROM players WHERE uid = @p0", uid) as string;
+    /// <summary>The registration day of each of these players that is stored, a few hundred a statement.</summary>
+    private Dictionary<string, string> RegistrationDays(DbConnection connection, DbTransaction? transaction, List<string> uids)
+    {
+        var days = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (uids.Count > 0) BeforeCommand(connection);
+        for (var start = 0; start < uids.Count; start += 500)
+        {
+            var part = uids.GetRange(start, Math.Min(500, uids.Count - start));
+            using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = "SELECT uid, reg_day FROM players WHERE uid IN (" + string.Join(",", part.Select((_, i) => "@p" + i)) + ")";
+            Bind(command, [.. part]);
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) days[reader.GetString(0)] = reader.GetString(1);
+        }
+        return days;
+    }
 
     private static long[] Get<TKey>(SortedDictionary<TKey, long[]> map, TKey key, int size) where TKey : notnull
     {
@@ -452,7 +514,7 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
         return rows;
     }
 
-    protected static object? Scalar(DbConnection connection, DbTransaction transaction, string sql, params object?[] parameters)
+    protected static object? Scalar(DbConnection connection, DbTransaction? transaction, string sql, params object?[] parameters)
     {
         using var command = connection.CreateCommand();
         command.Transaction = transaction;

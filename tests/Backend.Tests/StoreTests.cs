@@ -163,6 +163,34 @@ public sealed class StoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Requests_committed_together_count_each_event_once_on_the_keys_they_share(string kind)
+    {
+        var backend = Start(kind);
+        var day = new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc);
+        string Played(int i, string id, string reason) =>
+            Event("user_progression", "p" + (i % 4), $",\"reason/td16\":\"{reason}\",\"total_playing_levels_completed/ui32\":4,\"event_id/s\":\"{id}\"");
+        string TypedAt(int i) => Event(EventBody.TypingType, "p" + (i % 4),
+            $",\"level\":4,\"accuracy/ui8\":90,\"letters_per_minute/ui16\":100,\"seconds/ui32\":30,\"event_id/s\":\"t-{i}\"");
+        var bodies = Enumerable.Range(0, 20).Select(i => new[] { Played(i, "g-" + i, i % 4 == 0 ? "lost" : "won"), TypedAt(i) }).ToList();
+        // The same id twice in one body, and a body sent again: each event counts once.
+        bodies.Add([Played(0, "dup", "won"), Played(0, "dup", "won")]);
+        bodies.Add([Played(0, "g-0", "lost")]);
+        // Queued without waiting, so the writer takes many of them into one transaction.
+        var writes = bodies.Select(b =>
+        {
+            Assert.True(EventBody.TryParse("[" + string.Join(",", b) + "]", day, out var parsed, out var error), error);
+            return backend.Server.Store.AddEventsAsync(parsed);
+        }).ToList();
+        await Task.WhenAll(writes);
+
+        var level = Assert.Single(backend.Server.Store.Summary(new SummaryLimits()).Levels);
+        Assert.Equal((21L, 16L, 5L, 4L), (level.Plays, level.Won, level.Lost, level.Players));
+        Assert.Equal((90L, 100L, 30L), (level.MedianAccuracy!.Value, level.MedianLettersPerMinute!.Value, level.MedianSeconds!.Value));
+        Assert.Equal(41, backend.Server.Store.Events().Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
     public async Task Each_list_of_the_summary_is_bounded_with_the_rest_summed_and_more_can_be_asked_for(string kind)
     {
         var backend = Start(kind);
