@@ -89,6 +89,23 @@ internal static class Gpu
         var c = mesh.ColorsAs<RColor>();
         for (var i = 0; i < shape.Colors.Length; i++) c[i] = ToRl(shape.Colors[i]);
         Raylib.UploadMesh(ref mesh, false);
+        ReleaseCpuCopy(ref mesh);
         return mesh;
+    }
+
+    /// <summary>
+    /// Frees the corners kept in main memory once they are in the mesh's buffers: drawing reads only the
+    /// buffers, and the software renderer's buffers are main memory too, so the copy was the same mesh
+    /// resident twice. The indices stay: raylib draws a mesh as indexed only while it has them (they are
+    /// the smallest part). Unloading the mesh afterwards frees nothing twice.
+    /// </summary>
+    public static unsafe void ReleaseCpuCopy(ref Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.Colors = null;
     }
 }
