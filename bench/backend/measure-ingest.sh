@@ -10,7 +10,9 @@
 #  - floors: SQLite one transaction a row (synchronous FULL) and batched (floor.py); PostgreSQL COPY and
 #    a batched INSERT of the same rows (psql);
 #  - summary: /api/summary with N events stored (default 1,000,000), the median of 20 requests;
-#  - --before REV: the same ingest rounds for the backend as it was at REV (built from git archive).
+#  - --before REV: the same ingest rounds for the backend as it was at REV (built from git archive);
+#  - the load average before each store's rounds: the machine may be shared, and the ratios to the floors
+#    measured in the same run are what compares.
 set -euo pipefail
 root=$(cd "$(dirname "$0")/../.." && pwd)
 here="$root/bench/backend"
@@ -48,6 +50,7 @@ start_backend() { # DLL DB
 stop_backend() { kill "$backend_pid"; wait "$backend_pid" 2>/dev/null || true; backend_pid=""; }
 
 ingest() { # LABEL DLL DB
+    echo "   ($(uptime | sed 's/.*load average/load average/'))"
     start_backend "$2" "$3"
     RUN=warm wrk -t2 -c16 -d2s -s "$here/post-event.lua" "$url" >/dev/null
     for c in 1 64; do
@@ -63,18 +66,26 @@ ingest() { # LABEL DLL DB
     stop_backend
 }
 
-echo "== ingest (wrk, one event a request)"
-ingest "sqlite" "$dll" "$work/ingest.db"
-ingest "postgres" "$dll" "$PG_URL"
 if [ -n "$before" ]; then
     mkdir -p "$work/before"
     git -C "$root" archive "$before" | tar -x -C "$work/before"
     dotnet build "$work/before/backend" -c Release -v q -nologo >/dev/null
-    ingest "sqlite, at $before" "$work/before/backend/bin/Release/net10.0/Morlisk.Backend.dll" "$work/before.db"
+    psql -h 127.0.0.1 -p "$PG_PORT" -U morlisk -d postgres -qc "CREATE DATABASE before" >/dev/null
 fi
+before_dll="$work/before/backend/bin/Release/net10.0/Morlisk.Backend.dll"
 
-echo "== floors on the same disk"
-python3 "$here/floor.py" 3000 "$work"
+# The floor at the start as well as at the end: the load of a shared machine changes within a run.
+echo "== sqlite floor at the start ($(uptime | sed 's/.*load average/load average/'))"
+mkdir -p "$work/floor-start" "$work/floor-end"
+python3 "$here/floor.py" 3000 "$work/floor-start"
+echo "== ingest (wrk, one event a request)${before:+, each store beside its state at $before}"
+ingest "sqlite" "$dll" "$work/ingest.db"
+[ -n "$before" ] && ingest "sqlite, at $before" "$before_dll" "$work/before.db"
+ingest "postgres" "$dll" "$PG_URL"
+[ -n "$before" ] && ingest "postgres, at $before" "$before_dll" "${PG_URL%/*}/before"
+
+echo "== floors on the same disk, at the end ($(uptime | sed 's/.*load average/load average/'))"
+python3 "$here/floor.py" 3000 "$work/floor-end"
 n=200000
 python3 - "$work/rows.csv" "$n" <<'PY'
 import sys
