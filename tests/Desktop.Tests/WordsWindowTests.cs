@@ -60,18 +60,24 @@ public sealed class WordsWindowTests : IDisposable
     }
 
     /// <summary>
-    /// Plays the level by reading each plate that shows whole and typing <paramref name="typed"/> of its
-    /// text; the plates' texts and what tesseract read of them, in the order they were typed.
+    /// Plays the level by reading each plate that shows whole (from <paramref name="read"/>'s picture of
+    /// the window) and typing <paramref name="typed"/> of its text; the plates' texts and what tesseract
+    /// read of them, in the order they were typed.
     /// </summary>
-    private static List<(string Shown, string Read)> PlayThrough(LiveApp app, string plates, Func<Plate, string> read, Func<string, string> typed)
+    private List<(string Shown, string Read)> PlayThrough(LiveApp app, string plates, Func<string, Plate, string> read, Func<string, string> typed)
     {
         app.Play();
-        var done = new List<(string, string)>();
+        // Tesseract can take seconds on a loaded machine while the zombies walk on: each plate is read
+        // from the picture taken before it was typed, beside the play rather than in its way.
+        var done = new List<(string Shown, Task<string> Read)>();
+        List<(string, string)> Results() => done.Select(d => (d.Shown, d.Read.Result)).ToList();
+        // What was typed, once every read is over (none is left writing into the folder the test removes).
+        string Typed() => string.Join(", ", Results().Select(d => d.Item1));
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed.TotalSeconds < 150)
         {
-            if (app.Says("tappable: win", 0.05)) return done;
-            if (app.Says("tappable: lose", 0.05)) Assert.Fail($"the level was lost; typed {string.Join(", ", done.Select(d => d.Item1))}");
+            if (app.Says("tappable: win", 0.05)) return Results();
+            if (app.Says("tappable: lose", 0.05)) Assert.Fail($"the level was lost; typed {Typed()}");
             // The next report (written twice a second) with a plate shown whole, or a zombie left aimed.
             Plate? plate = null;
             var aimed = false;
@@ -89,15 +95,17 @@ public sealed class WordsWindowTests : IDisposable
                 app.Until(() => Plates(plates)?.Plates.Any(p => p.Aimed) == false, 3);
                 continue;
             }
-            if (plate == null) continue;
-            app.Shot();
-            done.Add((plate.Text, read(plate)));
+            if (plate == null || app.Shot() == null) continue;
+            var shot = Path.Combine(_dir, $"shot-{done.Count}.png");
+            File.Copy(app.ShotPath, shot, true);
+            var shown = plate;
+            done.Add((plate.Text, Task.Run(() => read(shot, shown))));
             app.Type(typed(plate.Text));
             // The plate goes with its zombie; the next report shows who is left.
             app.Until(() => Plates(plates)?.Plates.All(p => p.Text != plate.Text) == true, 3);
         }
-        Assert.Fail($"the level was not won in time; typed {string.Join(", ", done.Select(d => d.Item1))}");
-        return done;
+        Assert.Fail($"the level was not won in time; typed {Typed()}");
+        return Results();
     }
 
     private const string GermanLetters = "abcdefghijklmnopqrstuvwxyzäöüß";
@@ -121,7 +129,7 @@ public sealed class WordsWindowTests : IDisposable
             "--plates", plates, "--seed", "3");
         var german = WordLibrary.BuiltIn("de")!.Words.ToHashSet();
         var plain = accents == "FORGIVING";
-        var done = PlayThrough(app, plates, p => Read(app.ShotPath, p, "deu", GermanLetters),
+        var done = PlayThrough(app, plates, (png, p) => Read(png, p, "deu", GermanLetters),
             text => plain ? new string(text.Select(WordText.Fold).ToArray()) : text);
 
         Assert.All(done, d => Assert.Contains(d.Shown, german));
@@ -149,7 +157,7 @@ public sealed class WordsWindowTests : IDisposable
         using var app = new LiveApp(_display.Display!, _dir, "--size", "540x960", "--mute", "--prefs", Prefs("file", "{\"SoundEnabled\":true}"),
             "--words", file, "--plates", plates, "--seed", "4");
         Assert.True(app.Says("Morlisk: words: 30 words read", 20), "the app did not say it read the file");
-        var done = PlayThrough(app, plates, p => Read(app.ShotPath, p, "eng", "abcdefghijklmnopqrstuvwxyz"), text => text);
+        var done = PlayThrough(app, plates, (png, p) => Read(png, p, "eng", "abcdefghijklmnopqrstuvwxyz"), text => text);
         Assert.True(done.Count >= 3);
         Assert.All(done, d => Assert.Contains(d.Shown, words));
     }
