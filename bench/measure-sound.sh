@@ -2,25 +2,29 @@
 # Gaps in the sound the speakers get, recorded from outside: a PulseAudio server of its own with a null
 # sink, the published game autoplaying a level at its normal 60 fps cap, parec recording the sink.
 #
-#   bash bench/measure-sound.sh --game DIR [--game DIR2] [--runs N] [--level N] [--load K]
+#   bash bench/measure-sound.sh --game DIR [--game DIR2] [--runs N] [--level N] [--load K] [--server-realtime]
 #
 # Each run: a level-N (default 15) autoplayed run of each game given, alternating, recorded raw (mono
 # 16-bit); a gap is a stretch of digital silence of 2 ms or more between the first and the last sound.
 # --load K keeps K busy loops of sha256sum running for the whole measurement (default: the cores).
-# Prints per run the gaps and their lengths, and each game's latency probe (the game's own line:
-# how long requests waited for the mixer) when it has one, with the buffer latency PulseAudio reports.
+# --server-realtime puts the sound server's main thread (which takes the games' data) at real-time
+# priority too, as its device thread already is: gaps left then are the game's, not the server's.
+# Prints per run the gaps and their lengths, and each game's probe lines when it has them (how long
+# requests waited for the mixer, shot to sound at the speakers by the server's own latency, collections
+# that held the sound up), with the buffer latency PulseAudio reports.
 set -euo pipefail
-games=() runs=5 level=15 load=$(nproc)
+games=() runs=5 level=15 load=$(nproc) server_rt=0
 while [ $# -gt 0 ]; do
     case "$1" in
         --game) games+=("$(cd "$2" && pwd)"); shift 2 ;;
         --runs) runs=$2; shift 2 ;;
         --level) level=$2; shift 2 ;;
         --load) load=$2; shift 2 ;;
-        *) echo "usage: $0 --game DIR [--game DIR2] [--runs N] [--level N] [--load K]" >&2; exit 64 ;;
+        --server-realtime) server_rt=1; shift ;;
+        *) echo "usage: $0 --game DIR [--game DIR2] [--runs N] [--level N] [--load K] [--server-realtime]" >&2; exit 64 ;;
     esac
 done
-[ ${#games[@]} -gt 0 ] || { echo "usage: $0 --game DIR [--game DIR2] [--runs N] [--level N] [--load K]" >&2; exit 64; }
+[ ${#games[@]} -gt 0 ] || { echo "usage: $0 --game DIR [--game DIR2] [--runs N] [--level N] [--load K] [--server-realtime]" >&2; exit 64; }
 for t in pulseaudio parec pactl python3; do command -v $t >/dev/null || { echo "needs $t" >&2; exit 2; }; done
 
 work=$(mktemp -d)
@@ -37,9 +41,12 @@ mkdir -p "$work/pulse"
 HOME="$work/pulse" XDG_RUNTIME_DIR="$work/pulse" pulseaudio -n --daemonize=no --exit-idle-time=-1 --disallow-exit \
     -L "module-null-sink sink_name=gaps rate=44100" \
     -L "module-native-protocol-unix socket=$work/pulse/native auth-anonymous=1" >"$work/pulse.log" 2>&1 &
-pids+=($!)
+server=$!
+pids+=($server)
 export PULSE_SERVER="unix:$work/pulse/native"
 for _ in $(seq 100); do pactl info >/dev/null 2>&1 && break; sleep 0.05; done
+if [ $server_rt = 1 ]; then chrt -r -p 5 $server || { echo "the server's main thread cannot be made real-time here" >&2; exit 2; }; fi
+echo "load: $load busy loops; load average before them: $(cut -d' ' -f1-3 /proc/loadavg); server main thread: $(ps -o cls=,rtprio=,ni= -p $server)"
 
 for _ in $(seq "$load"); do sha256sum /dev/zero & pids+=($!); done
 
@@ -79,7 +86,7 @@ for run in $(seq "$runs"); do
         done
         wait $game || echo "run failed: $(tail -2 "$work/err")"
         sleep 0.3; kill $rec; wait $rec 2>/dev/null || true
-        echo "run $run $g: $(count_gaps "$work/rec.raw"); pulse: ${latency:-n/a}"
-        grep -h 'sound requests' "$work/out" | sed 's/^/    /' || true
+        echo "run $run $g: $(count_gaps "$work/rec.raw"); pulse: ${latency:-n/a}; load average $(cut -d' ' -f1 /proc/loadavg)"
+        grep -h 'sound requests\|shot to sound\|collections while' "$work/out" | sed 's/^/    /' || true
     done
 done
