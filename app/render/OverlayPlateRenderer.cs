@@ -76,7 +76,7 @@ internal sealed class OverlayPlateRenderer
             var frame = new QuadFrame(new Vector3(origin, 0), new Vector3(size.X, 0, 0), new Vector3(0, -size.Y, 0));
             // The rounded ends stay round: the sprite's height maps onto the plate's.
             var perPixel = bg.Sprite is { Height: > 0 } sp ? size.Y / sp.Height : 1f;
-            QuadBatch.Sprite(tex, bg.Sprite, size, perPixel, bg.DrawMode == SpriteDrawMode.Sliced, frame, Gpu.ToRl(bg.Color));
+            QuadBatch.Sprite(tex, bg.Sprite, size, perPixel, bg.DrawMode == SpriteDrawMode.Sliced, frame, Gpu.ToRl(bg.Color), QuadBatch.HalfPixel);
         }
         var letters = plate.Letters;
         if (letters.Count == 0) return;

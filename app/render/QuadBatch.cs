@@ -10,6 +10,9 @@ namespace Morlisk.Desktop.Render;
 /// </summary>
 internal static class QuadBatch
 {
+    /// <summary>How far a flattened nine-slice may move a cut in the screen passes: out of the eye's reach.</summary>
+    public const float HalfPixel = 0.5f;
+
     /// <summary>One quad: the unit square placed by <paramref name="map"/>, texture rows top first.</summary>
     public static void Quad(Texture2D texture, QuadFrame map, Rectangle uv, Raylib_cs.Color tint) =>
         Cell(texture.Id, map, 0, 0, 1, 1, uv.X, uv.Y, uv.X + uv.Width, uv.Y + uv.Height, tint);
@@ -17,16 +20,20 @@ internal static class QuadBatch
     /// <summary>
     /// The sprite over the unit square placed by <paramref name="map"/>, whose true size is
     /// <paramref name="size"/>; with a border, its edges keep <paramref name="unitsPerPixel"/> per
-    /// sprite pixel and only the middle stretches.
+    /// sprite pixel and only the middle stretches. With <paramref name="flattenWithin"/> (in the
+    /// units of the map, screen pixels in the screen passes), an axis that stretches about evenly is
+    /// drawn as one span: a software renderer pays for every small triangle's edges.
     /// </summary>
-    public static void Sprite(Texture2D texture, Sprite? sprite, Vector2 size, float unitsPerPixel, bool sliced, QuadFrame map, Raylib_cs.Color tint)
+    public static void Sprite(Texture2D texture, Sprite? sprite, Vector2 size, float unitsPerPixel, bool sliced, QuadFrame map, Raylib_cs.Color tint, float flattenWithin = 0)
     {
         if (sprite == null || !sliced || sprite.Border.IsNone || size.X <= 0 || size.Y <= 0)
         {
             Cell(texture.Id, map, 0, 0, 1, 1, 0, 0, 1, 1, tint);
             return;
         }
-        var (xs, ys, us, vs) = NineSlice.For(sprite.Width, sprite.Height, sprite.Border, size.X, size.Y, unitsPerPixel);
+        var slice = NineSlice.For(sprite.Width, sprite.Height, sprite.Border, size.X, size.Y, unitsPerPixel);
+        if (flattenWithin > 0) slice = slice.Flattened(map.AxisX.Length(), map.AxisY.Length(), flattenWithin);
+        var (xs, ys, us, vs) = slice;
         for (var i = 0; i < 3; i++)
         for (var j = 0; j < 3; j++)
         {

@@ -24,6 +24,35 @@ public readonly record struct NineSlice(NineSlice.Cuts Xs, NineSlice.Cuts Ys, Ni
             new Cuts(1, 1 - b.Bottom / h, b.Top / h, 0));
     }
 
+    /// <summary>
+    /// This slice with each axis whose borders stretch about as much as its middle made one span:
+    /// where no cut moves more than <paramref name="tolerance"/> off the straight mapping, in the units
+    /// of <paramref name="width"/> and <paramref name="height"/> (the drawn size), the axis's three
+    /// cells become one. The same picture within that much, a third of the quads (or a ninth).
+    /// </summary>
+    public NineSlice Flattened(float width, float height, float tolerance)
+    {
+        var flatX = Straight(Xs, Us, width, tolerance);
+        var flatY = Straight(Ys, Vs, height, tolerance);
+        return new NineSlice(
+            flatX ? One(Xs) : Xs,
+            flatY ? One(Ys) : Ys,
+            flatX ? One(Us) : Us,
+            flatY ? One(Vs) : Vs);
+    }
+
+    private static bool Straight(Cuts at, Cuts tex, float length, float tolerance)
+    {
+        var span = tex.C3 - tex.C0;
+        if (tolerance <= 0 || span == 0) return false;
+        var off1 = at.C1 - (at.C0 + (tex.C1 - tex.C0) / span * (at.C3 - at.C0));
+        var off2 = at.C2 - (at.C0 + (tex.C2 - tex.C0) / span * (at.C3 - at.C0));
+        return MathF.Max(MathF.Abs(off1), MathF.Abs(off2)) * MathF.Abs(length) <= tolerance;
+    }
+
+    // The outer cells shrink to nothing (and are skipped); the middle one runs end to end.
+    private static Cuts One(Cuts c) => new(c.C0, c.C0, c.C3, c.C3);
+
     /// <summary>The four cut positions along one axis, held by value: every sliced sprite drawn makes four of these a frame.</summary>
     public readonly record struct Cuts(float C0, float C1, float C2, float C3) : IReadOnlyList<float>
     {
