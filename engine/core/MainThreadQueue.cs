@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Engine;
 
 /// <summary>
@@ -9,12 +7,21 @@ namespace Engine;
 /// </summary>
 public sealed class MainThreadQueue : SynchronizationContext
 {
-    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    // A plain queue under a lock: the concurrent queue's count, asked at every drain, now and then
+    // froze its ring and made a new one, garbage in a frame where nothing else was.
+    private readonly Queue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private readonly object _gate = new();
     private int _mainThreadId;
 
     public MainThreadQueue() => _mainThreadId = Environment.CurrentManagedThreadId;
 
-    public int PendingCount => _queue.Count;
+    public int PendingCount
+    {
+        get
+        {
+            lock (_gate) return _queue.Count;
+        }
+    }
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
@@ -25,7 +32,10 @@ public sealed class MainThreadQueue : SynchronizationContext
         SetSynchronizationContext(this);
     }
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        lock (_gate) _queue.Enqueue((d, state));
+    }
 
     /// <summary>Runs inline on the main thread; from another thread it posts and blocks until drained.</summary>
     public override void Send(SendOrPostCallback d, object? state)
@@ -55,10 +65,15 @@ public sealed class MainThreadQueue : SynchronizationContext
     /// </summary>
     public int Drain(Action<Exception>? onError = null)
     {
-        var count = _queue.Count;
+        var count = PendingCount;
         var ran = 0;
-        while (ran < count && _queue.TryDequeue(out var item))
+        while (ran < count)
         {
+            (SendOrPostCallback Callback, object? State) item;
+            lock (_gate)
+            {
+                if (!_queue.TryDequeue(out item)) break;
+            }
             ran++;
             try { item.Callback(item.State); }
             catch (Exception e) when (onError != null) { onError(e); }

@@ -84,14 +84,31 @@ public sealed partial class World
     /// <summary>The first live component of the type in the loaded scenes (kept objects first).</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var root in Scenes.AllRoots())
+        // Screens look things up every frame: the roots go into a list kept for it (a fresh one should
+        // a lookup ever run inside another), not through a new iterator and copies each time.
+        var roots = _findingRoots ? new List<SceneObject>() : _findRoots;
+        var outer = !_findingRoots;
+        _findingRoots = true;
+        try
         {
-            if (root.IsDestroying) continue;
-            var found = root.GetComponentInChildren<T>(includeInactive);
-            if (found != null) return found;
+            Scenes.CopyRoots(roots);
+            foreach (var root in roots)
+            {
+                if (root.IsDestroying) continue;
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found != null) return found;
+            }
+            return null;
         }
-        return null;
+        finally
+        {
+            roots.Clear();
+            if (outer) _findingRoots = false;
+        }
     }
+
+    private readonly List<SceneObject> _findRoots = new();
+    private bool _findingRoots;
 
     public IEnumerable<T> FindAll<T>(bool includeInactive = false) where T : class
     {
