@@ -1,5 +1,4 @@
 using Engine;
-using Norrow.Wendry.TesselTasks;
 
 /// <summary>
 /// The gift widget of the menu: a button that opens the gift window, the countdown while the next
@@ -7,7 +6,7 @@ using Norrow.Wendry.TesselTasks;
 /// </summary>
 public sealed class PeriodicGiftUI : BaseUI
 {
-    /// <summary>The wait between two looks at the model: about once a frame.</summary>
+    /// <summary>The gift window's wait between two looks at the model: about once a frame.</summary>
     public const int RefreshMilliseconds = 10;
 
     private Button _openGiftButton = null!;
@@ -43,26 +42,36 @@ public sealed class PeriodicGiftUI : BaseUI
         // Shown again while open: one listener, not two windows per tap.
         _openGiftButton.RemoveAllClickListeners();
         _openGiftButton.AddClickListener(OpenWindow);
-        _ = UpdateUI(ShowingToken);
+        _shownSeconds = long.MinValue;
+        Refresh();
     }
 
-    private async ITesselTask UpdateUI(CancellationToken token)
+    private long _shownSeconds = long.MinValue;
+
+    /// <summary>
+    /// The refresh, once a frame while shown, from the frame's own update: a delay task a look (each
+    /// about a frame long) was the garbage of every menu frame.
+    /// </summary>
+    protected override void OnUpdate()
     {
-        while (true)
+        if (_playerModelService != null && !ShowingToken.IsCancellationRequested) Refresh();
+    }
+
+    private void Refresh()
+    {
+        var gift = _playerModelService!.PeriodicGiftModel;
+        if (!HasGift(gift, warn: false))
         {
-            token.ThrowIfCancellationRequested();
-            var gift = _playerModelService!.PeriodicGiftModel;
-            if (!HasGift(gift, warn: false))
-            {
-                Hide();
-                return;
-            }
-            var ready = gift.GiftReady;
-            _giftReadyGO.SetActive(ready);
-            _timeCounter.Owner.SetActive(!ready);
-            if (!ready) _timeCounter.Text = gift.TimeLeftPretty();
-            await TesselTasksUtilitys.Delay(RefreshMilliseconds, token);
+            Hide();
+            return;
         }
+        var ready = gift.GiftReady;
+        _giftReadyGO.SetActive(ready);
+        _timeCounter.Owner.SetActive(!ready);
+        // The text changes once a second; made anew only then, not at every look.
+        var seconds = ready ? long.MinValue : (long)Math.Truncate(gift.TimeLeft.TotalSeconds);
+        if (!ready && seconds != _shownSeconds) _timeCounter.Text = gift.TimeLeftPretty();
+        _shownSeconds = seconds;
     }
 
     /// <summary>

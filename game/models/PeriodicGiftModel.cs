@@ -28,7 +28,7 @@ public sealed class PeriodicGiftModel : BaseModel
 
     /// <summary>The box that comes next, or null when the sequence is finished or the configuration lacks it.</summary>
     [JsonIgnore]
-    public PeriodicGiftBoxConfig? NextGiftBox => NextGiftBoxId == null ? null : Boxes?.FirstOrDefault(b => b?.Id == NextGiftBoxId);
+    public PeriodicGiftBoxConfig? NextGiftBox => IndexOfNext(Boxes) is var i and >= 0 ? Boxes![i] : null;
 
     /// <summary>
     /// Time until the next box is ready, negative once it is; zero when the sequence is finished or the
@@ -82,7 +82,7 @@ public sealed class PeriodicGiftModel : BaseModel
     {
         if (NextGiftBoxId == null) return null;
         var boxes = Boxes;
-        var index = boxes?.FindIndex(b => b?.Id == NextGiftBoxId) ?? -1;
+        var index = IndexOfNext(boxes);
         if (index >= 0) return (boxes![index], index);
         if (boxes is not { Count: > 0 } || boxes[0] == null) return null;
         if (_warnedMissingId != NextGiftBoxId)
@@ -91,6 +91,17 @@ public sealed class PeriodicGiftModel : BaseModel
             World.Current.Log.LogWarning($"Gift box \"{NextGiftBoxId}\" is not in the configuration; the first box \"{boxes[0].Id}\" is the next one.");
         }
         return (boxes[0], 0);
+    }
+
+    // A loop, not a search with a lambda: the menu's widget looks at the gift every frame.
+    private int IndexOfNext(List<PeriodicGiftBoxConfig>? boxes)
+    {
+        if (NextGiftBoxId == null || boxes == null) return -1;
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            if (boxes[i]?.Id == NextGiftBoxId) return i;
+        }
+        return -1;
     }
 
     private ArgumentOutOfRangeException NoNextBox() =>
