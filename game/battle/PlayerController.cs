@@ -15,6 +15,8 @@ public sealed class PlayerController : Behaviour
         _animator = animator;
         _shootAngle = shootAngle;
         _shootFx = shootFx;
+        // Ready for its first shot, which then makes nothing.
+        shootFx?.Prepare();
     }
 
     public void Shoot(Vector3 position)

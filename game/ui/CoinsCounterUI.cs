@@ -9,7 +9,11 @@ public sealed class CoinsCounterUI : BaseUI
     private ParticleSystem? _fx;
     private RectTransform? _fxRect;
     private float _changeDuration = 0.3f;
-    private Tween? _changeCoinsTweener;
+    // The count from the display to the new total, stepped by the counter itself as a tween would be
+    // (the default ease, scaled time): a tween and its callback made at every kill were that frame's garbage.
+    private int _countFrom;
+    private int _countTo;
+    private float _countPlayed = -1;
     private PlayerModelService? _playerModelService;
     private int _uiCoinsCount;
 
@@ -22,6 +26,8 @@ public sealed class CoinsCounterUI : BaseUI
         _canvasScaler = canvasScaler;
         _text = text;
         _fx = fx;
+        // Ready for the first kill's coins, which then make nothing.
+        fx?.Prepare();
         _fxRect = fx?.GetComponent<RectTransform>();
         _changeDuration = changeDuration;
     }
@@ -33,6 +39,7 @@ public sealed class CoinsCounterUI : BaseUI
         _playerModelService = playerModelService;
         playerModelService.CoinsModel.CoinsChangedEvent += OnCoinsChanged;
         _uiCoinsCount = playerModelService.CoinsModel.CoinsCount;
+        _countPlayed = -1;
         _text.Text = Format(_uiCoinsCount);
     }
 
@@ -42,18 +49,32 @@ public sealed class CoinsCounterUI : BaseUI
         base.Hide();
     }
 
-    private void OnCoinsChanged(int count, int diff)
+    /// <summary>A second change goes on from what the display shows.</summary>
+    private void OnCoinsChanged(int count, int diff) => (_countFrom, _countTo, _countPlayed) = (_uiCoinsCount, count, 0);
+
+    // After the frame's tweens, where the tween it stands for was stepped.
+    protected override void OnLateUpdate()
     {
-        if (_changeCoinsTweener != null)
-        {
-            _changeCoinsTweener.Stop(complete: false);
-            _changeCoinsTweener = null;
-        }
-        _changeCoinsTweener = World.Tweens.Int(_uiCoinsCount, count, _changeDuration, v =>
-        {
-            _uiCoinsCount = v;
-            _text.Text = Format(v);
-        }).BoundTo(this);
+        if (_countPlayed < 0) return;
+        _countPlayed += World.Clock.DeltaTime;
+        var end = _changeDuration <= 0 || _countPlayed >= _changeDuration - 1e-5f;
+        var ease = World.ReduceMotion ? Easing.Calm(Ease.Default) : Ease.Default;
+        var eased = Easing.Evaluate(ease, end ? 1f : _countPlayed / _changeDuration);
+        Display(RoundToInt(_countFrom + ((double)_countTo - _countFrom) * eased));
+        if (end) _countPlayed = -1;
+    }
+
+    private void Display(int coins)
+    {
+        if (coins == _uiCoinsCount) return;
+        _uiCoinsCount = coins;
+        _text.Text = Format(coins);
+    }
+
+    private static int RoundToInt(double v)
+    {
+        var r = Math.Round(v, MidpointRounding.AwayFromZero);
+        return r >= int.MaxValue ? int.MaxValue : r <= int.MinValue ? int.MinValue : (int)r;
     }
 
     public void CollectCoins(Vector3 viewPosition, int count)
