@@ -11,7 +11,8 @@ namespace Morlisk.Drawing;
 /// </summary>
 internal sealed class LabelLayout
 {
-    private IReadOnlyList<TextRun>? _runs;
+    private Label? _label;
+    private int _textVersion;
     private float _boxW = float.NaN, _boxH, _unit, _scale, _fontSize, _minSize, _maxSize;
     private bool _autoSize, _wordWrap;
 
@@ -34,8 +35,8 @@ internal sealed class LabelLayout
     /// <summary>Whether the layout serves this box as it stands or scaled by one factor; <see cref="Factor"/> then says by how much.</summary>
     public bool Fits(Label label, float boxW, float boxH, float unit, float scale = 1f)
     {
-        // The label hands out the same runs until its text changes.
-        if (!ReferenceEquals(_runs, label.Runs) || _scale != scale
+        // The label's text version moves whenever its runs change.
+        if (!ReferenceEquals(_label, label) || _textVersion != label.TextVersion || _scale != scale
             || _fontSize != label.FontSize || _minSize != label.MinFontSize || _maxSize != label.MaxFontSize
             || _autoSize != label.AutoSize || _wordWrap != label.WordWrap) return false;
         if (_boxW == boxW && _boxH == boxH && _unit == unit)
@@ -56,7 +57,7 @@ internal sealed class LabelLayout
     /// </summary>
     public void Make(Label label, float boxW, float boxH, float unit, Func<string, float, float> measure, Func<float, float> spacing, float scale = 1f)
     {
-        (_runs, _boxW, _boxH, _unit, _scale) = (label.Runs, boxW, boxH, unit, scale);
+        (_label, _textVersion, _boxW, _boxH, _unit, _scale) = (label, label.TextVersion, boxW, boxH, unit, scale);
         (_fontSize, _minSize, _maxSize, _autoSize, _wordWrap) = (label.FontSize, label.MinFontSize, label.MaxFontSize, label.AutoSize, label.WordWrap);
         var (max, min, shrinks) = label.SizeRange(scale);
         var size = max * unit;
@@ -84,7 +85,7 @@ internal sealed class LabelLayout
         Advances.Clear();
         foreach (var line in lines)
         {
-            foreach (var run in line.Runs) Advances.Add(measure(run.Text, size) + spacing(size));
+            for (var r = 0; r < line.Runs.Count; r++) Advances.Add(measure(line.Runs[r].Text, size) + spacing(size));
         }
     }
 

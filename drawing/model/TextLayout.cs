@@ -10,7 +10,7 @@ namespace Morlisk.Drawing;
 public static class TextLayout
 {
     /// <summary>A line as runs of one colour each (null: the element's own colour).</summary>
-    public sealed record Line(IReadOnlyList<TextRun> Runs, float Width)
+    public readonly record struct Line(IReadOnlyList<TextRun> Runs, float Width)
     {
         public string Text => string.Concat(Runs.Select(r => r.Text));
     }

@@ -10,6 +10,10 @@ public sealed class Label : Graphic
     private IReadOnlyList<TextRun>? _runs;
     private string _plain = "";
     private bool _richText = true;
+    private TextRun[]? _oneRun;
+
+    /// <summary>Changes whenever the text or its reading changes: <see cref="Runs"/> may be the same list with new contents.</summary>
+    public int TextVersion { get; private set; }
 
     public Label() => RaycastTarget = false;
 
@@ -22,6 +26,7 @@ public sealed class Label : Graphic
             if (value == _text) return;
             _text = value;
             _runs = null;
+            TextVersion++;
         }
     }
 
@@ -65,6 +70,7 @@ public sealed class Label : Graphic
         {
             _richText = value;
             _runs = null;
+            TextVersion++;
         }
     }
 
@@ -97,8 +103,15 @@ public sealed class Label : Graphic
             _plain = string.Concat(_runs.Select(r => r.Text));
             return;
         }
-        // Without markup the text is its one run: a counter that changes every frame parses nothing.
-        _runs = RichText && _text.Length == 0 ? Array.Empty<TextRun>() : new[] { new TextRun(_text, null) };
+        // Without markup the text is its one run, in a list kept for it: a counter that changes every
+        // frame parses and makes nothing.
+        if (RichText && _text.Length == 0) _runs = Array.Empty<TextRun>();
+        else
+        {
+            _oneRun ??= new TextRun[1];
+            _oneRun[0] = new TextRun(_text, null);
+            _runs = _oneRun;
+        }
         _plain = _text;
     }
 }
