@@ -30,7 +30,15 @@ public sealed class GameUI : BaseUI
         Show(_warningText, null);
     }
 
-    public void SetEnemiesLeft(int count) => _zombieCountText.Text = string.Format(CultureInfo.InvariantCulture, "{0}", count);
+    public void SetEnemiesLeft(int count) => _zombieCountText.Text = CountText(count);
+
+    // The counts a level can show, made once: the count changes at every kill.
+    private static readonly string?[] CountTexts = new string?[LevelRound.MaxZombies + 1];
+
+    private static string CountText(int count) =>
+        count >= 0 && count < CountTexts.Length
+            ? CountTexts[count] ??= count.ToString(CultureInfo.InvariantCulture)
+            : count.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"ROUND 2" and on; nothing in the first pass through the levels.</summary>
     public void SetRound(string? text) => Show(_roundText, text);
