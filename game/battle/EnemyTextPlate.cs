@@ -48,6 +48,45 @@ public sealed class EnemyTextPlate : Behaviour
     private const float ShakeSeconds = 0.3f;
     private float _shakeLeft;
 
+    // A missed letter's punch (kicked by one and swinging back in five half waves over a quarter
+    // second, as a punch tween of ten swings a second would), stepped by the plate: a tween made at
+    // every miss was that frame's garbage. Seconds into each letter's punch, negative when none runs.
+    private const float PunchSeconds = 0.25f;
+    private const int PunchHalfWaves = 5;
+    private float[] _punchElapsed = [];
+    private Vector3[] _punchFrom = [];
+
+    private void StepPunches(float dt)
+    {
+        for (var i = 0; i < _punchElapsed.Length && i < _letters.Count; i++)
+        {
+            if (_punchElapsed[i] < 0) continue;
+            _punchElapsed[i] += dt;
+            if (_punchElapsed[i] >= PunchSeconds - 1e-5f)
+            {
+                FinishPunch(i);
+                continue;
+            }
+            var t = _punchElapsed[i] / PunchSeconds;
+            var punch = World.ReduceMotion ? Vector3.Zero : Vector3.One;
+            _letters[i].Transform.LocalScale = _punchFrom[i] + punch * (MathF.Sin(MathF.PI * PunchHalfWaves * t) * (1f - t));
+        }
+    }
+
+    private static float[] NoPunches(int count)
+    {
+        var none = new float[count];
+        Array.Fill(none, -1f);
+        return none;
+    }
+
+    private void FinishPunch(int i)
+    {
+        if (i >= _punchElapsed.Length || _punchElapsed[i] < 0) return;
+        _punchElapsed[i] = -1;
+        if (i < _letters.Count) _letters[i].Transform.LocalScale = _punchFrom[i];
+    }
+
     private const float PopSeconds = 0.3f;
     // Seconds into the running show or hide pop; negative when none runs.
     private float _popElapsed = -1;
@@ -100,6 +139,11 @@ public sealed class EnemyTextPlate : Behaviour
     /// <summary>Makes letters for a name of <paramref name="count"/> characters now, so that naming makes none.</summary>
     public void MakeLettersAhead(int count)
     {
+        // The lists the name fills get their room now too.
+        _letters.EnsureCapacity(count);
+        _spareLetters.EnsureCapacity(count);
+        if (_punchElapsed.Length < count) (_punchElapsed, _punchFrom) = (NoPunches(count), new Vector3[count]);
+        Overlay.EnsureLetterRoom(count);
         for (var i = _letters.Count + _spareLetters.Count; i < count; i++)
         {
             var letter = CopyPrototype();
@@ -113,6 +157,7 @@ public sealed class EnemyTextPlate : Behaviour
     /// <summary>The plate's letters spell <paramref name="name"/>: any it had before are put by, and taken again first.</summary>
     public void SetName(string name)
     {
+        for (var i = 0; i < _letters.Count; i++) FinishPunch(i);
         foreach (var old in _letters)
         {
             old.SetActive(false);
@@ -167,9 +212,17 @@ public sealed class EnemyTextPlate : Behaviour
         (_hitted, _lastCorrect) = (hittedCount, isCorrect);
         if (!isCorrect && hittedCount >= 0 && hittedCount < _letters.Count)
         {
-            var letter = _letters[hittedCount];
-            letter.Transform.StopTweens(complete: true);
-            letter.Transform.TweenPunchScale(Vector3.One, 0.25f, 10, 1f);
+            // One running on this letter completes first, back where it started.
+            FinishPunch(hittedCount);
+            if (_punchElapsed.Length < _letters.Count)
+            {
+                var more = NoPunches(_letters.Count);
+                _punchElapsed.CopyTo(more, 0);
+                _punchElapsed = more;
+                Array.Resize(ref _punchFrom, _letters.Count);
+            }
+            _punchFrom[hittedCount] = _letters[hittedCount].Transform.LocalScale;
+            _punchElapsed[hittedCount] = 0;
             _shakeLeft = ShakeSeconds;
         }
         Recolour();
@@ -255,6 +308,7 @@ public sealed class EnemyTextPlate : Behaviour
         if (_updatedFrame == World.Clock.FrameCount) return;
         _updatedFrame = World.Clock.FrameCount;
         StepPop(World.Clock.DeltaTime);
+        StepPunches(World.Clock.DeltaTime);
         if (_enemy is not { IsAlive: true } || _camera == null)
         {
             // A killed zombie's name is gone at once; nothing lays its plate out any more.

@@ -41,6 +41,9 @@ public sealed class OverlayPlate : Behaviour
 
     public void ClearLetters() => _letters.Clear();
 
+    /// <summary>Room for <paramref name="count"/> letters made now, so adding them later makes nothing.</summary>
+    public void EnsureLetterRoom(int count) => _letters.EnsureCapacity(count);
+
     /// <summary>How far the plate has grown in: its object's scale.</summary>
     public float Scale => Transform.LocalScale.X;
 }

@@ -90,6 +90,36 @@ public sealed class PiecesTests : IDisposable
     }
 
     [Fact]
+    public void A_missed_letter_punches_as_a_punch_tween_would_and_ends_where_it_started()
+    {
+        var (enemy, _) = NewZombie(NewWay("Lane", P(0, WaypointType.End), P(5, WaypointType.Start)), "ghoul");
+        _host.Step();
+        var letter = enemy.TextPlate.Letters[0].Transform;
+        var start = letter.LocalScale;
+        var reference = new SceneObject(_world, "reference").Transform;
+        reference.LocalScale = start;
+
+        enemy.HitLetter(false);
+        reference.TweenPunchScale(Vector3.One, 0.25f, 10, 1f);
+        var moved = false;
+        for (var frame = 0; frame < 12; frame++)
+        {
+            _host.Step();
+            Assert.Equal(reference.LocalScale.X, letter.LocalScale.X, 4);
+            moved |= letter.LocalScale != start;
+        }
+        Assert.True(moved);
+        Assert.Equal(start, letter.LocalScale);
+
+        // A second miss on the letter while it swings starts over from where it started.
+        enemy.HitLetter(false);
+        _host.Step();
+        enemy.HitLetter(false);
+        _host.StepSeconds(0.3f);
+        Assert.Equal(start, letter.LocalScale);
+    }
+
+    [Fact]
     public void A_zombie_enters_at_the_last_waypoint_and_an_end_in_the_middle_fires_while_it_walks_on()
     {
         var way = NewWay("Lane", P(0), P(2, WaypointType.End), P(4, WaypointType.Start));
