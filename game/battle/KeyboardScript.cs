@@ -18,6 +18,9 @@ public sealed class KeyboardScript : Behaviour
 
     public IReadOnlyDictionary<char, Button> Keys => _keys;
 
+    /// <summary>The keys' characters, walked without a boxed enumerator.</summary>
+    public Dictionary<char, Button>.KeyCollection KeyChars => _keys.Keys;
+
     public SceneObject Panel => _keyboard;
 
     public void Setup(SceneObject keyboard) => _keyboard = keyboard;

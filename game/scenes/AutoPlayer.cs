@@ -99,10 +99,20 @@ public sealed class AutoPlayer : Behaviour
         if (level.CurrentEnemy != null && _random.NextDouble() < _mistakeRate)
         {
             // Not the plain letter either, which forgiving accents take for the marked one.
-            var wrong = keyboard.Keys.Keys.Where(k => k != c && k != WordText.Fold(c)).ToArray();
-            if (wrong.Length > 0)
+            // Counted, then the one drawn found, in the keys' order: a list of them each time was garbage.
+            var fold = WordText.Fold(c);
+            var wrong = 0;
+            foreach (var k in keyboard.KeyChars)
+                if (k != c && k != fold) wrong++;
+            if (wrong > 0)
             {
-                c = wrong[_random.Next(wrong.Length)];
+                var pick = _random.Next(wrong);
+                foreach (var k in keyboard.KeyChars)
+                {
+                    if (k == c || k == fold || pick-- > 0) continue;
+                    c = k;
+                    break;
+                }
                 Mistakes++;
             }
         }

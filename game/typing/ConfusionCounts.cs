@@ -30,7 +30,7 @@ public sealed class ConfusionCounts
     public void Confused(char expected, char typed, int times = 1)
     {
         var key = LetterKeys.Of(expected);
-        if (!Confusions.TryGetValue(key, out var row)) Confusions[key] = row = new Dictionary<string, int>(8);
+        if (!Confusions.TryGetValue(key, out var row)) Confusions[key] = row = new Dictionary<string, int>();
         var typedKey = LetterKeys.Of(typed);
         row.TryGetValue(typedKey, out var n);
         row[typedKey] = (int)Math.Min(int.MaxValue, (long)n + times);
