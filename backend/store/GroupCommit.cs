@@ -22,10 +22,10 @@ public interface ITransactionWriter<in T>
 /// one together, so a disk's sync is paid once for many requests. A request's task ends after the
 /// transaction that holds it commits; when one request breaks a shared transaction, each request of it
 /// is tried alone so only the one at fault is refused.
-/// With a sync step, a commit only writes and a second thread makes it durable: while the disk syncs,
-/// the writer keeps its next transaction open and stores in it whatever arrives, then commits it as soon
-/// as the sync is done and hands it to the next sync. A request's task ends only after the sync that
-/// began after its commit.
+/// With a sync step, a commit only writes and is then synced: by the writer itself when nothing else
+/// waits, otherwise by a second thread, while the writer keeps its next transaction open and stores in it
+/// whatever arrives, then commits it as soon as the sync is done and hands it to the next sync. A
+/// request's task ends only after a sync that began after its commit.
 /// </summary>
 public sealed class GroupCommit<T> : IDisposable
 {
@@ -38,8 +38,10 @@ public sealed class GroupCommit<T> : IDisposable
     private readonly Thread _thread;
     private readonly Thread? _syncThread;
 
-    // One lock for the queue and the sync's state: the writer waits on either.
+    // One lock for the queue and the sync's state: the writer waits on either. The sync thread waits on a
+    // signal of its own, so a request arriving wakes the writer only.
     private readonly object _gate = new();
+    private readonly object _syncWake = new();
     private readonly Queue<(T Item, TaskCompletionSource Done)> _queue = new();
     private List<TaskCompletionSource> _committed = [];
     private bool _syncing;
@@ -138,11 +140,13 @@ public sealed class GroupCommit<T> : IDisposable
                 foreach (var b in batch) b.Done.TrySetException(Unavailable(e));
             }
         }
-        lock (_gate)
-        {
-            _writerDone = true;
-            Monitor.PulseAll(_gate);
-        }
+        lock (_gate) _writerDone = true;
+        WakeSync();
+    }
+
+    private void WakeSync()
+    {
+        lock (_syncWake) Monitor.Pulse(_syncWake);
     }
 
     private void Write(List<(T Item, TaskCompletionSource Done)> chunk, List<T> items)
@@ -178,12 +182,34 @@ public sealed class GroupCommit<T> : IDisposable
             foreach (var b in batch) b.Done.TrySetResult();
             return;
         }
+        bool handOver;
         lock (_gate)
         {
-            foreach (var b in batch) _committed.Add(b.Done);
-            _syncing = true;
-            Monitor.PulseAll(_gate);
+            handOver = batch.Count > 1 || _queue.Count > 0 || _syncing;
+            if (handOver)
+            {
+                foreach (var b in batch) _committed.Add(b.Done);
+                _syncing = true;
+            }
         }
+        if (handOver)
+        {
+            WakeSync();
+            return;
+        }
+        // One request alone and nothing waiting: the writer syncs it itself rather than wake the sync thread for it.
+        Exception? failed = null;
+        try
+        {
+            _sync();
+        }
+        catch (Exception e)
+        {
+            failed = e;
+        }
+        foreach (var b in batch)
+            if (failed == null) b.Done.TrySetResult();
+            else b.Done.TrySetException(Unavailable(failed));
     }
 
     private void RunSync()
@@ -191,13 +217,21 @@ public sealed class GroupCommit<T> : IDisposable
         var syncing = new List<TaskCompletionSource>();
         while (true)
         {
-            lock (_gate)
-            {
-                while (_committed.Count == 0 && !_writerDone) Monitor.Wait(_gate);
-                if (_committed.Count == 0) return;
-                // Everything taken here was committed before the sync below starts.
-                (syncing, _committed) = (_committed, syncing);
-            }
+            lock (_syncWake)
+                while (true)
+                {
+                    lock (_gate)
+                    {
+                        if (_committed.Count > 0)
+                        {
+                            // Everything taken here was committed before the sync below starts.
+                            (syncing, _committed) = (_committed, syncing);
+                            break;
+                        }
+                        if (_writerDone) return;
+                    }
+                    Monitor.Wait(_syncWake);
+                }
             Exception? failed = null;
             try
             {

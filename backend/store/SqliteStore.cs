@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Microsoft.Win32.SafeHandles;
 
 namespace Morlisk.Backend;
 
@@ -70,11 +71,23 @@ public sealed class SqliteStore : SqlStore
     /// <summary>The write-ahead log holds every commit not yet checkpointed; a checkpoint has synced what it moved.</summary>
     protected override void SyncCommitted()
     {
-        // Opened for each sync: always the log at its path. Only the log: closing a handle of the database
-        // file itself would drop SQLite's locks on it.
-        using var log = File.OpenHandle(Path + "-wal", FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        RandomAccess.FlushToDisk(log);
+        // Kept open: the log stays the same file while the store's connections are open (SQLite removes it
+        // only when the last one closes). Opened again after a failure. Only the log: closing a handle of
+        // the database file itself would drop SQLite's locks on it.
+        _log ??= File.OpenHandle(Path + "-wal", FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        try
+        {
+            RandomAccess.FlushToDisk(_log);
+        }
+        catch
+        {
+            _log.Dispose();
+            _log = null;
+            throw;
+        }
     }
+
+    private SafeFileHandle? _log;
 
     protected override IReadOnlyList<string> Migrations { get; } =
     [
@@ -109,5 +122,6 @@ public sealed class SqliteStore : SqlStore
     protected override void DisposeReaders()
     {
         lock (_readGate) _reader?.Dispose();
+        _log?.Dispose();
     }
 }

@@ -7,11 +7,13 @@ public sealed class GroupCommitTests
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
 
-    /// <summary>Records what the writer does; items named "bad" break their transaction.</summary>
+    /// <summary>Records what the writer does; an item named "bad" breaks its transaction, one named "slow" waits to be let through.</summary>
     private sealed class Recorder : ITransactionWriter<string>
     {
-        public readonly List<string> Steps = [];
         public readonly SemaphoreSlim Written = new(0);
+        public readonly SemaphoreSlim SlowEntered = new(0);
+        public readonly SemaphoreSlim SlowRelease = new(0);
+        private readonly List<string> _steps = [];
         private readonly List<string> _open = [];
 
         public void Begin() => _open.Clear();
@@ -19,22 +21,27 @@ public sealed class GroupCommitTests
         public void Write(IReadOnlyList<string> items)
         {
             if (items.Contains("bad")) throw new InvalidOperationException("bad item");
+            if (items.Contains("slow"))
+            {
+                SlowEntered.Release();
+                Assert.True(SlowRelease.Wait(Bound));
+            }
             _open.AddRange(items);
             Written.Release(items.Count);
         }
 
         public void Commit()
         {
-            lock (Steps) Steps.Add("commit " + string.Join(",", _open));
+            lock (_steps) _steps.Add("commit " + string.Join(",", _open));
         }
 
         public void Rollback() => _open.Clear();
 
         public bool IsUnavailable(Exception e) => false;
 
-        public List<string> Snapshot()
+        public List<string> Steps()
         {
-            lock (Steps) return [.. Steps];
+            lock (_steps) return [.. _steps];
         }
     }
 
@@ -52,10 +59,16 @@ public sealed class GroupCommitTests
             if (Hold) Assert.True(Release.Wait(Bound));
             if (Fail) throw new IOException("the disk is gone");
         }
+
+        public void LetOneThrough()
+        {
+            Assert.True(Entered.Wait(Bound));
+            Release.Release();
+        }
     }
 
     [Fact]
-    public async Task A_request_is_answered_only_after_the_sync_begun_after_its_commit_and_what_arrives_meanwhile_shares_the_next_commit()
+    public async Task A_request_is_answered_only_after_the_sync_that_follows_its_commit_and_what_arrives_meanwhile_shares_the_next_commit()
     {
         var writer = new Recorder();
         var sync = new HeldSync();
@@ -63,23 +76,46 @@ public sealed class GroupCommitTests
 
         var first = commits.Add("a");
         Assert.True(sync.Entered.Wait(Bound));
-        Assert.Equal(["commit a"], writer.Snapshot());
-        Assert.False(first.IsCompleted);
-
-        // While the disk syncs, later requests are stored in the open transaction but not committed.
-        Assert.True(writer.Written.Wait(Bound));
+        Assert.Equal(["commit a"], writer.Steps());
         var later = new[] { commits.Add("b"), commits.Add("c") };
-        Assert.True(writer.Written.Wait(Bound) && writer.Written.Wait(Bound));
-        Assert.Equal(["commit a"], writer.Snapshot());
+        Assert.False(first.IsCompleted);
 
         sync.Release.Release();
         await first.WaitAsync(Bound);
         Assert.True(sync.Entered.Wait(Bound));
-        Assert.Equal(["commit a", "commit b,c"], writer.Snapshot());
+        Assert.Equal(["commit a", "commit b,c"], writer.Steps());
         Assert.All(later, t => Assert.False(t.IsCompleted));
-
         sync.Release.Release();
         await Task.WhenAll(later).WaitAsync(Bound);
+    }
+
+    [Fact]
+    public async Task While_a_sync_runs_the_writer_stores_what_arrives_in_an_open_transaction_and_commits_it_when_the_sync_returns()
+    {
+        var writer = new Recorder();
+        var sync = new HeldSync();
+        using var commits = new GroupCommit<string>("test writer", writer, _ => 1, sync.Run);
+
+        // A request waits while the first is written, so the first's sync runs beside the writer.
+        var first = commits.Add("slow");
+        Assert.True(writer.SlowEntered.Wait(Bound));
+        var second = commits.Add("b");
+        writer.SlowRelease.Release();
+        Assert.True(sync.Entered.Wait(Bound));
+
+        Assert.True(writer.Written.Wait(Bound) && writer.Written.Wait(Bound));
+        var third = commits.Add("c");
+        Assert.True(writer.Written.Wait(Bound));
+        Assert.Equal(["commit slow"], writer.Steps());
+        Assert.False(first.IsCompleted);
+
+        sync.Release.Release();
+        await first.WaitAsync(Bound);
+        Assert.True(sync.Entered.Wait(Bound));
+        Assert.Equal(["commit slow", "commit b,c"], writer.Steps());
+        Assert.False(second.IsCompleted || third.IsCompleted);
+        sync.Release.Release();
+        await Task.WhenAll(second, third).WaitAsync(Bound);
     }
 
     [Fact]
@@ -90,14 +126,12 @@ public sealed class GroupCommitTests
         using var commits = new GroupCommit<string>("test writer", writer, _ => 1, sync.Run);
 
         var lost = commits.Add("a");
-        Assert.True(sync.Entered.Wait(Bound));
-        sync.Release.Release();
+        sync.LetOneThrough();
         await Assert.ThrowsAsync<StoreUnavailableException>(() => lost.WaitAsync(Bound));
 
         sync.Fail = false;
         var kept = commits.Add("b");
-        Assert.True(sync.Entered.Wait(Bound));
-        sync.Release.Release();
+        sync.LetOneThrough();
         await kept.WaitAsync(Bound);
     }
 
@@ -108,19 +142,15 @@ public sealed class GroupCommitTests
         var sync = new HeldSync();
         using var commits = new GroupCommit<string>("test writer", writer, _ => 1, sync.Run);
 
+        // All three arrive during the first sync and go into one transaction, which "bad" breaks.
         var first = commits.Add("a");
         Assert.True(sync.Entered.Wait(Bound));
-        Assert.True(writer.Written.Wait(Bound));
-        // While the sync is held, "b" is stored in the open transaction; "bad" breaks it.
-        var b = commits.Add("b");
-        Assert.True(writer.Written.Wait(Bound));
-        var bad = commits.Add("bad");
-        var c = commits.Add("c");
-        await Assert.ThrowsAsync<StoreUnavailableException>(() => bad.WaitAsync(Bound));
-
+        var (b, bad, c) = (commits.Add("b"), commits.Add("bad"), commits.Add("c"));
         sync.Hold = false;
         sync.Release.Release();
+
+        await Assert.ThrowsAsync<StoreUnavailableException>(() => bad.WaitAsync(Bound));
         await Task.WhenAll(first, b, c).WaitAsync(Bound);
-        Assert.Equal(["commit a", "commit b", "commit c"], writer.Snapshot());
+        Assert.Equal(["commit a", "commit b", "commit c"], writer.Steps());
     }
 }
