@@ -94,7 +94,7 @@ public static class Program
         if (options.Stats || Environment.GetEnvironmentVariable("MORLISK_SOUND_PROBE") == "1")
         {
             Console.WriteLine($"{world.Audio.QueueWaits.Summary()}; speakers: {Speakers.LastKind}, scheduled {Speakers.Scheduling}");
-            Console.WriteLine($"{world.Audio.Collections.Summary()}; {GC.CollectionCount(0)} collections in all, {GC.CollectionCount(1)} of them gen 1 or 2, {GC.CollectionCount(2)} gen 2, {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms stopped");
+            Console.WriteLine($"{world.Audio.Collections.Summary()}; {GC.CollectionCount(0)} collections in all, {GC.CollectionCount(1)} of them gen 1 or 2, {GC.CollectionCount(2)} gen 2, {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms stopped, {world.Audio.PausesRiddenOut} with sound handed ahead");
             if (PulseAudioDevice.Heard.Count > 0) Console.WriteLine($"shot to sound at the speakers (the server's latency) {PulseAudioDevice.Heard.Figures()} over {PulseAudioDevice.Heard.Count} sounds");
         }
         return rc;

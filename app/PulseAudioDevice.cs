@@ -13,7 +13,7 @@ namespace Morlisk.Desktop;
 /// what it asked for and hands it over at once: a request is mixed at the server's next ask and is
 /// heard behind what is already buffered, never behind a block mixed before the ask came.
 /// </summary>
-public sealed unsafe partial class PulseAudioDevice : IAudioStreamDevice
+public sealed unsafe partial class PulseAudioDevice : IAudioStreamDevice, IAudioFillAhead
 {
     public const int LatencyMilliseconds = 26;
     public const int RequestSamples = AudioMixer.SampleRate / 200; // 5 ms
@@ -33,6 +33,9 @@ public sealed unsafe partial class PulseAudioDevice : IAudioStreamDevice
     private volatile bool _stopping;
     private AudioFill? _fill;
     private Action<string>? _failed;
+    // Samples to mix beyond the server's ask, set by the main thread; the sound thread says when they are written.
+    private volatile int _ahead;
+    private readonly ManualResetEventSlim _aheadWritten = new(false);
 
     private PulseAudioDevice(nint loop, nint context, nint stream) => (_loop, _context, _stream) = (loop, context, stream);
 
@@ -42,8 +45,11 @@ public sealed unsafe partial class PulseAudioDevice : IAudioStreamDevice
     /// <summary>The server's target for the whole way to the speakers, in bytes of our mono float stream.</summary>
     internal static uint TargetBytes(int milliseconds) => (uint)(AudioMixer.SampleRate * milliseconds / 1000 * sizeof(float));
 
-    /// <summary>A stream on the sound server, or null with the reason when there is none to be had.</summary>
-    public static PulseAudioDevice? TryConnect(out string problem)
+    /// <summary>
+    /// A stream on the sound server (<paramref name="server"/>, else the one the system names), or null
+    /// with the reason when there is none to be had.
+    /// </summary>
+    public static PulseAudioDevice? TryConnect(out string problem, string? server = null)
     {
         problem = "";
         if (!OperatingSystem.IsLinux())
@@ -61,7 +67,7 @@ public sealed unsafe partial class PulseAudioDevice : IAudioStreamDevice
                 return null;
             }
             context = ContextNew(LoopApi(loop), "Morlisk");
-            if (context == 0 || ContextConnect(context, null, 0, 0) < 0 || LoopStart(loop) < 0)
+            if (context == 0 || ContextConnect(context, server, 0, 0) < 0 || LoopStart(loop) < 0)
             {
                 problem = context == 0 ? "PulseAudio: no context" : $"PulseAudio: {ErrorText(ContextErrno(context))}";
                 Free(loop, context, 0);
@@ -144,6 +150,13 @@ public sealed unsafe partial class PulseAudioDevice : IAudioStreamDevice
                         return;
                     }
                     var samples = (int)Math.Min((ulong)MaxBlockSamples, writable / sizeof(float));
+                    var ahead = _ahead;
+                    if (ahead > 0)
+                    {
+                        // The server takes more than it asked for: its buffer just grows for a while.
+                        samples = Math.Min(MaxBlockSamples, ahead);
+                        _ahead = ahead - samples;
+                    }
                     if (samples == 0)
                     {
                         // Woken by the server's next ask (or a change of state, or Close).
@@ -159,6 +172,7 @@ public sealed unsafe partial class PulseAudioDevice : IAudioStreamDevice
                         _failed?.Invoke($"PulseAudio: {ErrorText(ContextErrno(_context))}");
                         return;
                     }
+                    if (ahead > 0 && ahead == samples) _aheadWritten.Set();
                     // The latency runs to the block's last sample; the effect starts at its first, behind the limiter's delay.
                     if (asked != 0 && StreamLatency(_stream, out var usec, out var negative) == 0)
                     {
@@ -173,6 +187,17 @@ public sealed unsafe partial class PulseAudioDevice : IAudioStreamDevice
         {
             LoopUnlock(_loop);
         }
+    }
+
+    public bool FillAhead(int samples, TimeSpan timeout)
+    {
+        if (_thread == null || _loop == 0 || samples <= 0) return false;
+        _aheadWritten.Reset();
+        _ahead = samples;
+        LoopLock(_loop);
+        LoopSignal(_loop, 0);
+        LoopUnlock(_loop);
+        return _aheadWritten.Wait(timeout);
     }
 
     public void Close()

@@ -32,6 +32,8 @@ public sealed class SceneCollector
 
     private void OnSceneLoaded(Scene scene)
     {
+        // The collection stops the sound's thread too: the speakers get enough to play through it first.
+        _world.Audio.RideOutPause();
         var before = GC.GetTotalPauseDuration();
         // Aggressive: compacts and decommits what is left free, rather than keeping it for later growth.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

@@ -7,7 +7,7 @@ namespace Morlisk.Desktop;
 /// The speakers: the sound server's own stream where there is one (short buffer, room to be late),
 /// else raylib's audio device. Found on the thread pool while the window opens.
 /// </summary>
-public sealed partial class Speakers : IAudioStreamDevice
+public sealed partial class Speakers : IAudioStreamDevice, IAudioFillAhead
 {
     private Task<(PulseAudioDevice? Pulse, string Problem)>? _finding;
     private IAudioStreamDevice? _used;
@@ -35,6 +35,8 @@ public sealed partial class Speakers : IAudioStreamDevice
         LastKind = "raylib";
         return true;
     }
+
+    public bool FillAhead(int samples, TimeSpan timeout) => _used is IAudioFillAhead ahead && ahead.FillAhead(samples, timeout);
 
     private (PulseAudioDevice?, string) Found()
     {

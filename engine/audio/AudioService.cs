@@ -247,6 +247,23 @@ public sealed class AudioService : IDisposable
 
     public void Dispose() => CloseDevice();
 
+    /// <summary>How much is handed to the speakers ahead of a pause the game makes on purpose.</summary>
+    public const int RideOutSamples = AudioMixer.SampleRate * 150 / 1000;
+
+    /// <summary>
+    /// Called just before the main thread stops everything for a while on purpose (a full collection
+    /// after a scene load): speakers that can take sound ahead are given <see cref="RideOutSamples"/>
+    /// more, so they play through the pause; what is asked for meanwhile is heard that much later, once.
+    /// Returns at once for other speakers or none.
+    /// </summary>
+    public void RideOutPause()
+    {
+        if (_stream is IAudioFillAhead ahead && ahead.FillAhead(RideOutSamples, TimeSpan.FromMilliseconds(50))) PausesRiddenOut++;
+    }
+
+    /// <summary>The pauses the speakers were given sound ahead for, in time.</summary>
+    public int PausesRiddenOut { get; private set; }
+
     private void ResumeMusic()
     {
         if (_musicEnabled && Music != null && IsDeviceOpen && _clips.TryGetValue(Music, out var clip))

@@ -23,3 +23,16 @@ public interface IAudioStreamDevice
 /// how long a sound took.
 /// </summary>
 public delegate long AudioFill(Span<float> output);
+
+/// <summary>
+/// Speakers that can take sound ahead of their own asks: before a pause the game makes on purpose (a
+/// full collection stops the mixer's thread too), they are given enough to play through it.
+/// </summary>
+public interface IAudioFillAhead
+{
+    /// <summary>
+    /// Has the device's thread mix <paramref name="samples"/> beyond what the speakers asked for and waits
+    /// until they are handed over, or <paramref name="timeout"/> has passed; false when they were not.
+    /// </summary>
+    bool FillAhead(int samples, TimeSpan timeout);
+}
