@@ -162,15 +162,19 @@ public sealed class WordsWindowTests : IDisposable
         Assert.All(done, d => Assert.Contains(d.Shown, words));
     }
 
-    /// <summary>The keyboard's letter rows read back, top first, from a battle the bot plays.</summary>
-    private List<string> KeyboardRows(string layout)
+    /// <summary>
+    /// The keyboard's letter rows read back, top first, from a battle the bot plays: each row as read as a
+    /// line, as one word and as raw text. Letters this far apart are sometimes read with letters that are
+    /// not there in one of the ways (AOEUIDHTNS as a line: AOQOEUODHTNS), never the same way in all three.
+    /// </summary>
+    private List<string[]> KeyboardRows(string layout)
     {
         var png = Path.Combine(_dir, $"keys-{layout}.png");
         var (code, output) = AppRun.Run(_display.Display!, "--mute", "--autoplay", "--bot-speed", "0.5", "--seed", "2", "--size", "540x960",
             "--prefs", Prefs("keys-" + layout, "{\"SoundEnabled\":true}"), "--layout", layout, "--screenshot", png, "--frames", "150");
         Assert.True(code == 0, $"the app exited with {code}:\n{output}");
         var shot = PngImage.Read(png);
-        var rows = new List<string>();
+        var rows = new List<string[]>();
         // Rows of keys 80 pixels apart above the bottom edge of a 540 by 960 window.
         foreach (var centre in new[] { 740, 820, 898 })
         {
@@ -191,8 +195,8 @@ public sealed class WordsWindowTests : IDisposable
             // The caps' insides side by side on white: one line of letters.
             var line = Path.Combine(_dir, $"row-{layout}-{centre}.png");
             Ocr.Tool("convert", [.. keys, "+append", "-resize", "300%", "-bordercolor", "white", "-border", "30", line]);
-            var row = new string(Ocr.Tool("tesseract", line, "stdout", "--psm", "7", "-c", "tessedit_char_whitelist=ABCDEFGHIJKLMNOPQRSTUVWXYZ").Where(char.IsLetter).ToArray());
-            rows.Add(row);
+            rows.Add(new[] { "7", "8", "13" }.Select(mode => new string(Ocr.Tool("tesseract", line, "stdout", "--psm", mode, "-c",
+                "tessedit_char_whitelist=ABCDEFGHIJKLMNOPQRSTUVWXYZ").Where(char.IsLetter).ToArray())).ToArray());
         }
         return rows;
     }
@@ -205,6 +209,8 @@ public sealed class WordsWindowTests : IDisposable
     public void The_keyboard_shows_the_chosen_layout(string layout, string top, string middle, string bottom)
     {
         NeedTools();
-        Assert.Equal([top, middle, bottom], KeyboardRows(layout));
+        var rows = KeyboardRows(layout);
+        Assert.Equal(3, rows.Count);
+        foreach (var (expected, read) in new[] { top, middle, bottom }.Zip(rows)) Assert.Contains(expected, read);
     }
 }
