@@ -75,7 +75,8 @@ public sealed class LoopWindowTests : IDisposable
         using (app)
         {
             app.Play();
-            // No name begins with x: a letter that aims at nothing, once a press. The system repeats a held key 25 times a second.
+            // No name begins with x: a letter that aims at nothing, once a press. The system repeats a held key 25 times a second:
+            // the one wait here that is meant, a real second and a half of holding.
             app.Hold("x", 1.5);
             app.QuickTap("Escape");
             Assert.True(app.Shows(QuickInputWindowTests.Dimmed, 15), "Esc did not pause");
