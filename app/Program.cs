@@ -83,12 +83,24 @@ public static class Program
         }
 
         StartupProbe.Mark("scenes registered");
+        // A measurement from outside lines these up against what it recorded from the speakers.
+        var requestTimesPath = Environment.GetEnvironmentVariable("MORLISK_SOUND_TIMES");
+        if (!string.IsNullOrEmpty(requestTimesPath)) world.Audio.RequestTimes = new AudioRequestTimes();
         var host = new DesktopHost(world, options);
         // Registered once the window is up, so that the work started above has had that time.
         var rc = host.Run(scene, () => GameContent.RegisterResources(world));
         // Closing the window is the run's last pause: the next launch ends this session when it was left,
         // not when the game is opened again.
         world.App.SetPaused(true);
+        if (world.Audio.RequestTimes is { } requestTimes)
+        {
+            try
+            {
+                using var writer = new StreamWriter(requestTimesPath!);
+                requestTimes.WriteTo(writer);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Morlisk: {e.Message}"); }
+        }
         if (options.Stats) Console.WriteLine($"{host.Stats.Summary()}, {GC.CollectionCount(0)} gen-0 collections in all");
         if (options.Stats) Console.WriteLine(MemoryReport.Line(host.Collector));
         if (options.Stats || Environment.GetEnvironmentVariable("MORLISK_SOUND_PROBE") == "1")

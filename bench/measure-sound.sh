@@ -3,17 +3,22 @@
 # sink, the published game autoplaying a level at its normal 60 fps cap, parec recording the sink.
 #
 #   bash bench/measure-sound.sh --game DIR [--game DIR2] [--runs N] [--level N] [--load K] [--server-realtime]
+#                               [--no-music] [--bot-speed N]
 #
 # Each run: a level-N (default 15) autoplayed run of each game given, alternating, recorded raw (mono
 # 16-bit); a gap is a stretch of digital silence of 2 ms or more between the first and the last sound.
 # --load K keeps K busy loops of sha256sum running for the whole measurement (default: the cores).
 # --server-realtime puts the sound server's main thread (which takes the games' data) at real-time
 # priority too, as its device thread already is: gaps left then are the game's, not the server's.
+# --no-music and --bot-speed N (letters a second) leave effects standing out of silence, for the
+# recording's own shot to sound: the recorder (bench/sound-onsets.py) keeps when each piece was
+# captured, a game that writes when it asked for each effect (MORLISK_SOUND_TIMES) is lined up
+# against it, and each effect that starts out of silence gives one figure.
 # Prints per run the gaps and their lengths, and each game's probe lines when it has them (how long
 # requests waited for the mixer, shot to sound at the speakers by the server's own latency, collections
 # that held the sound up), with the buffer latency PulseAudio reports.
 set -euo pipefail
-games=() runs=5 level=15 load=$(nproc) server_rt=0
+games=() runs=5 level=15 load=$(nproc) server_rt=0 music=true bot=()
 while [ $# -gt 0 ]; do
     case "$1" in
         --game) games+=("$(cd "$2" && pwd)"); shift 2 ;;
@@ -21,11 +26,13 @@ while [ $# -gt 0 ]; do
         --level) level=$2; shift 2 ;;
         --load) load=$2; shift 2 ;;
         --server-realtime) server_rt=1; shift ;;
+        --no-music) music=false; shift ;;
+        --bot-speed) bot=(--bot-speed "$2"); shift 2 ;;
         *) echo "usage: $0 --game DIR [--game DIR2] [--runs N] [--level N] [--load K] [--server-realtime]" >&2; exit 64 ;;
     esac
 done
 [ ${#games[@]} -gt 0 ] || { echo "usage: $0 --game DIR [--game DIR2] [--runs N] [--level N] [--load K] [--server-realtime]" >&2; exit 64; }
-for t in pulseaudio parec pactl python3; do command -v $t >/dev/null || { echo "needs $t" >&2; exit 2; }; done
+for t in pulseaudio pactl python3; do command -v $t >/dev/null || { echo "needs $t" >&2; exit 2; }; done
 
 work=$(mktemp -d)
 pids=()
@@ -72,10 +79,11 @@ PY
 for run in $(seq "$runs"); do
     for g in "${games[@]}"; do
         prefs="$work/prefs"; rm -rf "$prefs"; mkdir -p "$prefs"
-        printf '{"format":1,"text":{"LevelsModel":"{\\"CurLevel\\":%d}"},"int":{}}\n' "$level" >"$prefs/prefs.json"
-        parec -d gaps.monitor --raw --format=s16le --channels=1 --rate=44100 >"$work/rec.raw" &
+        printf '{"format":1,"text":{"LevelsModel":"{\\"CurLevel\\":%d}","GameSettingsModel":"{\\"SoundEnabled\\":true,\\"MusicEnabled\\":%s}"},"int":{}}\n' "$level" "$music" >"$prefs/prefs.json"
+        rm -f "$work/asked"
+        python3 "$(dirname "$0")/sound-onsets.py" record gaps.monitor "$work/rec.raw" "$work/rec.times" &
         rec=$!
-        MORLISK_SOUND_PROBE=1 "$g/Morlisk" --prefs "$prefs" --autoplay >"$work/out" 2>"$work/err" &
+        MORLISK_SOUND_TIMES="$work/asked" MORLISK_SOUND_PROBE=1 "$g/Morlisk" --prefs "$prefs" --autoplay "${bot[@]}" >"$work/out" 2>"$work/err" &
         game=$!
         latency=""
         # PulseAudio's own figure for the stream, read while the game plays.
@@ -88,5 +96,7 @@ for run in $(seq "$runs"); do
         sleep 0.3; kill $rec; wait $rec 2>/dev/null || true
         echo "run $run $g: $(count_gaps "$work/rec.raw"); pulse: ${latency:-n/a}; load average $(cut -d' ' -f1 /proc/loadavg)"
         grep -h 'sound requests\|shot to sound\|collections while' "$work/out" | sed 's/^/    /' || true
+        [ -s "$work/asked" ] && python3 "$(dirname "$0")/sound-onsets.py" match "$work/rec.raw" "$work/rec.times" "$work/asked" | sed 's/^/    /'
+        true
     done
 done

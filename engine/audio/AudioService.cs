@@ -270,9 +270,13 @@ public sealed class AudioService : IDisposable
             Send(new AudioCommand(AudioCommandKind.StartMusic, clip, 0.3f, _musicLevel));
     }
 
+    /// <summary>When each effect was asked for, kept for a measurement from outside; null unless asked for.</summary>
+    public AudioRequestTimes? RequestTimes { get; set; }
+
     /// <summary>A request reaches the mixer through the queue while a device's thread owns it, directly otherwise.</summary>
     private void Send(in AudioCommand command)
     {
+        if (command.Kind == AudioCommandKind.Play) RequestTimes?.Add(System.Diagnostics.Stopwatch.GetTimestamp());
         if (_stream != null) _commands.Enqueue(command);
         else command.ApplyTo(Mixer);
     }

@@ -81,6 +81,27 @@ public sealed class AudioStreamTests
     }
 
     [Fact]
+    public void Only_effects_are_timed_for_a_measurement_and_a_full_record_keeps_the_first_ones()
+    {
+        var (world, _, device) = Start();
+        using var _w = world;
+        world.Audio.RequestTimes = new AudioRequestTimes(capacity: 2);
+        world.Audio.PlayMusic("loop", 0);
+        world.Audio.EffectsVolume = 0.5f;
+        world.Audio.PlayEffect("shot");
+        world.Audio.PlayEffect("nothing by that name");
+        world.Audio.PlayEffect("shot");
+        world.Audio.PlayEffect("shot");
+        device.Ask(64);
+
+        var writer = new StringWriter();
+        world.Audio.RequestTimes.WriteTo(writer);
+        var times = writer.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(t => double.Parse(t, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(2, times.Length);
+        Assert.True(times[0] <= times[1]);
+    }
+
+    [Fact]
     public void A_collection_between_two_blocks_is_counted_as_one_that_held_the_sound_up()
     {
         var (world, _, device) = Start();
