@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Raylib_cs;
 
@@ -24,22 +25,63 @@ internal static class QuadBatch
     /// units of the map, screen pixels in the screen passes), an axis that stretches about evenly is
     /// drawn as one span: a software renderer pays for every small triangle's edges.
     /// </summary>
-    public static void Sprite(Texture2D texture, Sprite? sprite, Vector2 size, float unitsPerPixel, bool sliced, QuadFrame map, Raylib_cs.Color tint, float flattenWithin = 0)
+    /// <remarks>
+    /// With <paramref name="plain"/> (a white texture), a middle cell that is an even gradient from top
+    /// to bottom is drawn from it, shaded between the gradient's colours at its corners.
+    /// </remarks>
+    public static void Sprite(Texture2D texture, Sprite? sprite, Vector2 size, float unitsPerPixel, bool sliced, QuadFrame map, Raylib_cs.Color tint, float flattenWithin = 0, Texture2D? plain = null)
     {
         if (sprite == null || !sliced || sprite.Border.IsNone || size.X <= 0 || size.Y <= 0)
         {
             Cell(texture.Id, map, 0, 0, 1, 1, 0, 0, 1, 1, tint);
             return;
         }
-        var slice = NineSlice.For(sprite.Width, sprite.Height, sprite.Border, size.X, size.Y, unitsPerPixel);
-        if (flattenWithin > 0) slice = slice.Flattened(map.AxisX.Length(), map.AxisY.Length(), flattenWithin);
+        var cut = NineSlice.For(sprite.Width, sprite.Height, sprite.Border, size.X, size.Y, unitsPerPixel);
+        var slice = flattenWithin > 0 ? cut.Flattened(map.AxisX.Length(), map.AxisY.Length(), flattenWithin) : cut;
+        // A flattened axis's middle runs over the borders too: only a cell of its own is a gradient.
+        var gradient = plain is { } white && slice == cut ? GradientOf(sprite) : null;
         var (xs, ys, us, vs) = slice;
         for (var i = 0; i < 3; i++)
         for (var j = 0; j < 3; j++)
         {
             if (xs[i + 1] <= xs[i] || ys[j + 1] <= ys[j]) continue;
-            Cell(texture.Id, map, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], tint);
+            if (i == 1 && j == 1 && gradient is { } g)
+                Shaded(plain!.Value.Id, map, xs[i], ys[j], xs[i + 1], ys[j + 1], Times(tint, g.Top), Times(tint, g.Bottom));
+            else
+                Cell(texture.Id, map, xs[i], ys[j], xs[i + 1], ys[j + 1], us[i], vs[j + 1], us[i + 1], vs[j], tint);
         }
+    }
+
+    private static readonly ConditionalWeakTable<Sprite, StrongBox<MiddleGradient?>> Gradients = new();
+
+    private static MiddleGradient? GradientOf(Sprite sprite)
+    {
+        if (!Gradients.TryGetValue(sprite, out var box))
+        {
+            box = new StrongBox<MiddleGradient?>(MiddleGradient.Of(sprite));
+            Gradients.Add(sprite, box);
+        }
+        return box.Value;
+    }
+
+    private static Raylib_cs.Color Times(Raylib_cs.Color tint, Engine.Color c) => new(
+        (byte)MathF.Round(tint.R * c.R), (byte)MathF.Round(tint.G * c.G), (byte)MathF.Round(tint.B * c.B), (byte)MathF.Round(tint.A * c.A));
+
+    /// <summary>Square cell x0..x1, y0..y1 of one texel of <paramref name="textureId"/>, <paramref name="top"/> along y1 and <paramref name="bottom"/> along y0.</summary>
+    private static void Shaded(uint textureId, QuadFrame map, float x0, float y0, float x1, float y1, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Vertex(map.At(x0, y1), 0.5f, 0.5f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Vertex(map.At(x0, y0), 0.5f, 0.5f);
+        Vertex(map.At(x1, y0), 0.5f, 0.5f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Vertex(map.At(x1, y1), 0.5f, 0.5f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>Square cell x0..x1, y0..y1 with texture u0..u1 and v-top..v-bottom.</summary>

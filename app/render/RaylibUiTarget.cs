@@ -14,7 +14,7 @@ internal sealed class RaylibUiTarget(TextureCache textures, TextPainter text) : 
     public void Sprite(Engine.Sprite? sprite, Vector2 size, float borderScale, bool sliced, QuadFrame frame, Engine.Color colour)
     {
         var texture = sprite != null ? textures.Get(sprite) : textures.White;
-        QuadBatch.Sprite(texture, sprite, size, borderScale, sliced, frame, Gpu.ToRl(colour), QuadBatch.HalfPixel);
+        QuadBatch.Sprite(texture, sprite, size, borderScale, sliced, frame, Gpu.ToRl(colour), QuadBatch.HalfPixel, textures.White);
     }
 
     public void Text(string s, Vector2 at, float size, Engine.Color fill, Engine.Color outline, float outlineWidth) =>
