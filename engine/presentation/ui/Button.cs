@@ -108,8 +108,10 @@ public sealed class Button : Behaviour
     private void RunListeners()
     {
         if (ClickSound != null) World.Audio.PlayEffect(ClickSound);
-        // A listener may remove listeners or hide the screen: walk a copy.
-        foreach (var listener in _listeners.ToArray())
+        // A listener may remove listeners or hide the screen: walk a copy, a pooled one, as every typed
+        // letter taps a key.
+        using var listeners = new Snapshot<Action>(_listeners);
+        foreach (var listener in listeners.Items)
         {
             try { listener(); }
             catch (Exception e) { World.ReportError(e); }
