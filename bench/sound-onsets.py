@@ -79,15 +79,21 @@ def match(raw_path, times_path, requests_path):
             continue
         for k in range(start, min(start + RATE // 5, len(a))):
             if abs(a[k]) > loud:
-                lat.append((k - start) / RATE * 1000)
+                lat.append((t - requests[0], (k - start) / RATE * 1000))
                 break
     if not lat:
         print("no effect started out of silence")
         return
-    lat.sort()
-    pick = lambda f: lat[min(len(lat) - 1, max(0, int(round(f * len(lat))) - 1))]
-    print("shot to sound from outside (the recording): %d effects out of silence, median %.1f ms, 99th percentile %.1f ms, most %.1f ms"
-          % (len(lat), pick(0.5), pick(0.99), lat[-1]))
+
+    def line(what, values):
+        values = sorted(values)
+        pick = lambda f: values[min(len(values) - 1, max(0, int(round(f * len(values))) - 1))]
+        return "%s: %d effects out of silence, median %.1f ms, 99th percentile %.1f ms, most %.1f ms" % (
+            what, len(values), pick(0.5), pick(0.99), values[-1])
+    print("shot to sound from outside (the recording), " + line("all", [l for _, l in lat]))
+    # The first seconds are the menu's: the stream just opened, and the level's scene load (see RideOutPause).
+    settled = [l for t, l in lat if t >= 3]
+    if settled: print("shot to sound from outside (the recording), " + line("from 3 s after the first", settled))
 
 
 if __name__ == "__main__":

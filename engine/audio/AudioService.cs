@@ -247,8 +247,10 @@ public sealed class AudioService : IDisposable
 
     public void Dispose() => CloseDevice();
 
+    // Three times the longest full collection seen under load (about 20 ms), and no more: what is asked
+    // for just after is heard that much later.
     /// <summary>How much is handed to the speakers ahead of a pause the game makes on purpose.</summary>
-    public const int RideOutSamples = AudioMixer.SampleRate * 150 / 1000;
+    public const int RideOutSamples = AudioMixer.SampleRate * 60 / 1000;
 
     /// <summary>
     /// Called just before the main thread stops everything for a while on purpose (a full collection
