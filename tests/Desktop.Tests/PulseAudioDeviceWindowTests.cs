@@ -33,4 +33,23 @@ public sealed class PulseAudioDeviceWindowTests : IDisposable
         Assert.Equal(closed, Interlocked.Read(ref mixed));
         Assert.Null(failure);
     }
+
+    [Fact]
+    public void A_server_that_goes_away_mid_play_is_reported_once_and_the_stream_still_closes()
+    {
+        if (!SoundServer.ToolsAvailable) Assert.Fail("pulseaudio, parecord and sox are needed (.ci/run installs them)");
+        var server = new SoundServer(Path.Combine(_dir, "pulse"));
+        var device = PulseAudioDevice.TryConnect(out var problem, server.Environment["PULSE_SERVER"]);
+        Assert.True(device != null, problem);
+        var failures = 0;
+        using var failed = new ManualResetEventSlim();
+        Assert.True(device.TryStart(output => { output.Clear(); return 0; }, _ => { Interlocked.Increment(ref failures); failed.Set(); }, out problem), problem);
+        Assert.True(device.FillAhead(1, TimeSpan.FromSeconds(10)));
+
+        server.Dispose();
+        Assert.True(failed.Wait(TimeSpan.FromSeconds(10)), "the loss of the server was not reported");
+        device.Close();
+        Assert.Equal(1, failures);
+        Assert.False(device.FillAhead(1, TimeSpan.Zero));
+    }
 }
