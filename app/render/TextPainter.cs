@@ -17,11 +17,23 @@ internal sealed unsafe class TextPainter : IDisposable
     private readonly TextShader? _shader;
 
     /// <summary>
-    /// The codepoints rasterised: Latin with its first supplement and Extended-A (Polish and Turkish
-    /// letters of the word packs), and Cyrillic.
+    /// The codepoints rasterised: printable ASCII, the Latin-1 supplement, and beyond them the letters
+    /// of the game's alphabets with their capitals (Polish and Turkish ones from Latin Extended-A). No
+    /// text the game shows holds any other: a plate, a key or a count of missed letters only ever shows
+    /// a letter of an alphabet, and every glyph more is atlas memory for the whole run.
     /// </summary>
-    public static readonly int[] Codepoints =
-        Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60)).Concat(Enumerable.Range(0x100, 0x80)).Concat(Enumerable.Range(0x400, 0x60)).ToArray();
+    public static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60))
+        .Concat(AlphabetLetters().Where(c => c > 0xFF)).Distinct().ToArray();
+
+    private static IEnumerable<int> AlphabetLetters()
+    {
+        foreach (var c in Alphabet.Known)
+        {
+            yield return c;
+            foreach (var upper in c.ToString().ToUpperInvariant()) yield return upper;
+            foreach (var upper in c.ToString().ToUpper(WordText.CultureOf("tr"))) yield return upper;
+        }
+    }
 
     /// <summary>Starts rasterising the font at <paramref name="fontPath"/> for a painter made once the window is open.</summary>
     public static FontRaster? Prepare(string? fontPath) => fontPath == null ? null : FontRaster.Start(fontPath, AtlasSize, Codepoints);
