@@ -19,7 +19,7 @@ RATE, PIECE = 44100, 220
 def record(source, raw_path, times_path):
     lib = ctypes.CDLL("libpulse-simple.so.0")
 
-    class Spec(ctypes.Structure):
+    class SampleFormat(ctypes.Structure):
         _fields_ = [("format", ctypes.c_int), ("rate", ctypes.c_uint32), ("channels", ctypes.c_uint8)]
 
     class Attr(ctypes.Structure):
@@ -28,14 +28,14 @@ def record(source, raw_path, times_path):
 
     lib.pa_simple_new.restype = ctypes.c_void_p
     lib.pa_simple_new.argtypes = [ctypes.c_char_p, ctypes.c_char_p, ctypes.c_int, ctypes.c_char_p, ctypes.c_char_p,
-                                  ctypes.POINTER(Spec), ctypes.c_void_p, ctypes.POINTER(Attr), ctypes.POINTER(ctypes.c_int)]
+                                  ctypes.POINTER(SampleFormat), ctypes.c_void_p, ctypes.POINTER(Attr), ctypes.POINTER(ctypes.c_int)]
     lib.pa_simple_read.argtypes = [ctypes.c_void_p, ctypes.c_void_p, ctypes.c_size_t, ctypes.POINTER(ctypes.c_int)]
     lib.pa_simple_get_latency.restype = ctypes.c_uint64
     lib.pa_simple_get_latency.argtypes = [ctypes.c_void_p, ctypes.POINTER(ctypes.c_int)]
     err = ctypes.c_int()
-    spec = Spec(3, RATE, 1)  # s16le
+    sample_format = SampleFormat(3, RATE, 1)  # s16le
     attr = Attr(0xFFFFFFFF, 0xFFFFFFFF, 0xFFFFFFFF, 0xFFFFFFFF, PIECE * 2)
-    s = lib.pa_simple_new(None, b"onsets", 2, source.encode(), b"record", ctypes.byref(spec), None, ctypes.byref(attr), ctypes.byref(err))
+    s = lib.pa_simple_new(None, b"onsets", 2, source.encode(), b"record", ctypes.byref(sample_format), None, ctypes.byref(attr), ctypes.byref(err))
     if not s:
         sys.exit("cannot record %s: error %d" % (source, err.value))
     stop = []

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Desktop.Tests;
@@ -142,8 +141,8 @@ public sealed class ProgressWindowTests : IDisposable
         var crop = Path.Combine(_dir, "band.png");
         var (x, w) = ((int)(png.Width * left), (int)(png.Width * (right - left)));
         var (y, h) = ((int)(png.Height * top), (int)(png.Height * (bottom - top)));
-        Tool("convert", source, "-crop", $"{w}x{h}+{x}+{y}", "+repage", "-colorspace", "Gray", "-resize", "200%", "-bordercolor", "white", "-border", "20", crop);
-        return Tool("tesseract", crop, "stdout", "--psm", "7").Trim();
+        Ocr.Tool("convert", source, "-crop", $"{w}x{h}+{x}+{y}", "+repage", "-colorspace", "Gray", "-resize", "200%", "-bordercolor", "white", "-border", "20", crop);
+        return Ocr.Tool("tesseract", crop, "stdout", "--psm", "7").Trim();
     }
 
     /// <summary>Keeps the window's last shot beside the test's output, to be looked at.</summary>
@@ -156,16 +155,5 @@ public sealed class ProgressWindowTests : IDisposable
         var header = lines[0].Split(',');
         // No field of these plays holds a comma or a quote (the built-in pack and layout have plain names).
         return lines.Skip(1).Select(l => header.Zip(l.Split(',')).ToDictionary(p => p.First, p => p.Second)).ToList();
-    }
-
-    private static string Tool(string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start) ?? throw new InvalidOperationException($"{tool} did not start");
-        var output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit(30_000);
-        return output;
     }
 }
