@@ -342,15 +342,21 @@ class ProxyHandler(http.server.BaseHTTPRequestHandler):
 
 
 def queued(prefs):
+    # One saved event a line; a list an older build left in prefs.json counts too.
     try:
-        text = json.load(open(os.path.join(prefs, "prefs.json")))["text"]
+        with open(os.path.join(prefs, "prefs.notsendedevents.jsonl"), "rb") as f:
+            lines = sum(1 for line in f if line.endswith(b"\n"))
+    except OSError:
+        lines = 0
+    try:
+        store = json.load(open(os.path.join(prefs, "prefs.json")))
+        raw = store["text"].get("notsendedevents")
+        files = store.get("files") or {}
+        if "notsendedevents" in files:
+            raw = open(os.path.join(prefs, files["notsendedevents"])).read()
     except (OSError, ValueError, KeyError):
-        return 0
-    files = json.load(open(os.path.join(prefs, "prefs.json"))).get("files") or {}
-    if "notsendedevents" in files:
-        text = {"notsendedevents": open(os.path.join(prefs, files["notsendedevents"])).read()}
-    raw = text.get("notsendedevents")
-    return len(json.loads(raw)["Events"]) if raw else 0
+        raw = None
+    return lines + (len(json.loads(raw)["Events"]) if raw else 0)
 
 
 def resend_lane(args, lane, work, services, totals, lock):

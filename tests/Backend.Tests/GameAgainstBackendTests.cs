@@ -12,7 +12,11 @@ namespace Backend.Tests;
 /// <summary>The whole game, headless, against the backend on loopback: they meet only on the wire.</summary>
 public sealed class GameAgainstBackendTests : IDisposable
 {
-    private const string Queue = StatsEventSender.SAVED_NOTSENDED_STAT_EVENTS_KEY;
+    private static JArray Saved(Prefs prefs)
+    {
+        var journal = OfflineStatsQueue.JournalOf(prefs);
+        return new JArray(Enumerable.Range(0, journal.Count).Select(i => JObject.Parse(journal.Read(i))));
+    }
 
     private static string OneLevel => BattleFixture.Config(new[] { BattleFixture.Entry(1, (2, 0, 3)) });
 
@@ -84,7 +88,7 @@ public sealed class GameAgainstBackendTests : IDisposable
         GamePump.Settle(game);
 
         Assert.Empty(_backend.Server.Store.Events());
-        var saved = (JArray)JObject.Parse(game.World.Prefs.GetString(Queue))["Events"]!;
+        var saved = Saved(game.World.Prefs);
         // The launch's three, the level's progression and typing results, and the session that ended and began.
         Assert.Equal(7, saved.Count);
         string Of(JToken entry, string key) => (string)entry["StatParamEntries"]!.First(p => (string)p["key"]! == key)["date"]!;
@@ -95,7 +99,7 @@ public sealed class GameAgainstBackendTests : IDisposable
         AwayFor(game, 120);
         GamePump.Settle(game);
 
-        Assert.False(game.World.Prefs.HasKey(Queue));
+        Assert.Empty(Saved(game.World.Prefs));
         var stored = _backend.Server.Store.Events();
         stored.Reverse();
         Assert.Equal(2 + 7, stored.Count);

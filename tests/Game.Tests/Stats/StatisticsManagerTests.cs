@@ -46,7 +46,7 @@ public sealed class StatisticsManagerTests
         Assert.Equal("type,v,event_id/s,user_status/pd8,project,version/pd16,env/pd32,uid,advertising_id/s,payer/pd8,cash_paid/m1,regdate,visits,last_played_level_name/pd16,last_played_level_id/ui32",
             Wire(registration));
         Assert.Equal(1, stats.Sessions.SessionId);
-        Assert.False(w.Prefs.HasKey(StatsEventSender.SAVED_NOTSENDED_STAT_EVENTS_KEY));
+        Assert.Empty(w.Saved());
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public sealed class StatisticsManagerTests
         Assert.Equal("Value 70000 not unsigned int 16. Event:user_progression parameter:weight", refused.Message);
         w.Settle();
         Assert.Empty(w.Events(skip: 4));
-        Assert.False(w.Prefs.HasKey(StatsEventSender.SAVED_NOTSENDED_STAT_EVENTS_KEY));
+        Assert.Empty(w.Saved());
     }
 
     [Fact]

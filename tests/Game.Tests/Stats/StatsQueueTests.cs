@@ -8,7 +8,7 @@ public sealed class StatsQueueTests
 {
     private const string Key = StatsEventSender.SAVED_NOTSENDED_STAT_EVENTS_KEY;
 
-    private static JArray Saved(StatsWorld w) => (JArray)JObject.Parse(w.Prefs.GetString(Key))["Events"]!;
+    private static JArray Saved(StatsWorld w) => w.Saved();
 
     private static string Type(JToken entry) => (string)entry["StatParamEntries"]!.First(p => (string)p["key"]! == "type")["date"]!;
 
@@ -30,7 +30,8 @@ public sealed class StatsQueueTests
         var first = saved[0]["StatParamEntries"]!;
         Assert.Equal(new[] { "key", "date", "postfix" }, ((JObject)first[0]!).Properties().Select(p => p.Name));
         Assert.Equal(("offline", "/pd8"), ((string)first.First(p => (string)p["key"]! == "user_status")["date"]!, (string)first.First(p => (string)p["key"]! == "user_status")["postfix"]!));
-        Assert.Equal(w.Prefs.GetString(Key).Replace(" ", ""), w.Prefs.GetString(Key));
+        var journal = OfflineStatsQueue.JournalOf(w.Prefs);
+        Assert.All(Enumerable.Range(0, journal.Count), i => Assert.Equal(saved[i].ToString(Newtonsoft.Json.Formatting.None), journal.Read(i)));
         var sessionEnd2 = saved.Select(e => e["StatParamEntries"]!).Last(e => e.Any(p => (string)p["date"]! == "session_end"));
         Assert.Equal((new DateTime(2026, 6, 1, 8, 2, 30, DateTimeKind.Utc) - DateTime.UnixEpoch).TotalSeconds.ToString(),
             (string)sessionEnd2.Last()["date"]!);
@@ -41,7 +42,7 @@ public sealed class StatsQueueTests
         stats.SendRegistration();
         w.Settle();
 
-        Assert.False(w.Prefs.HasKey(Key));
+        Assert.Empty(Saved(w));
         var resent = w.Events(skip: failedRequests - w.Logs.Count + 1);
         Assert.Equal(5, resent.Count);
         // Each resend carries exactly what was saved, as text and in its order, and the saved build details.
@@ -72,7 +73,7 @@ public sealed class StatsQueueTests
         next.Launch();
         next.Settle();
 
-        Assert.False(prefs.HasKey(Key));
+        Assert.Empty(StatsWorld.Saved(prefs));
         var resent = next.Events().Where(e => (string)e["user_status/pd8"]! == "offline").ToList();
         Assert.Equal(newestFirst, resent.Select(e => (string)e["type"]!));
         // A resend is the same event: it carries the id the event was made with.
@@ -89,7 +90,7 @@ public sealed class StatsQueueTests
         using var w = new StatsWorld { Respond = StatsWorld.Fail };
         var (_, stats) = w.Launch();
         w.Settle();
-        w.Prefs.DeleteKey(Key);
+        OfflineStatsQueue.JournalOf(w.Prefs).Keep((_, _) => false);
         stats.SendRegistration();
         w.Settle();
         Assert.Single(Saved(w));
@@ -107,13 +108,13 @@ public sealed class StatsQueueTests
         while (!stats.EventsSender.IsResending && DateTime.UtcNow < deadline) w.World.Queue.Drain();
         Assert.True(stats.EventsSender.IsResending);
         stats.SendUserProgression(1, "one", StatisticsManager.UserProgressionReason.lost, 1, 1, 1);
-        while (!(w.Prefs.HasKey(Key) && Saved(w).Count == 2) && DateTime.UtcNow < deadline) w.World.Queue.Drain();
+        while (Saved(w).Count != 2 && DateTime.UtcNow < deadline) w.World.Queue.Drain();
         Assert.Equal(new[] { "registration", "user_progression" }, Saved(w).Select(Type));
 
         gate.Release();
         w.Settle();
 
-        Assert.False(w.Prefs.HasKey(Key));
+        Assert.Empty(Saved(w));
         var offline = w.Events().Where(e => (string)e["user_status/pd8"]! == "offline").Select(e => (string)e["type"]!).ToList();
         Assert.Equal(new[] { "registration", "user_progression" }, offline.TakeLast(2));
     }
@@ -138,7 +139,7 @@ public sealed class StatsQueueTests
         using var next = new StatsWorld(w.Prefs);
         next.Launch();
         next.Settle();
-        Assert.False(w.Prefs.HasKey(Key));
+        Assert.Empty(Saved(w));
         Assert.Equal(3, next.Events().Count(e => (string)e["user_status/pd8"]! == "offline"));
     }
 
@@ -155,7 +156,7 @@ public sealed class StatsQueueTests
     }
 
     [Fact]
-    public void An_entry_saved_without_an_id_by_an_older_build_gets_one_saved_before_it_is_sent_and_keeps_it()
+    public void A_list_saved_in_the_preference_by_an_older_build_moves_into_the_queue_each_entry_with_an_id_it_keeps()
     {
         var prefs = Prefs.InMemory();
         prefs.SetString(Key, "{\"Events\":[{\"StatParamEntries\":[{\"key\":\"type\",\"date\":\"session_end\",\"postfix\":\"\"},"
@@ -169,18 +170,19 @@ public sealed class StatsQueueTests
         var firstTry = w.Events().Where(e => (string)e["user_status/pd8"]! == "offline").Select(e => (string)e[StatsEvent.WireName]!).Distinct().ToList();
         var given = Assert.Single(firstTry);
         Assert.Matches("^[0-9a-f]{32}$", given);
+        Assert.False(prefs.HasKey(Key));
         var kept = Assert.Single(Saved(w))["StatParamEntries"]!.Last()!;
         Assert.Equal(("event_id", given, "/s"), ((string)kept["key"]!, (string)kept["date"]!, (string)kept["postfix"]!));
 
         w.Respond = StatsWorld.Ok;
         stats.SendRegistration();
         w.Settle();
-        Assert.False(prefs.HasKey(Key));
+        Assert.Empty(StatsWorld.Saved(prefs));
         Assert.Equal(given, (string)w.Events().Last(e => (string)e["user_status/pd8"]! == "offline")[StatsEvent.WireName]!);
     }
 
     [Fact]
-    public void The_queue_written_by_the_stores_writer_is_the_queue_as_it_was_saved_and_reads_back_after_a_restart()
+    public void The_queue_appended_event_by_event_reads_back_whole_after_a_restart()
     {
         var folder = Path.Combine(Path.GetTempPath(), "morlisk-queue-" + Guid.NewGuid().ToString("N"));
         try
@@ -196,8 +198,7 @@ public sealed class StatsQueueTests
                 Assert.True(prefs.WaitForWrites(TimeSpan.FromSeconds(30)));
                 Assert.Equal(43, Saved(w).Count);
             }
-            var saved = JObject.Parse(Prefs.Open(Path.Combine(folder, Prefs.FileName), log).GetString(Key));
-            var entries = (JArray)saved["Events"]!;
+            var entries = StatsWorld.Saved(Prefs.Open(Path.Combine(folder, Prefs.FileName), log));
             Assert.Equal(43, entries.Count);
             // Each event once, with its own id.
             var ids = entries.Select(e => (string)e["StatParamEntries"]!.Single(p => (string)p["key"]! == "event_id")["date"]!).ToList();
@@ -230,7 +231,7 @@ public sealed class StatsQueueTests
                 while (!w.Server.Requests.Any(r => Encoding.UTF8.GetString(r.Body).Contains("\"user_progression\"")) && DateTime.UtcNow < deadline)
                     SpinWait.SpinUntil(() => false, TimeSpan.FromMilliseconds(20));
                 sentId = (string)w.Events().Last()[StatsEvent.WireName]!;
-                Assert.False(w.Prefs.HasKey(Key));
+                Assert.Empty(Saved(w));
             }
 
             using var next = new StatsWorld(Prefs.Open(file, log));
@@ -240,12 +241,46 @@ public sealed class StatsQueueTests
             next.Settle();
             var resent = next.Events().Single(e => (string)e["user_status/pd8"]! == "offline");
             Assert.Equal(("user_progression", sentId), ((string)resent["type"]!, (string)resent[StatsEvent.WireName]!));
-            Assert.False(next.Prefs.HasKey(Key));
+            Assert.Empty(Saved(next));
         }
         finally
         {
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    private static StatEntry Entry(string type, int n) => new()
+    {
+        StatParamEntries = { new StatParamEntry { key = "type", date = type }, new StatParamEntry { key = "n", date = n.ToString() } },
+    };
+
+    // The queue holds a session start, then typing (even n) and progression (odd n) events alternately.
+    [Theory]
+    [InlineData("user_progression", "session_start", -1, 201)] // progressions 1 to 199 go; the rare start stays
+    [InlineData("registration", "user_progression", 99, 99)] // none of its own type: the oldest of any go
+    public void A_full_queue_drops_the_oldest_of_the_new_events_type_in_one_batch_with_a_counted_warning(
+        string added, string oldestLeftType, int oldestLeftN, int oldestProgressionLeft)
+    {
+        using var w = new StatsWorld();
+        var queue = new OfflineStatsQueue(w.Prefs, w.World.Log);
+        queue.Add(Entry("session_start", -1));
+        for (var n = 0; n < OfflineStatsQueue.MaxEvents - 1; n++) queue.Add(Entry(n % 2 == 0 ? "typing" : "user_progression", n));
+        Assert.Empty(w.Warnings);
+
+        queue.Add(Entry(added, 9999));
+
+        var left = w.Saved().Select(e => ((string)e["StatParamEntries"]![0]!["date"]!, (int)e["StatParamEntries"]![1]!["date"]!)).ToList();
+        Assert.Equal(OfflineStatsQueue.MaxEvents - OfflineStatsQueue.DropBatch + 1, left.Count);
+        Assert.Equal((oldestLeftType, oldestLeftN), left[0]);
+        Assert.Equal((added, 9999), left[^1]);
+        Assert.Equal(oldestProgressionLeft, left.First(e => e.Item1 == "user_progression").Item2);
+        Assert.Equal(OfflineStatsQueue.DropBatch, queue.DroppedThisRun);
+        Assert.Contains($"{OfflineStatsQueue.DropBatch} of the oldest were dropped", Assert.Single(w.Warnings));
+
+        // The next ones go in without a drop until it is full again.
+        for (var n = 0; n < OfflineStatsQueue.DropBatch - 1; n++) queue.Add(Entry("typing", n));
+        Assert.Equal(OfflineStatsQueue.MaxEvents, queue.Count);
+        Assert.Single(w.Warnings);
     }
 }

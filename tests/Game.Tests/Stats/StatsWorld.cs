@@ -37,6 +37,15 @@ internal sealed class StatsWorld : IDisposable
 
     public Prefs Prefs => World.Prefs;
 
+    /// <summary>The events saved offline, oldest first, as the queue's file holds them.</summary>
+    public JArray Saved() => Saved(Prefs);
+
+    public static JArray Saved(Prefs prefs)
+    {
+        var journal = OfflineStatsQueue.JournalOf(prefs);
+        return new JArray(Enumerable.Range(0, journal.Count).Select(i => JObject.Parse(journal.Read(i))));
+    }
+
     public List<(LogKind Kind, string Text)> Messages { get; } = new();
 
     public IEnumerable<string> Warnings => Messages.Where(m => m.Kind == LogKind.Warning).Select(m => m.Text);
