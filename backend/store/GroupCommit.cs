@@ -15,6 +15,11 @@ public interface ITransactionWriter<in T>
 
     /// <summary>The database is away: trying each item alone would not help.</summary>
     bool IsUnavailable(Exception e);
+
+    /// <summary>The writer's own work between transactions, on its thread; idle when nothing waits. Never throws.</summary>
+    void Between(bool idle)
+    {
+    }
 }
 
 /// <summary>
@@ -43,6 +48,7 @@ public sealed class GroupCommit<T> : IDisposable
     private readonly object _gate = new();
     private readonly object _syncWake = new();
     private readonly Queue<(T Item, TaskCompletionSource Done)> _queue = new();
+    private readonly Queue<(Action Work, TaskCompletionSource Done)> _works = new();
     private List<TaskCompletionSource> _committed = [];
     private bool _syncing;
     private bool _closing;
@@ -79,12 +85,60 @@ public sealed class GroupCommit<T> : IDisposable
         return done.Task;
     }
 
-    /// <summary>Moves what is queued into <paramref name="into"/>, up to the batch's limit; false when closed and empty.</summary>
-    private bool Take(List<(T Item, TaskCompletionSource Done)> into, ref int size, bool wait)
+    /// <summary>Runs <paramref name="work"/> on the writer's thread between two transactions; its task ends when it has run.</summary>
+    public Task RunBetween(Action work)
     {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (_gate)
         {
-            while (wait && _queue.Count == 0 && !_closing) Monitor.Wait(_gate);
+            if (_closing)
+            {
+                done.SetException(new StoreUnavailableException("the store is closing"));
+                return done.Task;
+            }
+            _works.Enqueue((work, done));
+            Monitor.PulseAll(_gate);
+        }
+        return done.Task;
+    }
+
+    private void RunWorks()
+    {
+        while (true)
+        {
+            (Action Work, TaskCompletionSource Done) next;
+            lock (_gate)
+                if (!_works.TryDequeue(out next)) return;
+            try
+            {
+                next.Work();
+                next.Done.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                next.Done.TrySetException(Unavailable(e));
+            }
+        }
+    }
+
+    /// <summary>How long nothing arrives before the writer turns to its own work.</summary>
+    private static readonly TimeSpan IdleAfter = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>
+    /// Moves what is queued into <paramref name="into"/>, up to the batch's limit; false when closed and empty.
+    /// Waiting, it gives up after <see cref="IdleAfter"/> when asked to (<paramref name="idle"/> tells).
+    /// </summary>
+    private bool Take(List<(T Item, TaskCompletionSource Done)> into, ref int size, bool wait, bool untilIdle, out bool idle)
+    {
+        idle = false;
+        lock (_gate)
+        {
+            while (wait && _queue.Count == 0 && _works.Count == 0 && !_closing)
+                if (!Monitor.Wait(_gate, untilIdle ? IdleAfter : Timeout.InfiniteTimeSpan))
+                {
+                    idle = true;
+                    return true;
+                }
             if (_queue.Count == 0) return !_closing;
             while (size < MaxBatch && _queue.TryDequeue(out var next))
             {
@@ -110,11 +164,16 @@ public sealed class GroupCommit<T> : IDisposable
         var batch = new List<(T Item, TaskCompletionSource Done)>();
         var chunk = new List<(T Item, TaskCompletionSource Done)>();
         var items = new List<T>();
+        var busy = false;
         while (true)
         {
             batch.Clear();
             var size = 0;
-            if (!Take(batch, ref size, wait: true)) break;
+            RunWorks();
+            if (!Take(batch, ref size, wait: true, untilIdle: busy, out var idle)) break;
+            if (idle) _writer.Between(idle: true);
+            busy = !idle;
+            if (batch.Count == 0) continue;
             try
             {
                 _writer.Begin();
@@ -122,12 +181,13 @@ public sealed class GroupCommit<T> : IDisposable
                 while (WaitWhileSyncing(size))
                 {
                     chunk.Clear();
-                    Take(chunk, ref size, wait: false);
+                    Take(chunk, ref size, wait: false, untilIdle: false, out _);
                     batch.AddRange(chunk);
                     Write(chunk, items);
                 }
                 _writer.Commit();
                 Committed(batch);
+                _writer.Between(idle: false);
             }
             catch (Exception e) when (batch.Count > 1 && !_writer.IsUnavailable(e))
             {
@@ -140,6 +200,7 @@ public sealed class GroupCommit<T> : IDisposable
                 foreach (var b in batch) b.Done.TrySetException(Unavailable(e));
             }
         }
+        RunWorks();
         lock (_gate) _writerDone = true;
         WakeSync();
     }

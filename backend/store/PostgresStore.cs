@@ -13,13 +13,17 @@ public sealed class PostgresStore : SqlStore
 {
     private readonly NpgsqlDataSource _source;
 
-    public PostgresStore(PostgresAddress address) : base("PostgreSQL")
+    /// <summary>Writers side by side: the server commits several transactions at once.</summary>
+    private const int Writers = 4;
+
+    public PostgresStore(PostgresAddress address) : base("PostgreSQL", writers: Writers)
     {
         Address = address;
         _source = NpgsqlDataSource.Create(address.ConnectionString);
         try
         {
             Migrate();
+            StartCounting(onWriter: false);
         }
         catch (Exception e) when (e is NpgsqlException or SocketException or StoreUnavailableException or TimeoutException)
         {
@@ -46,6 +50,8 @@ public sealed class PostgresStore : SqlStore
         """,
         CountersSchema,
         WideBuckets,
+        // Stored events not yet counted: writers on several connections and backends commit ids out of order.
+        "CREATE TABLE IF NOT EXISTS uncounted (id BIGINT PRIMARY KEY);",
     ];
 
     protected override bool HasColumn(DbConnection connection, DbTransaction transaction, string table, string column) =>
@@ -72,21 +78,20 @@ public sealed class PostgresStore : SqlStore
 
     /// <summary>
     /// One statement for all events, their columns sent as arrays: the server plans and runs one insert
-    /// rather than one per event. The ids it stored come back; an event without an id is always stored, and of
-    /// two with the same id the first.
+    /// rather than one per event, and queues the ids it stored for counting. It goes with the commit: a
+    /// transaction of events is one round trip to the server.
     /// </summary>
-    protected override bool[] InsertEvents(DbConnection connection, DbTransaction? transaction, IReadOnlyList<StoredEvent> events)
+    protected override void InsertEvents(DbConnection connection, DbTransaction? transaction, IReadOnlyList<StoredEvent> events,
+        List<KeyValuePair<long, StoredEvent>> stored)
     {
-        var stored = new bool[events.Count];
-        if (events.Count == 0) return stored;
-        using var batch = new NpgsqlBatch((NpgsqlConnection)connection, (NpgsqlTransaction?)transaction);
-        AddBegin(batch);
+        if (events.Count == 0) return;
         var command = new NpgsqlBatchCommand("""
-            INSERT INTO events (event_id, received_utc, type, uid, session_id, user_status, reason, level, parameters)
-            SELECT * FROM unnest(@p0::text[], @p1::text[], @p2::text[], @p3::text[], @p4::text[], @p5::text[], @p6::text[], @p7::text[], @p8::text[])
-            ON CONFLICT DO NOTHING RETURNING event_id
+            WITH stored AS (
+                INSERT INTO events (event_id, received_utc, type, uid, session_id, user_status, reason, level, parameters)
+                SELECT * FROM unnest(@p0::text[], @p1::text[], @p2::text[], @p3::text[], @p4::text[], @p5::text[], @p6::text[], @p7::text[], @p8::text[])
+                ON CONFLICT DO NOTHING RETURNING id)
+            INSERT INTO uncounted (id) SELECT id FROM stored
             """);
-        batch.BatchCommands.Add(command);
         Column(command, events, e => e.EventId);
         Column(command, events, e => Stamp(e.ReceivedUtc));
         Column(command, events, e => e.Type);
@@ -96,18 +101,22 @@ public sealed class PostgresStore : SqlStore
         Column(command, events, e => e.Reason);
         Column(command, events, e => e.Level);
         Column(command, events, e => e.Parameters);
-        var ids = new HashSet<string>(StringComparer.Ordinal);
-        using (var reader = batch.ExecuteReader())
-            do
-                while (reader.Read())
-                    if (!reader.IsDBNull(0)) ids.Add(reader.GetString(0));
-            while (reader.NextResult());
-        for (var i = 0; i < events.Count; i++) stored[i] = events[i].EventId is not { } id || ids.Remove(id);
-        return stored;
+        State(connection).Deferred.Add(command);
     }
 
     private static void Column(NpgsqlBatchCommand command, IReadOnlyList<StoredEvent> events, Func<StoredEvent, string?> value) =>
         command.Parameters.Add(new NpgsqlParameter("p" + command.Parameters.Count, events.Select(value).ToArray()));
+
+    // Several writers take turns at the uncounted ids; rows another one is counting are left to it.
+    protected override List<long> TakeUncounted(DbConnection connection, DbTransaction transaction, int limit) =>
+        Query(connection, transaction,
+            "DELETE FROM uncounted WHERE id IN (SELECT id FROM uncounted ORDER BY id LIMIT @p0 FOR UPDATE SKIP LOCKED) RETURNING id",
+            r => r.GetInt64(0), (long)limit);
+
+    // The ids were deleted from the queue in the same transaction.
+    protected override void MarkCounted(DbConnection connection, DbTransaction transaction, List<long> ids)
+    {
+    }
 
     /// <summary>All rows in one round trip per thousand.</summary>
     protected override int[] ExecuteMany(DbConnection connection, DbTransaction? transaction, string sql, IReadOnlyList<object?[]> rows) =>
@@ -119,7 +128,10 @@ public sealed class PostgresStore : SqlStore
         return Execute(connection, transaction, statements, commit: false);
     }
 
-    /// <summary>The statements' rows, a thousand a round trip, the open transaction's BEGIN before them and its COMMIT after them when asked.</summary>
+    /// <summary>
+    /// The statements' rows, a thousand a round trip, after the open transaction's BEGIN and its deferred
+    /// statements if they have not been sent, and before its COMMIT when asked.
+    /// </summary>
     private int[][] Execute(DbConnection connection, DbTransaction? transaction, IReadOnlyList<(string Sql, IReadOnlyList<object?[]> Rows)> statements, bool commit)
     {
         var affected = statements.Select(s => new int[s.Rows.Count]).ToArray();
@@ -128,7 +140,7 @@ public sealed class PostgresStore : SqlStore
         {
             var count = Math.Min(1000, rows.Count - start);
             using var batch = new NpgsqlBatch((NpgsqlConnection)connection, (NpgsqlTransaction?)transaction);
-            var first = AddBegin(batch);
+            var first = AddOpen(connection, batch);
             for (var r = start; r < start + count; r++)
             {
                 var command = new NpgsqlBatchCommand(rows[r].Sql);
@@ -145,27 +157,36 @@ public sealed class PostgresStore : SqlStore
         return affected;
     }
 
-    // The writer's transaction is begun and committed by statements sent with its others: BEGIN goes with the
-    // first statement, COMMIT with the counters, so a request costs two round trips to the server, not one per
-    // statement and two more for the transaction.
-    private bool _beginPending;
+    /// <summary>
+    /// A writer's open transaction on its connection: its BEGIN not sent yet, and the statements that go
+    /// with the next round trip (the events' insert, with the COMMIT).
+    /// </summary>
+    private sealed class OpenWrite
+    {
+        public bool BeginPending;
+        public readonly List<NpgsqlBatchCommand> Deferred = [];
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<DbConnection, OpenWrite> _open = new();
+
+    private OpenWrite State(DbConnection connection) => _open.GetOrCreateValue(connection);
 
     protected override DbTransaction? BeginWrite(DbConnection connection)
     {
-        _beginPending = true;
+        var state = State(connection);
+        state.BeginPending = true;
+        state.Deferred.Clear();
         return null;
     }
 
-    protected override void CommitWrite(DbConnection connection, DbTransaction? transaction, IReadOnlyList<(string Sql, IReadOnlyList<object?[]> Rows)> deferred)
-    {
-        Execute(connection, transaction, deferred, commit: true);
-        _beginPending = false;
-    }
+    protected override void CommitWrite(DbConnection connection, DbTransaction? transaction) => Execute(connection, transaction, [], commit: true);
 
     protected override void RollbackWrite(DbConnection connection, DbTransaction? transaction)
     {
-        var begun = !_beginPending;
-        _beginPending = false;
+        var state = State(connection);
+        var begun = !state.BeginPending;
+        state.BeginPending = false;
+        state.Deferred.Clear();
         if (!begun || connection.State != System.Data.ConnectionState.Open) return;
         using var command = new NpgsqlCommand("ROLLBACK", (NpgsqlConnection)connection);
         command.ExecuteNonQuery();
@@ -173,19 +194,28 @@ public sealed class PostgresStore : SqlStore
 
     protected override void BeforeCommand(DbConnection connection)
     {
-        if (!_beginPending) return;
-        using var command = new NpgsqlCommand("BEGIN", (NpgsqlConnection)connection);
-        command.ExecuteNonQuery();
-        _beginPending = false;
+        var state = State(connection);
+        if (!state.BeginPending && state.Deferred.Count == 0) return;
+        using var batch = new NpgsqlBatch((NpgsqlConnection)connection);
+        AddOpen(connection, batch);
+        batch.ExecuteNonQuery();
     }
 
-    /// <summary>The open transaction's BEGIN first in the batch, if it has not been sent yet; how many commands that added.</summary>
-    private int AddBegin(NpgsqlBatch batch)
+    /// <summary>The open transaction's BEGIN and deferred statements first in the batch, if not sent yet; how many commands that added.</summary>
+    private int AddOpen(DbConnection connection, NpgsqlBatch batch)
     {
-        if (!_beginPending) return 0;
-        batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
-        _beginPending = false;
-        return 1;
+        if (!_open.TryGetValue(connection, out var state)) return 0;
+        var added = 0;
+        if (state.BeginPending)
+        {
+            batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+            state.BeginPending = false;
+            added++;
+        }
+        foreach (var command in state.Deferred) batch.BatchCommands.Add(command);
+        added += state.Deferred.Count;
+        state.Deferred.Clear();
+        return added;
     }
 
     protected override T Read<T>(Func<DbConnection, T> read)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Globalization;
 using System.Text;
@@ -6,11 +7,13 @@ namespace Morlisk.Backend;
 
 /// <summary>
 /// The schema and statements both databases share: events hold their own members only, and counters per
-/// day, level, player cohort and log group are kept up to date in the transaction that stores the events,
-/// so the summary reads a few small rows whatever the number of events. Every value a client sends is a
-/// parameter; the only text put into a statement is numbers read back from the database.
+/// day, level, player cohort and log group are kept from them, so the summary reads a few small rows
+/// whatever the number of events. A request is answered once its events are committed; the counters are
+/// brought up to date behind them, in batches, by transactions of their own that also record which events
+/// they counted, so a crash in between is counted again at the next start and nothing twice. Every value a
+/// client sends is a parameter; the only text put into a statement is numbers read back from the database.
 /// </summary>
-public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pending>
+public abstract class SqlStore : IBackendStore
 {
     private const string Won = "won", Lost = "lost", Restart = "restart", Left = "left";
 
@@ -26,20 +29,40 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
     /// <summary>Rows known to be stored already (players, their days, the levels they reached): no need to ask again.</summary>
     private const int MaxKnown = 500_000;
 
-    private readonly GroupCommit<Pending> _writer;
+    /// <summary>Events a counting transaction takes at most; a writer counts once this many wait, or when it has nothing else to do.</summary>
+    private const int CountBatch = 4096;
+
+    /// <summary>Stored events kept in memory until counted, so counting need not read and parse them again; past this, it does.</summary>
+    private const int MaxUncountedInMemory = 200_000;
+
+    private readonly GroupCommit<Pending>[] _writers;
+    private readonly Writer[] _writerStates;
+    private int _nextWriter;
+
+    // One counting transaction at a time in this process: the known rows below go with it.
+    private readonly object _countGate = new();
     private readonly HashSet<string> _knownPlayers = new(StringComparer.Ordinal);
     private readonly HashSet<(string, string)> _knownDays = [];
     private readonly HashSet<(long, string)> _knownReached = [];
-    private readonly List<Action> _afterCommit = [];
-    private DbConnection? _writeConnection;
-    private DbTransaction? _transaction;
-    private readonly List<(string Sql, IReadOnlyList<object?[]> Rows)> _deferred = [];
-    private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<long, StoredEvent> _uncounted = new();
+    private int _sinceCounted;
+    private volatile bool _counting;
+    private bool _countOnWriter;
+    private Thread? _counter;
+    private readonly AutoResetEvent _countDue = new(false);
+    private volatile bool _closing;
+
+    private readonly ConcurrentDictionary<DbConnection, Dictionary<string, DbCommand>> _prepared = new();
 
     /// <param name="syncsAfterCommit">A commit only writes, and <see cref="SyncCommitted"/> makes it durable before it is answered.</param>
-    protected SqlStore(string name, bool syncsAfterCommit = false)
+    /// <param name="writers">Connections that write side by side, each committing its own group.</param>
+    protected SqlStore(string name, bool syncsAfterCommit = false, int writers = 1)
     {
-        _writer = new GroupCommit<Pending>(name + " writer", this, p => p.Events?.Count ?? 1, syncsAfterCommit ? SyncCommitted : null);
+        _writerStates = Enumerable.Range(0, writers).Select(_ => new Writer(this)).ToArray();
+        _writers = _writerStates
+            .Select((w, i) => new GroupCommit<Pending>(name + " writer" + (writers > 1 ? " " + i : ""), w, p => p.Events?.Count ?? 1,
+                syncsAfterCommit ? SyncCommitted : null))
+            .ToArray();
     }
 
     public abstract string Description { get; }
@@ -47,7 +70,7 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
     /// <summary>An open connection of its own.</summary>
     protected abstract DbConnection Open();
 
-    /// <summary>The writer's connection; the same as any other unless a store commits differently.</summary>
+    /// <summary>A writer's connection; the same as any other unless a store commits differently.</summary>
     protected virtual DbConnection OpenWriter() => Open();
 
     /// <summary>Makes every transaction the writer has committed so far durable (on a thread of its own).</summary>
@@ -69,23 +92,8 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
     {
         var affected = new int[rows.Count];
         if (rows.Count == 0) return affected;
-        // The writer's statements are compiled once for its connection and kept.
-        var kept = connection == _writeConnection;
-        if (!kept || !_prepared.TryGetValue(sql, out var command))
-        {
-            command = connection.CreateCommand();
-            command.CommandText = sql;
-            for (var i = 0; i < rows[0].Length; i++)
-            {
-                var p = command.CreateParameter();
-                p.ParameterName = "@p" + i;
-                command.Parameters.Add(p);
-            }
-            if (kept) _prepared[sql] = command;
-        }
-        command.Transaction = transaction;
-        if (!kept) command.Prepare();
-        using var owned = kept ? null : command;
+        var command = Command(connection, transaction, sql, rows[0].Length, out var owned);
+        using var _ = owned;
         for (var r = 0; r < rows.Count; r++)
         {
             for (var i = 0; i < rows[r].Length; i++) command.Parameters[i].Value = rows[r][i] ?? DBNull.Value;
@@ -94,15 +102,31 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
         return affected;
     }
 
-    /// <summary>Opens the writer's transaction; a store may send its BEGIN with the first statement instead, and give none.</summary>
+    /// <summary>A command of <paramref name="parameters"/> parameters; a writer's are compiled once for its connection and kept (owned is null then).</summary>
+    protected DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, int parameters, out DbCommand? owned)
+    {
+        var kept = _prepared.TryGetValue(connection, out var cache);
+        if (!kept || !cache!.TryGetValue(sql, out var command))
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+            for (var i = 0; i < parameters; i++)
+            {
+                var p = command.CreateParameter();
+                p.ParameterName = "@p" + i;
+                command.Parameters.Add(p);
+            }
+            if (kept) cache![sql] = command;
+        }
+        command.Transaction = transaction;
+        owned = kept ? null : command;
+        return command;
+    }
+
+    /// <summary>Opens a writer's transaction; a store may send its BEGIN with the first statement instead, and give none.</summary>
     protected virtual DbTransaction? BeginWrite(DbConnection connection) => connection.BeginTransaction();
 
-    /// <summary>Runs the statements left for the commit, then commits.</summary>
-    protected virtual void CommitWrite(DbConnection connection, DbTransaction? transaction, IReadOnlyList<(string Sql, IReadOnlyList<object?[]> Rows)> deferred)
-    {
-        ExecuteMany(connection, transaction, deferred);
-        transaction!.Commit();
-    }
+    protected virtual void CommitWrite(DbConnection connection, DbTransaction? transaction) => transaction!.Commit();
 
     protected virtual void RollbackWrite(DbConnection connection, DbTransaction? transaction) => transaction?.Dispose();
 
@@ -111,14 +135,40 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
     {
     }
 
-    /// <summary>Inserts the events; which of them were stored (not already there by their id).</summary>
-    protected virtual bool[] InsertEvents(DbConnection connection, DbTransaction? transaction, IReadOnlyList<StoredEvent> events) =>
-        ExecuteMany(connection, transaction, """
+    /// <summary>
+    /// Inserts the events (one already stored by its id is left out) and marks them not yet counted; adds to
+    /// <paramref name="stored"/> the ones it knows the id of, for counting from memory once committed.
+    /// </summary>
+    protected virtual void InsertEvents(DbConnection connection, DbTransaction? transaction, IReadOnlyList<StoredEvent> events,
+        List<KeyValuePair<long, StoredEvent>> stored)
+    {
+        if (events.Count == 0) return;
+        var command = Command(connection, transaction, """
             INSERT INTO events (event_id, received_utc, type, uid, session_id, user_status, reason, level, parameters)
-            VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6, @p7, @p8) ON CONFLICT DO NOTHING
-            """,
-            events.Select(e => new object?[] { e.EventId, Stamp(e.ReceivedUtc), e.Type, e.Uid, e.SessionId, e.UserStatus, e.Reason, e.Level, e.Parameters }).ToList())
-            .Select(n => n > 0).ToArray();
+            VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6, @p7, @p8) ON CONFLICT DO NOTHING RETURNING id
+            """, 9, out var owned);
+        using var _ = owned;
+        var p = command.Parameters;
+        foreach (var e in events)
+        {
+            p[0].Value = e.EventId ?? (object)DBNull.Value;
+            p[1].Value = Stamp(e.ReceivedUtc);
+            p[2].Value = e.Type;
+            p[3].Value = e.Uid ?? (object)DBNull.Value;
+            p[4].Value = e.SessionId ?? (object)DBNull.Value;
+            p[5].Value = e.UserStatus ?? (object)DBNull.Value;
+            p[6].Value = e.Reason ?? (object)DBNull.Value;
+            p[7].Value = e.Level ?? (object)DBNull.Value;
+            p[8].Value = e.Parameters;
+            if (command.ExecuteScalar() is { } id and not DBNull) stored.Add(new(Convert.ToInt64(id, CultureInfo.InvariantCulture), e));
+        }
+    }
+
+    /// <summary>The ids of up to <paramref name="limit"/> stored events not yet counted, oldest first, taken for this transaction.</summary>
+    protected abstract List<long> TakeUncounted(DbConnection connection, DbTransaction transaction, int limit);
+
+    /// <summary>Records in the counting transaction that these events (from <see cref="TakeUncounted"/>) are counted.</summary>
+    protected abstract void MarkCounted(DbConnection connection, DbTransaction transaction, List<long> ids);
 
     /// <summary>
     /// Runs several statements, each once per row of its parameters, in order; the rows each changed, per
@@ -171,79 +221,239 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
             while (reader.Read())
                 if (EventBody.TryParse("[" + reader.GetString(1) + "]", ParseStamp(reader.GetString(0)), out var parsed, out _)) events.AddRange(parsed);
         }
-        ExecuteMany(connection, transaction, Count(connection, transaction, events));
+        ExecuteMany(connection, transaction, Count(connection, transaction, events, out _));
     }
 
-    public Task AddEventsAsync(IReadOnlyList<StoredEvent> events) => _writer.Add(new Pending(events, null));
+    /// <summary>
+    /// Counts what a previous run stored but did not count, then counts as events are stored: by the writer
+    /// between its transactions (<paramref name="onWriter"/>: a database that takes one writer at a time),
+    /// otherwise by a thread of its own. Run once after <see cref="Migrate"/>.
+    /// </summary>
+    protected void StartCounting(bool onWriter)
+    {
+        using (var connection = Open()) CountAll(connection);
+        _countOnWriter = onWriter;
+        _counting = true;
+        if (onWriter) return;
+        _counter = new Thread(RunCounter) { IsBackground = true, Name = "counter" };
+        _counter.Start();
+    }
 
-    public Task AddLogAsync(StoredLog log) => _writer.Add(new Pending(null, log));
+    private void RunCounter()
+    {
+        DbConnection? connection = null;
+        var pause = TimeSpan.FromMilliseconds(20);
+        while (!_closing)
+        {
+            // Every batch's worth of events, or once nothing more has been stored for a moment.
+            if (!_countDue.WaitOne(pause) && Volatile.Read(ref _sinceCounted) == 0) continue;
+            if (_closing) break;
+            try
+            {
+                Interlocked.Exchange(ref _sinceCounted, 0);
+                connection ??= Open();
+                CountAll(connection);
+                pause = TimeSpan.FromMilliseconds(20);
+            }
+            catch (Exception e) when (e is DbException or InvalidOperationException or IOException or TimeoutException or System.Net.Sockets.SocketException)
+            {
+                // The events stay marked uncounted: counted once the database answers again.
+                connection?.Dispose();
+                connection = null;
+                Interlocked.Increment(ref _sinceCounted);
+                pause = TimeSpan.FromSeconds(1);
+            }
+        }
+        connection?.Dispose();
+    }
 
-    /// <summary>One request's events or one log, as the writer takes them.</summary>
+    /// <summary>
+    /// One counting transaction on <paramref name="connection"/>: takes up to <see cref="CountBatch"/> uncounted
+    /// events, adds them to the counters and records them counted, all or nothing; how many it counted.
+    /// </summary>
+    private int CountOnce(DbConnection connection)
+    {
+        lock (_countGate)
+        {
+            using var transaction = connection.BeginTransaction();
+            var ids = TakeUncounted(connection, transaction, CountBatch);
+            if (ids.Count == 0) return 0;
+            var events = new List<(long Id, StoredEvent Event)>(ids.Count);
+            var unknown = new List<long>();
+            foreach (var id in ids)
+                if (_uncounted.TryRemove(id, out var e)) events.Add((id, e));
+                else unknown.Add(id);
+            events.AddRange(ReadStored(connection, transaction, unknown));
+            // In the order they were stored: a player's first event gives the day they are counted from.
+            events.Sort((a, b) => a.Id.CompareTo(b.Id));
+            ExecuteMany(connection, transaction, Count(connection, transaction, events.Select(e => e.Event).ToList(), out var remember));
+            MarkCounted(connection, transaction, ids);
+            transaction.Commit();
+            remember();
+            return ids.Count;
+        }
+    }
+
+    /// <summary>Stored events read back and parsed again (stored by another run or backend, or no longer in memory).</summary>
+    private static List<(long Id, StoredEvent Event)> ReadStored(DbConnection connection, DbTransaction transaction, List<long> ids)
+    {
+        var events = new List<(long, StoredEvent)>(ids.Count);
+        for (var start = 0; start < ids.Count; start += 500)
+        {
+            using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            // Ids read from the database, not text from a client.
+            command.CommandText = "SELECT id, received_utc, parameters FROM events WHERE id IN ("
+                                  + string.Join(",", ids.Skip(start).Take(500).Select(i => i.ToString(CultureInfo.InvariantCulture))) + ")";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                if (EventBody.TryParse("[" + reader.GetString(2) + "]", ParseStamp(reader.GetString(1)), out var parsed, out _) && parsed.Count == 1)
+                    events.Add((reader.GetInt64(0), parsed[0]));
+        }
+        return events;
+    }
+
+    /// <summary>Counts on <paramref name="connection"/> every event stored so far.</summary>
+    private void CountAll(DbConnection connection)
+    {
+        while (CountOnce(connection) == CountBatch)
+        {
+        }
+    }
+
+    /// <summary>Before the summary reads: every event stored so far is counted, on a connection of the summary's own.</summary>
+    protected virtual void CatchUp() => Read(c =>
+    {
+        try
+        {
+            CountAll(c);
+        }
+        catch (DbException e) when (!IsUnavailable(e))
+        {
+            throw new StoreUnavailableException("the counters cannot be brought up to date: " + e.Message, e);
+        }
+        return 0;
+    });
+
+    /// <summary>Counts everything stored so far on the first writer's thread, between its transactions: for a database that takes one writer at a time.</summary>
+    protected void CatchUpOnWriter() => _writers[0].RunBetween(_writerStates[0].CountAll).GetAwaiter().GetResult();
+
+    public Task AddEventsAsync(IReadOnlyList<StoredEvent> events) => NextWriter().Add(new Pending(events, null));
+
+    public Task AddLogAsync(StoredLog log) => NextWriter().Add(new Pending(null, log));
+
+    private GroupCommit<Pending> NextWriter() =>
+        _writers.Length == 1 ? _writers[0] : _writers[(int)((uint)Interlocked.Increment(ref _nextWriter) % _writers.Length)];
+
+    /// <summary>One request's events or one log, as a writer takes them.</summary>
     public sealed record Pending(IReadOnlyList<StoredEvent>? Events, StoredLog? Log);
 
-    void ITransactionWriter<Pending>.Begin() => Guard(() =>
+    /// <summary>One writer's connection and open transaction, driven by its group commit on its thread.</summary>
+    private sealed class Writer : ITransactionWriter<Pending>
     {
-        _afterCommit.Clear();
-        _writeConnection ??= OpenWriter();
-        _transaction = BeginWrite(_writeConnection);
-        _deferred.Clear();
-    });
+        private readonly SqlStore _store;
+        private readonly List<KeyValuePair<long, StoredEvent>> _stored = [];
+        private DbConnection? _connection;
+        private DbTransaction? _transaction;
+        private int _events;
 
-    void ITransactionWriter<Pending>.Write(IReadOnlyList<Pending> batch) => Guard(() =>
-    {
-        var connection = _writeConnection!;
-        var transaction = _transaction;
-        var events = batch.Where(p => p.Events != null).SelectMany(p => p.Events!).ToList();
-        var stored = InsertEvents(connection, transaction, events);
-        // The counters wait for the commit: their hot rows stay locked for the shortest time, and a server takes them with the commit.
-        _deferred.AddRange(Count(connection, transaction, events.Where((_, i) => stored[i]).ToList()));
-        foreach (var log in batch.Where(p => p.Log != null).Select(p => p.Log!)) AddLog(connection, transaction, log);
-    });
+        public Writer(SqlStore store) => _store = store;
 
-    void ITransactionWriter<Pending>.Commit() => Guard(() =>
-    {
-        CommitWrite(_writeConnection!, _transaction, _deferred);
-        _transaction?.Dispose();
-        _transaction = null;
-        foreach (var known in _afterCommit) known();
-    });
-
-    void ITransactionWriter<Pending>.Rollback()
-    {
-        try
+        public void Begin() => Guard(() =>
         {
-            if (_writeConnection != null) RollbackWrite(_writeConnection, _transaction);
-        }
-        catch (Exception e) when (e is DbException or InvalidOperationException or IOException)
-        {
-            // The connection is broken: the next transaction opens another.
-            DropWriteConnection();
-        }
-        _transaction = null;
-    }
+            _stored.Clear();
+            _events = 0;
+            _transaction = _store.BeginWrite(Connection());
+        });
 
-    bool ITransactionWriter<Pending>.IsUnavailable(Exception e) => IsUnavailable(e);
+        public void Write(IReadOnlyList<Pending> batch) => Guard(() =>
+        {
+            var events = new List<StoredEvent>();
+            foreach (var p in batch)
+                if (p.Events != null) events.AddRange(p.Events);
+            _store.InsertEvents(_connection!, _transaction, events, _stored);
+            _events += events.Count;
+            foreach (var p in batch)
+                if (p.Log != null) _store.AddLog(_connection!, _transaction, p.Log);
+        });
 
-    private void Guard(Action step)
-    {
-        try
+        public void Commit() => Guard(() =>
         {
-            step();
-        }
-        catch (Exception e) when (IsUnavailable(e) || _writeConnection?.State != System.Data.ConnectionState.Open)
-        {
-            // Start again on a fresh connection: the server may be back by the next write.
+            _store.CommitWrite(_connection!, _transaction);
+            _transaction?.Dispose();
             _transaction = null;
-            DropWriteConnection();
-            throw new StoreUnavailableException("the database is unavailable: " + e.Message, e);
-        }
-    }
+            if (_store._uncounted.Count < MaxUncountedInMemory)
+                foreach (var (id, e) in _stored) _store._uncounted[id] = e;
+            if (Interlocked.Add(ref _store._sinceCounted, _events) >= CountBatch && !_store._countOnWriter) _store._countDue.Set();
+        });
 
-    private void DropWriteConnection()
-    {
-        DropPrepared();
-        _writeConnection?.Dispose();
-        _writeConnection = null;
+        public void Rollback()
+        {
+            try
+            {
+                if (_connection != null) _store.RollbackWrite(_connection, _transaction);
+            }
+            catch (Exception e) when (e is DbException or InvalidOperationException or IOException)
+            {
+                // The connection is broken: the next transaction opens another.
+                Drop();
+            }
+            _transaction = null;
+        }
+
+        public bool IsUnavailable(Exception e) => _store.IsUnavailable(e);
+
+        public void Between(bool idle)
+        {
+            if (!_store._counting || !_store._countOnWriter || (!idle && Volatile.Read(ref _store._sinceCounted) < CountBatch)) return;
+            try
+            {
+                CountAll();
+            }
+            catch (Exception e) when (e is DbException or InvalidOperationException or IOException or StoreUnavailableException or TimeoutException)
+            {
+                // Counted at the next turn: the events are stored and stay marked uncounted.
+                if (_connection?.State != System.Data.ConnectionState.Open) Drop();
+            }
+        }
+
+        public void CountAll() => Guard(() =>
+        {
+            Interlocked.Exchange(ref _store._sinceCounted, 0);
+            _store.CountAll(Connection());
+        });
+
+        private DbConnection Connection()
+        {
+            if (_connection != null) return _connection;
+            _connection = _store.OpenWriter();
+            _store._prepared[_connection] = new Dictionary<string, DbCommand>(StringComparer.Ordinal);
+            return _connection;
+        }
+
+        private void Guard(Action step)
+        {
+            try
+            {
+                step();
+            }
+            catch (Exception e) when (_store.IsUnavailable(e) || _connection?.State != System.Data.ConnectionState.Open)
+            {
+                // Start again on a fresh connection: the server may be back by the next write.
+                _transaction = null;
+                Drop();
+                throw new StoreUnavailableException("the database is unavailable: " + e.Message, e);
+            }
+        }
+
+        public void Drop()
+        {
+            if (_connection == null) return;
+            if (_store._prepared.TryRemove(_connection, out var cache))
+                foreach (var command in cache.Values) command.Dispose();
+            _connection.Dispose();
+            _connection = null;
+        }
     }
 
     private void AddLog(DbConnection connection, DbTransaction? transaction, StoredLog log)
@@ -267,8 +477,10 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
     /// Stores which players, days and levels the newly stored events add, and gives the counters' upserts
     /// for them, combined per key; keys in a fixed order so two writers never wait on each other in a circle.
     /// </summary>
-    private List<(string Sql, IReadOnlyList<object?[]> Rows)> Count(DbConnection connection, DbTransaction? transaction, IReadOnlyList<StoredEvent> events)
+    private List<(string Sql, IReadOnlyList<object?[]> Rows)> Count(DbConnection connection, DbTransaction? transaction, IReadOnlyList<StoredEvent> events,
+        out Action remember)
     {
+        remember = () => { };
         if (events.Count == 0) return [];
         var days = new SortedDictionary<string, long[]>(StringComparer.Ordinal);
         var levels = new SortedDictionary<long, long[]>();
@@ -318,12 +530,12 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
             if (level is { } reached && !_knownReached.Contains((reached, uid))) levelPlayers.Add((reached, uid));
         }
         // Once committed, these rows are there for good: later batches need not ask for them.
-        _afterCommit.Add(() =>
+        remember = () =>
         {
             Remember(_knownPlayers, playerFirst.Keys);
             Remember(_knownDays, playerDays);
             Remember(_knownReached, levelPlayers);
-        });
+        };
 
         var cohorts = new SortedDictionary<string, long[]>(StringComparer.Ordinal);
         var uids = playerFirst.Keys.ToList();
@@ -425,7 +637,13 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
             r.GetString(8), r.GetString(9), r.GetString(10)),
         (long)limit));
 
-    public StoreSummary Summary(SummaryLimits limits) => Read(c =>
+    public StoreSummary Summary(SummaryLimits limits)
+    {
+        CatchUp();
+        return Read(c => Summary(c, limits));
+    }
+
+    private StoreSummary Summary(DbConnection c, SummaryLimits limits)
     {
         var events = Query(c,
             "SELECT received_utc, type, uid, session_id, user_status, reason, level, parameters, event_id FROM events ORDER BY id DESC LIMIT @p0",
@@ -499,13 +717,17 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
         return new StoreSummary(events, days, new Rest(daysAll.Item1 - days.Count, daysAll.Item2 - days.Sum(d => d.Sessions)),
             LevelFlags.Mark(levels), new Rest(levelsAll.Item1 - levels.Count, levelsAll.Item2 - levels.Sum(l => l.Plays)), cohorts,
             logs, new Rest(logsAll.Item1 - logs.Count, logsAll.Item2 - logs.Sum(l => l.Count)));
-    });
+    }
 
     private static string? NullIfEmpty(string text) => text.Length == 0 ? null : text;
 
-    protected static List<T> Query<T>(DbConnection connection, string sql, Func<DbDataReader, T> read, params object?[] parameters)
+    protected static List<T> Query<T>(DbConnection connection, string sql, Func<DbDataReader, T> read, params object?[] parameters) =>
+        Query(connection, null, sql, read, parameters);
+
+    protected static List<T> Query<T>(DbConnection connection, DbTransaction? transaction, string sql, Func<DbDataReader, T> read, params object?[] parameters)
     {
         using var command = connection.CreateCommand();
+        command.Transaction = transaction;
         command.CommandText = sql;
         Bind(command, parameters);
         using var reader = command.ExecuteReader();
@@ -583,16 +805,13 @@ public abstract class SqlStore : IBackendStore, ITransactionWriter<SqlStore.Pend
             SELECT level, metric + {Coarse}, bucket / {CoarseWidth}, SUM(n) FROM level_hist WHERE metric < {Coarse} GROUP BY level, metric, bucket / {CoarseWidth};
         """;
 
-    private void DropPrepared()
-    {
-        foreach (var command in _prepared.Values) command.Dispose();
-        _prepared.Clear();
-    }
-
     public void Dispose()
     {
-        _writer.Dispose();
-        DropWriteConnection();
+        foreach (var writer in _writers) writer.Dispose();
+        foreach (var writer in _writerStates) writer.Drop();
+        _closing = true;
+        _countDue.Set();
+        _counter?.Join();
         DisposeReaders();
     }
 

@@ -29,6 +29,7 @@ public sealed class SqliteStore : SqlStore
         try
         {
             Migrate();
+            StartCounting(onWriter: true);
             _reader = (SqliteConnection)Open();
         }
         catch (SqliteException e)
@@ -101,7 +102,21 @@ public sealed class SqliteStore : SqlStore
         """,
         CountersSchema,
         WideBuckets,
+        // Events up to last_id are counted; the one writer stores ids in the order it commits them.
+        """
+        CREATE TABLE IF NOT EXISTS counted (last_id INTEGER NOT NULL);
+        INSERT INTO counted (last_id) SELECT COALESCE(MAX(id), 0) FROM events WHERE NOT EXISTS (SELECT 1 FROM counted);
+        """,
     ];
+
+    protected override List<long> TakeUncounted(DbConnection connection, DbTransaction transaction, int limit) =>
+        Query(connection, transaction, "SELECT id FROM events WHERE id > (SELECT last_id FROM counted) ORDER BY id LIMIT @p0", r => r.GetInt64(0), (long)limit);
+
+    protected override void MarkCounted(DbConnection connection, DbTransaction transaction, List<long> ids) =>
+        ExecuteMany(connection, transaction, "UPDATE counted SET last_id = @p0", [[ids.Max()]]);
+
+    // SQLite takes one writer at a time: the writer's own thread counts.
+    protected override void CatchUp() => CatchUpOnWriter();
 
     protected override bool HasColumn(DbConnection connection, DbTransaction transaction, string table, string column) =>
         Convert.ToInt64(Scalar(connection, transaction, "SELECT COUNT(*) FROM pragma_table_info(@p0) WHERE name = @p1", table, column)) > 0;

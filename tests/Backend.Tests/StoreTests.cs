@@ -37,11 +37,13 @@ public sealed class StoreTests : IDisposable
         "{\"type\":\"" + type + "\"" + (uid == null ? "" : ",\"uid\":\"" + uid + "\"") + more + "}";
 
     /// <summary>Runs SQL on the backend's database: to break it on purpose.</summary>
-    private static void Sql(RunningBackend backend, string sqlite, string postgres)
+    private static void Sql(RunningBackend backend, string sqlite, string postgres) => Sql(backend.Options.DatabasePath, sqlite, postgres);
+
+    private static void Sql(string database, string sqlite, string postgres)
     {
-        if (backend.Options.IsPostgres)
+        if (database.StartsWith("postgres://", StringComparison.Ordinal))
         {
-            PostgresAddress.TryParse(backend.Options.DatabasePath, out var address, out _);
+            PostgresAddress.TryParse(database, out var address, out _);
             using var c = new NpgsqlConnection(address.ConnectionString);
             c.Open();
             using var command = c.CreateCommand();
@@ -50,7 +52,7 @@ public sealed class StoreTests : IDisposable
         }
         else
         {
-            using var c = new SqliteConnection($"Data Source={backend.Options.DatabasePath};Pooling=false");
+            using var c = new SqliteConnection($"Data Source={database};Pooling=false");
             c.Open();
             using var command = c.CreateCommand();
             command.CommandText = sqlite;
@@ -246,6 +248,52 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, Post(backend, "[" + Event("after") + "]").StatusCode);
         Assert.Equal(["after", "before"], backend.Server.Store.Events().Select(e => e.Type));
         Assert.Contains("the database is unavailable", backend.Log.ToString());
+    }
+
+    private static IBackendStore OpenStore(string database) =>
+        PostgresAddress.TryParse(database, out var address, out _) ? new PostgresStore(address) : new SqliteStore(database);
+
+    private static IReadOnlyList<StoredEvent> Parsed(DateTime day, params string[] events)
+    {
+        Assert.True(EventBody.TryParse("[" + string.Join(",", events) + "]", day, out var parsed, out var error), error);
+        return parsed;
+    }
+
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task Events_answered_while_their_counting_fails_are_counted_once_at_the_next_start(string kind)
+    {
+        var folder = Directory.CreateTempSubdirectory("morlisk-count-").FullName;
+        var database = kind == "postgres" ? _postgres.Cluster.NewDatabase() : Path.Combine(folder, "backend.db");
+        var day = new DateTime(2026, 12, 1, 0, 0, 0, DateTimeKind.Utc);
+        using (var store = OpenStore(database))
+        {
+            await store.AddEventsAsync(Parsed(day, Event("session_start", "u1"), Progression("u1", 1, "won", 0)));
+            Assert.Equal(1, Assert.Single(store.Summary(new SummaryLimits()).Days).Sessions);
+            // The counters refuse every change, as a crash right after the events' commit would leave them.
+            Sql(database, """
+                CREATE TRIGGER refuse_insert BEFORE INSERT ON day_stats BEGIN SELECT RAISE(ABORT, 'refused'); END;
+                CREATE TRIGGER refuse_update BEFORE UPDATE ON day_stats BEGIN SELECT RAISE(ABORT, 'refused'); END;
+                """,
+                "CREATE FUNCTION refuse() RETURNS trigger AS $$ BEGIN RAISE EXCEPTION 'refused'; END $$ LANGUAGE plpgsql;"
+                + "CREATE TRIGGER refuse BEFORE INSERT OR UPDATE ON day_stats FOR EACH ROW EXECUTE FUNCTION refuse()");
+            // Answered all the same: the counters are not part of the answered commit.
+            await Task.WhenAll(Enumerable.Range(2, 30).Select(i =>
+                store.AddEventsAsync(Parsed(day, Event("session_start", "u" + (i % 3)), Progression("u" + i, 1, i % 2 == 0 ? "won" : "lost", 0)))));
+            Assert.Throws<StoreUnavailableException>(() => store.Summary(new SummaryLimits()));
+            Assert.Equal(62, store.Events().Count);
+        }
+        Sql(database, "DROP TRIGGER refuse_insert; DROP TRIGGER refuse_update", "DROP TRIGGER refuse ON day_stats");
+
+        using (var reopened = OpenStore(database))
+        {
+            var summary = reopened.Summary(new SummaryLimits());
+            Assert.Equal(31, Assert.Single(summary.Days).Sessions);
+            Assert.Equal((31L, 16L, 15L, 31L), (summary.Levels[0].Plays, summary.Levels[0].Won, summary.Levels[0].Lost, summary.Levels[0].Players));
+            await reopened.AddEventsAsync(Parsed(day, Event("session_start", "u1")));
+            Assert.Equal(32, Assert.Single(reopened.Summary(new SummaryLimits()).Days).Sessions);
+        }
+        Directory.Delete(folder, recursive: true);
     }
 
     [Fact]
