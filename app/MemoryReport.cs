@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace Morlisk.Desktop;
 
@@ -20,7 +21,26 @@ public static class MemoryReport
             text += string.Format(CultureInfo.InvariantCulture, ", {0} full collections at scene loads (longest {1:0.0} ms)",
                 collector.Collections, collector.LongestPause.TotalMilliseconds);
         }
+        text += PicturesAndSounds();
         return ResidentPeakKb() is { } kb ? text + string.Format(CultureInfo.InvariantCulture, ", resident peak {0:0.0} MiB", kb / 1024.0) : text;
+    }
+
+    /// <summary>What the built-in sprites and the sounds hold in the managed heap: sprites let their pixels go once drawn.</summary>
+    private static string PicturesAndSounds()
+    {
+        long pixels = 0;
+        int sprites = 0, letGo = 0;
+        foreach (var sprite in BuiltInSprites.All())
+        {
+            sprites++;
+            if (sprite.HasPixels) pixels += sprite.Rgba.Length;
+            else letGo++;
+        }
+        long samples = 0;
+        foreach (var clip in GameSoundBank.Clips) samples += clip.Samples.Length * sizeof(short);
+        return string.Format(CultureInfo.InvariantCulture,
+            ", sprite pixels {0:0.0} MiB held ({1} of {2} sprites let theirs go once drawn), sound samples {3:0.0} MiB",
+            pixels / 1048576.0, letGo, sprites, samples / 1048576.0);
     }
 
     /// <summary>The kernel's high-water mark of resident memory, where there is a /proc.</summary>

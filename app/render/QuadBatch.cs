@@ -54,7 +54,7 @@ internal static class QuadBatch
 
     private static readonly ConditionalWeakTable<Sprite, StrongBox<MiddleGradient?>> Gradients = new();
 
-    private static MiddleGradient? GradientOf(Sprite sprite)
+    internal static MiddleGradient? GradientOf(Sprite sprite)
     {
         if (!Gradients.TryGetValue(sprite, out var box))
         {

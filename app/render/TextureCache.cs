@@ -5,9 +5,9 @@ using Raylib_cs;
 namespace Morlisk.Desktop.Render;
 
 /// <summary>
-/// Engine sprites as GPU textures, each uploaded the first time it is drawn and kept while the
-/// sprite lives; textures of sprites the game has let go are freed now and then. Also the plain
-/// white texel and the soft dot particles use when they have no sprite.
+/// Engine sprites as GPU textures, each uploaded the first time it is drawn (the sprite gives up its
+/// pixels then) and kept while the sprite lives; textures of sprites the game has let go are freed
+/// now and then. Also the plain white texel and the soft dot particles use when they have no sprite.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -47,6 +47,13 @@ internal sealed class TextureCache : IDisposable
         var t = Make(sprite, TextureFilter.Bilinear);
         _textures.Add(sprite, new Holder(t));
         _uploaded.Add((new WeakReference<Sprite>(sprite), t));
+        if (t.Id != 0)
+        {
+            // The texture holds the pixels now (the software renderer's textures are main memory too):
+            // what is still read from them, a sliced middle's gradient, is read first.
+            if (!sprite.Border.IsNone) QuadBatch.GradientOf(sprite);
+            sprite.ReleasePixels();
+        }
         return t;
     }
 

@@ -145,16 +145,25 @@ public sealed class AudioMixer
         _limiter.Process(output);
     }
 
-    /// <summary>output += source * gain, a vector at a time.</summary>
-    private static void AddScaled(Span<float> output, ReadOnlySpan<float> source, float gain)
+    /// <summary>output += source * gain * <see cref="SoundClip.Scale"/>, a vector at a time.</summary>
+    private static void AddScaled(Span<float> output, ReadOnlySpan<short> source, float gain)
     {
+        gain *= SoundClip.Scale;
         var i = 0;
-        if (System.Numerics.Vector.IsHardwareAccelerated && output.Length >= System.Numerics.Vector<float>.Count)
+        var lanes = System.Numerics.Vector<short>.Count;
+        if (System.Numerics.Vector.IsHardwareAccelerated && output.Length >= lanes)
         {
             var outVectors = System.Runtime.InteropServices.MemoryMarshal.Cast<float, System.Numerics.Vector<float>>(output);
-            var inVectors = System.Runtime.InteropServices.MemoryMarshal.Cast<float, System.Numerics.Vector<float>>(source);
-            for (var v = 0; v < outVectors.Length; v++) outVectors[v] += inVectors[v] * gain;
-            i = outVectors.Length * System.Numerics.Vector<float>.Count;
+            var inVectors = System.Runtime.InteropServices.MemoryMarshal.Cast<short, System.Numerics.Vector<short>>(source);
+            // One vector of shorts widens to two of floats.
+            var n = Math.Min(inVectors.Length, outVectors.Length / 2);
+            for (var v = 0; v < n; v++)
+            {
+                System.Numerics.Vector.Widen(inVectors[v], out var low, out var high);
+                outVectors[2 * v] += System.Numerics.Vector.ConvertToSingle(low) * gain;
+                outVectors[2 * v + 1] += System.Numerics.Vector.ConvertToSingle(high) * gain;
+            }
+            i = n * lanes;
         }
         for (; i < output.Length; i++) output[i] += source[i] * gain;
     }
@@ -204,7 +213,7 @@ public sealed class AudioMixer
                     var g = gain;
                     if (Position < DeclickSamples) g *= (float)Position / DeclickSamples;
                     if (Releasing) g *= (float)_ramp-- / DeclickSamples;
-                    output[i++] += samples[Position++] * g;
+                    output[i++] += samples[Position++] * SoundClip.Scale * g;
                     continue;
                 }
                 var n = Math.Min(output.Length - i, samples.Length - Position);
@@ -267,7 +276,7 @@ public sealed class AudioMixer
                     {
                         if (_gain < _target) _gain = MathF.Min(_target, _gain + _step);
                         else if (_gain > _target) _gain = MathF.Max(_target, _gain - _step);
-                        output[i + k] += samples[_position + k] * _gain * volume;
+                        output[i + k] += samples[_position + k] * SoundClip.Scale * _gain * volume;
                     }
                 }
                 i += n;

@@ -10,7 +10,7 @@ namespace Engine;
 /// </remarks>
 public sealed class Sprite
 {
-    private readonly byte[] _rgba;
+    private byte[]? _rgba;
     private SpriteBorder _border;
 
     /// <summary>A sprite of the given colours, each channel rounded to 8 bits.</summary>
@@ -39,7 +39,17 @@ public sealed class Sprite
     }
 
     /// <summary>The pixels, four bytes each (red, green, blue, alpha), row by row from the top.</summary>
-    public ReadOnlySpan<byte> Rgba => _rgba;
+    /// <exception cref="InvalidOperationException">They were let go (<see cref="ReleasePixels"/>).</exception>
+    public ReadOnlySpan<byte> Rgba => _rgba ?? throw Released();
+
+    /// <summary>False once <see cref="ReleasePixels"/> has let the pixels go.</summary>
+    public bool HasPixels => _rgba != null;
+
+    /// <summary>
+    /// Lets the pixels go, for a renderer whose texture now holds them: a sprite lives for the whole
+    /// run, and its pixels are read only to make the texture. Reading them afterwards is an error.
+    /// </summary>
+    public void ReleasePixels() => _rgba = null;
 
     public string Name { get; }
 
@@ -65,8 +75,9 @@ public sealed class Sprite
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
             throw new ArgumentOutOfRangeException(x < 0 || x >= Width ? nameof(x) : nameof(y), "The point is outside the sprite.");
+        var rgba = Rgba;
         var i = (y * Width + x) * 4;
-        return Color.FromBytes(_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
+        return Color.FromBytes(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
     }
 
     private static T[] Checked<T>(T[] values, int width, int height, int perPixel)
@@ -96,6 +107,9 @@ public sealed class Sprite
 
     // The rounding the renderer has always used for its uploads, so textures stay as they were.
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+
+    private InvalidOperationException Released() =>
+        new($"The pixels of sprite '{Name}' were let go once its texture was made.");
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
 }

@@ -107,6 +107,34 @@ public sealed class AudioMixerTests
         Assert.Equal(0, mixer.ActiveVoices);
     }
 
+    [Theory]
+    [InlineData(1000, 64)]
+    [InlineData(777, 61)] // blocks that end between vectors, a clip that ends inside a block
+    public void A_voice_alone_plays_its_sound_as_made_within_a_sixteen_bit_step(int samples, int block)
+    {
+        var made = new float[samples];
+        for (var i = 0; i < made.Length; i++) made[i] = 0.6f * MathF.Sin(i * 0.37f) * MathF.Cos(i * 0.011f);
+        var mixer = new AudioMixer();
+        mixer.Play(new SoundClip("made", made));
+        var output = new float[samples + PeakLimiter.LookAheadSamples + block];
+        for (var i = 0; i < output.Length; i += block) mixer.Render(output.AsSpan(i, Math.Min(block, output.Length - i)));
+
+        const int delay = PeakLimiter.LookAheadSamples - 1;
+        for (var i = AudioMixer.DeclickSamples; i < samples; i++)
+            Assert.True(Math.Abs(output[i + delay] - made[i]) <= SoundClip.Scale, $"sample {i}: {output[i + delay]} for {made[i]}");
+        Assert.Equal(0, mixer.ActiveVoices);
+    }
+
+    [Theory]
+    [InlineData(1.01f)]
+    [InlineData(-2f)]
+    [InlineData(float.NaN)]
+    public void A_sound_with_a_level_beyond_full_scale_is_refused(float level)
+    {
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => new SoundClip("loud", new[] { 0f, level, 0f }));
+        Assert.Contains("Sample 1 of sound 'loud'", e.Message);
+    }
+
     [Fact]
     public void Music_loops_fades_to_a_lower_level_and_crossfades_to_another_loop()
     {

@@ -104,4 +104,17 @@ public class BuiltInResourcesTests
         Assert.Equal(new SpriteBorder(1, 0, 1, 1), sprite.Border);
         Assert.Throws<ArgumentOutOfRangeException>(() => new Sprite("panel", 2, 2, new Color[4]) { Border = new SpriteBorder(1, 0, 2, 0) });
     }
+
+    [Fact]
+    public void A_sprite_that_let_its_pixels_go_keeps_its_size_and_border_and_refuses_to_read_them()
+    {
+        var sprite = new Sprite("key_cap", 2, 2, new Color[4]) { Border = new SpriteBorder(1, 0, 0, 1) };
+        sprite.ReleasePixels();
+
+        Assert.False(sprite.HasPixels);
+        Assert.Equal((2, 2, new SpriteBorder(1, 0, 0, 1)), (sprite.Width, sprite.Height, sprite.Border));
+        var e = Assert.Throws<InvalidOperationException>(() => sprite.GetPixel(0, 0));
+        Assert.Contains("'key_cap'", e.Message);
+        Assert.Throws<InvalidOperationException>(() => sprite.Rgba.Length);
+    }
 }

@@ -10,10 +10,10 @@ public sealed class GameSoundBankTests
 
     private static SoundClip Clip(string name) => Assert.Single(GameSoundBank.Clips, c => c.Name == name);
 
-    private static float Peak(ReadOnlySpan<float> s)
+    private static float Peak(SoundClip clip)
     {
         var peak = 0f;
-        foreach (var x in s) peak = Math.Max(peak, Math.Abs(x));
+        for (var i = 0; i < clip.Length; i++) peak = Math.Max(peak, Math.Abs(clip[i]));
         return peak;
     }
 
@@ -22,10 +22,9 @@ public sealed class GameSoundBankTests
     public void Every_effect_is_short_audible_below_full_scale_and_ends_in_silence(string name)
     {
         var clip = Clip(name);
-        var s = clip.Samples;
         Assert.InRange(clip.Seconds, 0.02f, 1.2f);
-        Assert.InRange(Peak(s), 0.3f, 0.51f);
-        Assert.True(Math.Abs(s[^1]) < 0.01f, $"{name} ends at {s[^1]}");
+        Assert.InRange(Peak(clip), 0.3f, 0.51f);
+        Assert.True(Math.Abs(clip[clip.Length - 1]) < 0.01f, $"{name} ends at {clip[clip.Length - 1]}");
     }
 
     [Theory]
@@ -33,10 +32,10 @@ public sealed class GameSoundBankTests
     public void Every_loop_is_a_few_seconds_quiet_and_joins_its_end_to_its_start_without_a_jump(string name)
     {
         var clip = Clip(name);
-        var s = clip.Samples;
+        var jump = clip[clip.Length - 1] - clip[0];
         Assert.InRange(clip.Seconds, 2f, 12f);
-        Assert.InRange(Peak(s), 0.1f, 0.33f);
-        Assert.True(Math.Abs(s[^1] - s[0]) < 0.02f, $"{name} jumps {s[^1] - s[0]} at the loop point");
+        Assert.InRange(Peak(clip), 0.1f, 0.33f);
+        Assert.True(Math.Abs(jump) < 0.02f, $"{name} jumps {jump} at the loop point");
     }
 
     [Fact]
