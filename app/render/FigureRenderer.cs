@@ -6,15 +6,21 @@ namespace Morlisk.Desktop.Render;
 /// Draws posed figures: every part is a unit primitive placed by its joint. The CPU only works out
 /// each part's matrix; the parts of all figures are drawn as copies of the few unit shapes, one draw a
 /// shape (shadows first, then the lit parts, then the glowing eyes), and the GPU places the corners.
-/// Poses and skins are kept per design, so a frame allocates nothing.
+/// A box is drawn with only the faces turned to the eye, each set of faces its own shape, so the
+/// faces that culling would drop never reach the rasterizer's setup.
+/// Poses and skins are kept per design, so a frame allocates nothing once every set of faces was met.
 /// </summary>
 internal sealed class FigureRenderer : IDisposable
 {
     private static readonly Engine.Color ShadowColour = new(0, 0, 0, 0.32f);
     private readonly LitShader _shader = new(instanced: true);
-    private readonly Raylib_cs.Mesh[] _meshes;
-    // Per shape (box, ball, cylinder, shadow), lit and glowing, opaque and see-through: the frame's copies.
-    private readonly Copies[] _lit, _glow, _litSeeThrough, _glowSeeThrough;
+    // Shapes by key: a box's faces by their BoxSides (0 is none), then the ball and the cylinder.
+    private const int Ball = 64, Cylinder = 65, ShapeCount = 66;
+    private readonly Raylib_cs.Mesh?[] _meshes = new Raylib_cs.Mesh?[ShapeCount];
+    private readonly Raylib_cs.Mesh _shadow;
+    // Lit and glowing, opaque and see-through: the frame's copies, of every shape.
+    private readonly Copies _lit = new(), _glow = new(), _litSeeThrough = new(), _glowSeeThrough = new(), _shadows = new();
+    private Vector3 _eye;
     private readonly Dictionary<FigureDesign, FigurePose> _poses = new();
     private readonly Dictionary<(FigureDesign, string), FigureSkin> _skins = new();
     private Matrix4x4[] _joints = new Matrix4x4[16];
@@ -22,8 +28,7 @@ internal sealed class FigureRenderer : IDisposable
     public FigureRenderer()
     {
         var white = Engine.Color.White;
-        MeshBuilder box = new(), ball = new(), cylinder = new(), shadow = new();
-        box.Box(Vector3.Zero, Vector3.One, white);
+        MeshBuilder ball = new(), cylinder = new(), shadow = new();
         ball.Ball(Vector3.Zero, 0.5f, white);
         cylinder.Prism(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, 8, white);
         // Only the disc's top: the shadow is seen from above, and every vertex costs on a software renderer.
@@ -32,29 +37,23 @@ internal sealed class FigureRenderer : IDisposable
             float a0 = MathF.Tau * i / 10, a1 = MathF.Tau * (i + 1) / 10;
             shadow.Cap(Vector3.Zero, new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * 0.5f, new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * 0.5f, white, Vector3.UnitY);
         }
-        _meshes = [Gpu.Upload(IndexedShape.From(box)), Gpu.Upload(IndexedShape.From(ball)), Gpu.Upload(IndexedShape.From(cylinder)), Gpu.Upload(IndexedShape.From(shadow))];
-        _lit = [new(), new(), new(), new()];
-        _glow = [new(), new(), new(), new()];
-        _litSeeThrough = [new(), new(), new(), new()];
-        _glowSeeThrough = [new(), new(), new(), new()];
+        _meshes[Ball] = Gpu.Upload(IndexedShape.From(ball));
+        _meshes[Cylinder] = Gpu.Upload(IndexedShape.From(cylinder));
+        _shadow = Gpu.Upload(IndexedShape.From(shadow));
     }
-
-    private const int Shadow = 3;
 
     public int PartsDrawn { get; private set; }
 
     public int Draws { get; private set; }
 
-    /// <summary>The frame's light, fog and view, as the world's other shader has them.</summary>
-    public void BeginFrame(Vector3 lightDirection, Vector3 viewPosition, Vector3 fog, float fogNear, float fogFar)
+    /// <summary>The frame's light, fog and view, as the world's other shader has them (in raylib's space); <paramref name="eye"/> in ours.</summary>
+    public void BeginFrame(Vector3 lightDirection, Vector3 viewPosition, Vector3 fog, float fogNear, float fogFar, Vector3 eye)
     {
         PartsDrawn = 0;
         Draws = 0;
+        _eye = eye;
         _shader.SetFrame(lightDirection, viewPosition, fog, fogNear, fogFar);
-        foreach (var set in (ReadOnlySpan<Copies[]>)[_lit, _glow, _litSeeThrough, _glowSeeThrough])
-        {
-            foreach (var c in set) c.Count = 0;
-        }
+        foreach (var c in (ReadOnlySpan<Copies>)[_lit, _glow, _litSeeThrough, _glowSeeThrough, _shadows]) c.Count = 0;
     }
 
     public void Draw(FigureDesign design, string? skinName, string? state, float normalizedTime, float time, float phase, in Matrix4x4 objectToWorld, float alpha = 1f)
@@ -69,7 +68,7 @@ internal sealed class FigureRenderer : IDisposable
         var hips = Vector3.Transform(_joints[0].Translation, objectToWorld);
         var ground = Vector3.Transform(Vector3.Zero, objectToWorld).Y + 0.015f;
         var shadow = Matrix4x4.CreateScale(0.75f, 1, 0.75f) * Matrix4x4.CreateTranslation(hips.X, ground, hips.Z);
-        _lit[Shadow].Add(LitShader.Copy(shadow, ShadowColour with { A = ShadowColour.A * alpha }));
+        _shadows.Add(LitShader.Copy(shadow, ShadowColour with { A = ShadowColour.A * alpha }), 0);
         var parts = design.Parts;
         var partJoints = design.PartJointIndices;
         var partTurns = design.PartTurns;
@@ -83,7 +82,10 @@ internal sealed class FigureRenderer : IDisposable
             var colour = skin[part.Paint];
             colour = colour with { A = colour.A * alpha };
             var set = colour.A >= 1f ? (glow ? _glow : _lit) : glow ? _glowSeeThrough : _litSeeThrough;
-            set[ShapeIndex(part.Shape)].Add(LitShader.Copy(Matrix4x4.CreateScale(part.Size) * placed, colour));
+            var place = Matrix4x4.CreateScale(part.Size) * placed;
+            var shape = ShapeOf(part.Shape, place);
+            if (shape == 0) continue;
+            set.Add(LitShader.Copy(place, colour), shape);
             PartsDrawn++;
         }
     }
@@ -93,51 +95,98 @@ internal sealed class FigureRenderer : IDisposable
     {
         // Shadows under everything, then the parts, then the eyes in their own colour; the opaque
         // ones unblended, the see-through ones last, over what they let through.
-        DrawAll(_lit[Shadow], Shadow);
+        if (_shadows.Count > 0)
+        {
+            _shader.DrawCopies(_shadow, _shadows.Items, 0, _shadows.Count);
+            Draws++;
+        }
         Gpu.Blend(false);
         DrawShapes(_lit, _glow);
         Gpu.Blend(true);
         DrawShapes(_litSeeThrough, _glowSeeThrough);
     }
 
-    private void DrawShapes(Copies[] lit, Copies[] glow)
+    private void DrawShapes(Copies lit, Copies glow)
     {
-        for (var i = 0; i < Shadow; i++) DrawAll(lit[i], i);
+        DrawAll(lit);
         _shader.SetEmissive(1);
-        for (var i = 0; i < Shadow; i++) DrawAll(glow[i], i);
+        DrawAll(glow);
         _shader.SetEmissive(0);
     }
 
-    private void DrawAll(Copies copies, int shape)
+    /// <summary>The copies gathered by shape, one draw a shape.</summary>
+    private void DrawAll(Copies copies)
     {
         if (copies.Count == 0) return;
-        _shader.DrawCopies(_meshes[shape], copies.Items, copies.Count);
-        Draws++;
+        var starts = copies.GroupByShape();
+        for (var shape = 0; shape < ShapeCount; shape++)
+        {
+            var n = starts[shape + 1] - starts[shape];
+            if (n == 0) continue;
+            _shader.DrawCopies(_meshes[shape]!.Value, copies.Grouped, starts[shape], n);
+            Draws++;
+        }
     }
 
-    private static int ShapeIndex(PartShape shape) => shape switch
+    /// <summary>A part's shape key: a box by the faces it turns to the eye (0 when none does), made the first time it is met.</summary>
+    private int ShapeOf(PartShape shape, in Matrix4x4 place)
     {
-        PartShape.Sphere => 1,
-        PartShape.Cylinder => 2,
-        _ => 0,
-    };
+        if (shape == PartShape.Sphere) return Ball;
+        if (shape == PartShape.Cylinder) return Cylinder;
+        var sides = (int)FacingSides.Of(place, _eye);
+        if (sides != 0 && _meshes[sides] == null)
+        {
+            var box = new MeshBuilder();
+            box.Box(Vector3.Zero, Vector3.One, Engine.Color.White, sides: (BoxSides)sides);
+            _meshes[sides] = Gpu.Upload(IndexedShape.From(box));
+        }
+        return sides;
+    }
 
     public void Dispose()
     {
-        foreach (var m in _meshes) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var m in _meshes)
+        {
+            if (m is { } mesh) Raylib_cs.Raylib.UnloadMesh(mesh);
+        }
+        Raylib_cs.Raylib.UnloadMesh(_shadow);
         _shader.Dispose();
     }
 
-    /// <summary>A frame's copies of one shape: kept from frame to frame, grown when a crowd needs more.</summary>
+    /// <summary>A frame's copies with their shapes: kept from frame to frame, grown when a crowd needs more.</summary>
     private sealed class Copies
     {
         public Matrix4x4[] Items = new Matrix4x4[256];
+        public byte[] Shapes = new byte[256];
         public int Count;
 
-        public void Add(in Matrix4x4 m)
+        /// <summary>The copies in order of shape, after <see cref="GroupByShape"/>.</summary>
+        public Matrix4x4[] Grouped = new Matrix4x4[256];
+
+        private readonly int[] _starts = new int[ShapeCount + 1];
+
+        public void Add(in Matrix4x4 m, int shape)
         {
-            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Items.Length * 2);
+                Array.Resize(ref Shapes, Items.Length);
+            }
+            Shapes[Count] = (byte)shape;
             Items[Count++] = m;
+        }
+
+        /// <summary>Sorts the copies into <see cref="Grouped"/> by shape (counting, in the order added); shape k's are from start k to start k + 1.</summary>
+        public int[] GroupByShape()
+        {
+            if (Grouped.Length < Count) Grouped = new Matrix4x4[Items.Length];
+            Array.Clear(_starts);
+            for (var i = 0; i < Count; i++) _starts[Shapes[i] + 1]++;
+            for (var k = 0; k < ShapeCount; k++) _starts[k + 1] += _starts[k];
+            Span<int> next = stackalloc int[ShapeCount];
+            _starts.AsSpan(0, ShapeCount).CopyTo(next);
+            for (var i = 0; i < Count; i++) Grouped[next[Shapes[i]]++] = Items[i];
+            return _starts;
         }
     }
 }

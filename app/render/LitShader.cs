@@ -128,12 +128,13 @@ internal sealed class LitShader : IDisposable
         return m;
     }
 
-    /// <summary>Draws <paramref name="count"/> copies of <paramref name="mesh"/> (an instanced shader), each placed and tinted by its matrix.</summary>
-    public unsafe void DrawCopies(Mesh mesh, Matrix4x4[] copies, int count)
+    /// <summary>Draws <paramref name="count"/> copies of <paramref name="mesh"/> (an instanced shader) from <paramref name="start"/>, each placed and tinted by its matrix.</summary>
+    public unsafe void DrawCopies(Mesh mesh, Matrix4x4[] copies, int start, int count)
     {
         if (count == 0) return;
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(start + count, copies.Length);
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        fixed (Matrix4x4* p = copies) Raylib.DrawMeshInstanced(mesh, Material, p, count);
+        fixed (Matrix4x4* p = copies) Raylib.DrawMeshInstanced(mesh, Material, p + start, count);
     }
 
     public void Dispose()

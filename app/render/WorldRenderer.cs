@@ -65,7 +65,7 @@ internal sealed class WorldRenderer : IDisposable
         Gpu.CullHiddenFaces(true);
         _props.Draw(_list.Props);
 
-        _figures.BeginFrame(light, eye, fog, 30, fogFar);
+        _figures.BeginFrame(light, eye, fog, 30, fogFar, pos);
         var time = (float)world.Clock.Time;
         foreach (var f in _list.Figures)
         {

@@ -33,19 +33,19 @@ public sealed class MeshBuilder
         Triangle(a, c, d, color);
     }
 
-    /// <summary>A box centred at <paramref name="center"/>, turned by <paramref name="rotation"/>.</summary>
-    public void Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null, Color? top = null)
+    /// <summary>A box centred at <paramref name="center"/>, turned by <paramref name="rotation"/>, with the faces <paramref name="sides"/> (all by default).</summary>
+    public void Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null, Color? top = null, BoxSides sides = BoxSides.All)
     {
         var r = rotation ?? Quaternion.Identity;
         var h = size / 2;
         Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), r);
         Vector3 D(Vector3 v) => Vector3.Transform(v, r);
-        Quad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), top ?? color, D(Vector3.UnitY));
-        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color, D(-Vector3.UnitY));
-        Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color, D(Vector3.UnitZ));
-        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), color, D(-Vector3.UnitZ));
-        Quad(P(1, -1, -1), P(1, -1, 1), P(1, 1, 1), P(1, 1, -1), color, D(Vector3.UnitX));
-        Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color, D(-Vector3.UnitX));
+        if (sides.HasFlag(BoxSides.PlusY)) Quad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), top ?? color, D(Vector3.UnitY));
+        if (sides.HasFlag(BoxSides.MinusY)) Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color, D(-Vector3.UnitY));
+        if (sides.HasFlag(BoxSides.PlusZ)) Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color, D(Vector3.UnitZ));
+        if (sides.HasFlag(BoxSides.MinusZ)) Quad(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), color, D(-Vector3.UnitZ));
+        if (sides.HasFlag(BoxSides.PlusX)) Quad(P(1, -1, -1), P(1, -1, 1), P(1, 1, 1), P(1, 1, -1), color, D(Vector3.UnitX));
+        if (sides.HasFlag(BoxSides.MinusX)) Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color, D(-Vector3.UnitX));
     }
 
     /// <summary>An upright prism (a low-poly cylinder or, with <paramref name="topRadius"/> 0, a cone) standing on <paramref name="bottom"/>.</summary>
