@@ -6,6 +6,11 @@ using BenchmarkDotNet.Running;
 // Before and after in one run: add --baseline-tree DIR, DIR an unpacked older tree of this repository
 // (for example `git archive <commit> | tar -x -C DIR`). The same benchmark code is then built twice, once
 // against DIR's engine, framework and game (job "Before", the baseline) and once against this tree ("After").
+// The managed heap over many levels, headless: `-- levels-heap [LEVELS] [PAUSE,AT|-] [SAME-LEVEL]` (see Levels/LevelsHeap.cs).
+if (args.Length > 0 && args[0] == "levels-heap")
+    return Bench.Levels.LevelsHeap.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 20,
+        args.Length > 2 && args[2] != "-" ? args[2].Split(',').Select(int.Parse).ToHashSet() : null,
+        args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 0);
 var rest = new List<string>(args);
 string? baselineTree = null;
 var at = rest.IndexOf("--baseline-tree");
