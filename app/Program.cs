@@ -72,6 +72,7 @@ public static class Program
             // Watching the bot: it plays one level (or as many as a measurement asks) and the window closes by itself.
             BotLevels = int.TryParse(Environment.GetEnvironmentVariable("MORLISK_BOT_LEVELS"), out var botLevels) && botLevels > 0 ? botLevels : 1,
             OnBotFinished = world.App.RequestQuit,
+            BotRepeatLevel = int.TryParse(Environment.GetEnvironmentVariable("MORLISK_BOT_SAME_LEVEL"), out var sameLevel) ? sameLevel : 0,
             // A test watching the window is told when a result screen, a window or the menu takes keys, rather than guessing an animation's end.
             OnScreenTappable = Environment.GetEnvironmentVariable("MORLISK_SIGNALS") == "1" ? name => Console.WriteLine("tappable: " + name) : null,
         });

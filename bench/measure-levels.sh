@@ -6,21 +6,24 @@
 # to the last (the first holds the start), and the same over fifths, whose floors wander less (the
 # software renderer's per-frame memory comes and goes, so a short window catches more or less of it).
 # With --smaps DIR it keeps /proc/PID/smaps every 5 s in DIR and lists the mappings whose resident
-# memory grew most from the end of the first tenth to the last copy.
+# memory grew most from the end of the first tenth to the last copy. With --same LEVEL the bot plays that
+# level every time: the levels grow by design (each round of the entries is bigger), so only the same
+# level over and over tells memory that grows from memory the bigger levels need.
 #
-#   bash bench/measure-levels.sh --game DIR [--levels N] [--from LEVEL] [--smaps DIR]
+#   bash bench/measure-levels.sh --game DIR [--levels N] [--from LEVEL | --same LEVEL] [--smaps DIR]
 set -euo pipefail
-game_dir="" levels=20 from=1 smaps=""
+game_dir="" levels=20 from=1 same=0 smaps=""
 while [ $# -gt 0 ]; do
     case "$1" in
         --game) game_dir=$2; shift 2 ;;
         --levels) levels=$2; shift 2 ;;
         --from) from=$2; shift 2 ;;
+        --same) same=$2; from=$2; shift 2 ;;
         --smaps) smaps=$2; shift 2 ;;
-        *) echo "usage: $0 --game DIR [--levels N] [--from LEVEL] [--smaps DIR]" >&2; exit 64 ;;
+        *) echo "usage: $0 --game DIR [--levels N] [--from LEVEL | --same LEVEL] [--smaps DIR]" >&2; exit 64 ;;
     esac
 done
-[ -n "$game_dir" ] || { echo "usage: $0 --game DIR [--levels N] [--from LEVEL] [--smaps DIR]" >&2; exit 64; }
+[ -n "$game_dir" ] || { echo "usage: $0 --game DIR [--levels N] [--from LEVEL | --same LEVEL] [--smaps DIR]" >&2; exit 64; }
 [ -z "$smaps" ] || mkdir -p "$smaps"
 work=$(mktemp -d)
 display_pid=""
@@ -30,7 +33,7 @@ trap cleanup EXIT
 start_display
 mkdir -p "$work/prefs"
 printf '{"format":1,"text":{"LevelsModel":"{\\"CurLevel\\":%d}"},"int":{}}\n' "$from" >"$work/prefs/prefs.json"
-MORLISK_BOT_LEVELS=$levels "$game_dir/Morlisk" --prefs "$work/prefs" --autoplay --mute --bot-speed 12 >"$work/out" 2>"$work/err" &
+MORLISK_BOT_LEVELS=$levels MORLISK_BOT_SAME_LEVEL=$same "$game_dir/Morlisk" --prefs "$work/prefs" --autoplay --mute --bot-speed 12 >"$work/out" 2>"$work/err" &
 pid=$!
 n=0
 while kill -0 $pid 2>/dev/null; do
@@ -42,9 +45,9 @@ while kill -0 $pid 2>/dev/null; do
     sleep 0.2
 done
 wait $pid || { echo "the run failed:" >&2; tail -5 "$work/err" >&2; exit 1; }
-awk -v levels="$levels" '{ a[NR] = $1 } END {
+awk -v levels="$levels" -v same="$same" '{ a[NR] = $1 } END {
     n = NR; if (n < 20) { print "too short a run: " n " samples"; exit }
-    printf "%d levels, %d samples; floor per tenth (MiB):", levels, n
+    printf "%d levels%s, %d samples; floor per tenth (MiB):", levels, same > 0 ? " (level " same " each time)" : "", n
     for (t = 0; t < 10; t++) { lo = 1e12; for (i = int(t * n / 10) + 1; i <= int((t + 1) * n / 10); i++) if (a[i] < lo) lo = a[i]; f[t] = lo; printf " %.1f", lo / 1024 }
     hi = 0; for (i = 1; i <= n; i++) if (a[i] > hi) hi = a[i]
     printf "\npeak %.1f MiB; floor from the second tenth to the last: %+.1f MiB", hi / 1024, (f[9] - f[1]) / 1024

@@ -88,7 +88,7 @@ public static class GameContent
         if (options.Autoplay)
         {
             var bot = logicObject.AddComponent<AutoPlayer>();
-            bot.Setup(logic, options.BotSeed, options.BotCharsPerSecond, options.BotMistakeRate, options.BotLevels, options.OnBotFinished);
+            bot.Setup(logic, options.BotSeed, options.BotCharsPerSecond, options.BotMistakeRate, options.BotLevels, options.OnBotFinished, options.BotRepeatLevel);
         }
         return logic;
     }

@@ -46,6 +46,9 @@ public sealed record GameOptions
     /// <summary>Levels the bot plays before it says it is finished; 0 for no end.</summary>
     public int BotLevels { get; init; }
 
+    /// <summary>A level the bot plays every time instead of going on (0: it goes on), so a measurement sees the same content each level.</summary>
+    public int BotRepeatLevel { get; init; }
+
     /// <summary>
     /// Told "win" or "lose" each time that result screen starts taking taps, "menu" each time the menu
     /// starts taking keys, and a window's name ("settings", "shop", "chests", "bonus", "levels"...) each

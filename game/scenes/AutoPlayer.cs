@@ -16,6 +16,7 @@ public sealed class AutoPlayer : Behaviour
     private int _levels;
     private Action? _onFinished;
     private LevelController? _counted;
+    private int _repeatLevel;
 
     public int KeysTyped { get; private set; }
 
@@ -27,8 +28,10 @@ public sealed class AutoPlayer : Behaviour
 
     public bool Finished { get; private set; }
 
-    public void Setup(PlayFlowLogic logic, int seed, float charsPerSecond, float mistakeRate, int levels = 0, Action? onFinished = null)
+    /// <param name="repeatLevel">A level the bot plays every time, 0 for on from level to level (a measurement's same content each time).</param>
+    public void Setup(PlayFlowLogic logic, int seed, float charsPerSecond, float mistakeRate, int levels = 0, Action? onFinished = null, int repeatLevel = 0)
     {
+        _repeatLevel = Math.Max(0, repeatLevel);
         _logic = logic;
         _levels = levels;
         _onFinished = onFinished;
@@ -70,6 +73,8 @@ public sealed class AutoPlayer : Behaviour
         else if (level.State == LevelStateType.Failed) LevelsLost++;
         else return;
         _counted = level;
+        // Before Continue loads the next level, which reads the player's level then.
+        if (_repeatLevel > 0) _logic.PlayerModels.LevelsModel.CurLevel = _repeatLevel;
     }
 
     private bool TryTap(Button button)
