@@ -206,6 +206,7 @@ public sealed class DesktopHost
             Stats.AddDraws(renderer.WorldDraws);
             Stats.AddLetters(renderer.LetterQuads, renderer.LetterQuadsAsCopies);
             _probe.AfterFrame(_world);
+            Collector?.AfterFrame();
             if (done) break;
         }
         return 0;

@@ -18,8 +18,8 @@ public static class MemoryReport
             info.HeapSizeBytes / 1048576.0, info.TotalCommittedBytes / 1048576.0);
         if (collector != null)
         {
-            text += string.Format(CultureInfo.InvariantCulture, ", {0} full collections at scene loads (longest {1:0.0} ms)",
-                collector.Collections, collector.LongestPause.TotalMilliseconds);
+            text += string.Format(CultureInfo.InvariantCulture, ", {0} full collections at scene loads (longest {1:0.0} ms, {2:0.0} MiB alive after the last)",
+                collector.Collections, collector.LongestPause.TotalMilliseconds, collector.LiveBytes / 1048576.0);
         }
         text += PicturesAndSounds();
         return ResidentPeakKb() is { } kb ? text + string.Format(CultureInfo.InvariantCulture, ", resident peak {0:0.0} MiB", kb / 1024.0) : text;

@@ -12,6 +12,7 @@ namespace Morlisk.Desktop;
 public sealed class SceneCollector
 {
     private readonly World _world;
+    private bool _loaded;
 
     private SceneCollector(World world) => _world = world;
 
@@ -19,6 +20,9 @@ public sealed class SceneCollector
     public int Collections { get; private set; }
 
     public TimeSpan LongestPause { get; private set; }
+
+    /// <summary>What was still alive in the managed heap after the latest collection: the run's own data.</summary>
+    public long LiveBytes { get; private set; }
 
     public static SceneCollector Attach(World world)
     {
@@ -28,16 +32,29 @@ public sealed class SceneCollector
         return collector;
     }
 
-    public void Detach() => _world.Scenes.SceneLoaded -= OnSceneLoaded;
-
-    private void OnSceneLoaded(Scene scene)
+    public void Detach()
     {
+        _world.Scenes.SceneLoaded -= OnSceneLoaded;
+        _loaded = false;
+    }
+
+    // The new scene sets itself up after the load (a level makes its zombies in the handlers after
+    // this one, the renderer bakes its scenery when it first draws it), and much of that garbage is
+    // large arrays, which only a full collection takes back: so the collection waits for the frame's end.
+    private void OnSceneLoaded(Scene scene) => _loaded = true;
+
+    /// <summary>Called by the host once a frame has been drawn: collects if a scene loaded in that frame.</summary>
+    public void AfterFrame()
+    {
+        if (!_loaded) return;
+        _loaded = false;
         // The collection stops the sound's thread too: the speakers get enough to play through it first.
         _world.Audio.RideOutPause();
         var before = GC.GetTotalPauseDuration();
         // Aggressive: compacts and decommits what is left free, rather than keeping it for later growth.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var pause = GC.GetTotalPauseDuration() - before;
+        LiveBytes = GC.GetTotalMemory(false);
         Collections++;
         if (pause > LongestPause) LongestPause = pause;
     }
