@@ -163,6 +163,8 @@ public sealed class PrefsJournal
         {
             try
             {
+                // The store's folder is made by its first save, which may come after the first record.
+                Directory.CreateDirectory(Path.GetDirectoryName(_path!)!);
                 using var file = OwnerOnlyFile.Open(_path!, FileMode.OpenOrCreate);
                 file.Position = end;
                 file.Write(bytes);

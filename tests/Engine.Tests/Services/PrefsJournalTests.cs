@@ -33,6 +33,14 @@ public class PrefsJournalTests : IDisposable
     }
 
     [Fact]
+    public void The_first_record_makes_the_stores_folder_when_no_save_has_yet()
+    {
+        var path = Path.Combine(_dir.Path, "new", Prefs.FileName);
+        Prefs.Open(path, _log.Log).Journal("queue", IsRecord).Append("{a}");
+        Assert.Equal(new[] { "{a}" }, All(Prefs.Open(path, _log.Log).Journal("queue", IsRecord)));
+    }
+
+    [Fact]
     public void Keep_rewrites_once_with_only_the_kept_records_and_an_in_memory_store_behaves_the_same()
     {
         foreach (var journal in new[] { Open(), Prefs.InMemory().Journal("queue", IsRecord) })
