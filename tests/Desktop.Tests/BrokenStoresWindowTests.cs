@@ -59,10 +59,12 @@ public sealed class BrokenStoresWindowTests : IDisposable
     {
         // The files that broke every start when the game was probed; the headless tests take the whole list.
         var cases = BrokenStores.Configs(ShippedAnswer()).Where(c => ProbedConfigs.Contains(c.Name))
-            .Select(c => ("config: " + c.Name, PrefsWithSavedConfig(c.Answer), "cannot be played"))
-            .Concat(BrokenStores.PrefsFiles().Where(p => ProbedPrefs.Contains(p.Name)).Select(p => ("prefs.json: " + p.Name, p.Bytes, "is corrupt")))
+            .Select(c => ("config: " + c.Name, PrefsWithSavedConfig(c.Answer), "cannot be played", (byte[]?)null))
+            .Concat(BrokenStores.PrefsFiles().Where(p => ProbedPrefs.Contains(p.Name)).Select(p => ("prefs.json: " + p.Name, p.Bytes, "is corrupt", (byte[]?)null)))
+            .Append(("the offline statistics cut off, with bytes that are no text", PrefsWithSavedConfig(ShippedAnswer()), "was damaged",
+                [.. "{\"StatParamEntries\":[]}\n\u0001\u0002"u8, 0xFF, (byte)'\n', .. "{\"StatParamEntries\":[{\"key\":\"ty"u8]))
             .ToList();
-        Assert.Equal(ProbedConfigs.Length + ProbedPrefs.Length, cases.Count);
+        Assert.Equal(ProbedConfigs.Length + ProbedPrefs.Length + 1, cases.Count);
         var failures = new ConcurrentBag<string>();
 
         // Side by side, each on a display of its own (a window that loses the focus pauses its battle),
@@ -93,12 +95,13 @@ public sealed class BrokenStoresWindowTests : IDisposable
         Assert.True(failures.IsEmpty, string.Join("\n\n", failures));
     }
 
-    private void RunCase((string Name, byte[] Prefs, string Expected) c, string display, Dictionary<string, string> environment, ConcurrentBag<string> failures)
+    private void RunCase((string Name, byte[] Prefs, string Expected, byte[]? Journal) c, string display, Dictionary<string, string> environment, ConcurrentBag<string> failures)
     {
-        var (name, prefs, expected) = c;
+        var (name, prefs, expected, journal) = c;
         var folder = Path.Combine(_dir, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, "prefs.json"), prefs);
+        if (journal != null) File.WriteAllBytes(Path.Combine(folder, "prefs.notsendedevents.jsonl"), journal);
         int code;
         string output;
         try
