@@ -21,6 +21,8 @@ internal sealed class WorldOverlay
     private readonly List<(int Order, float Depth, Behaviour Item)> _items = new();
     private Particle[] _particles = new Particle[256];
     private Vector3 _camPos, _camFwd, _camRight, _camUp;
+    // Screen pixels a world unit spans one unit in front of the eye.
+    private float _pixelsAtUnitDepth;
 
     public WorldOverlay(TextureCache textures, TextPainter text)
     {
@@ -35,6 +37,7 @@ internal sealed class WorldOverlay
         _camFwd = ct.Forward;
         _camRight = ct.Right;
         _camUp = ct.Up;
+        _pixelsAtUnitDepth = camera.World.Screen.Height / (2 * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
         _items.Clear();
         foreach (var s in list.Sprites) Add(s, s.SortingOrder);
         foreach (var t in list.Texts) Add(t, t.SortingOrder);
@@ -86,7 +89,11 @@ internal sealed class WorldOverlay
         var scale = up.Length();
         var frame = new QuadFrame(Gpu.ToRl(centre - right * (size.X / 2) - up * (size.Y / 2)), Gpu.ToRl(right * size.X), Gpu.ToRl(up * size.Y));
         var units = s.BorderScale;
-        QuadBatch.Sprite(tex, s.Sprite, size * MathF.Max(scale, 1e-6f), units * MathF.Max(scale, 1e-6f), s.DrawMode == SpriteDrawMode.Sliced, frame, Gpu.ToRl(s.Color));
+        // As on the screen, an axis whose borders stretch within half a pixel of its middle is one span:
+        // a name plate is as tall as its sprite's borders, so it takes three quads instead of nine.
+        var depth = Vector3.Dot(centre - _camPos, _camFwd);
+        var halfPixel = depth > 0 ? QuadBatch.HalfPixel * depth / _pixelsAtUnitDepth : 0;
+        QuadBatch.Sprite(tex, s.Sprite, size * MathF.Max(scale, 1e-6f), units * MathF.Max(scale, 1e-6f), s.DrawMode == SpriteDrawMode.Sliced, frame, Gpu.ToRl(s.Color), halfPixel);
     }
 
     private void DrawText(WorldText t)
