@@ -7,13 +7,16 @@ namespace Morlisk.Desktop.Render;
 /// each part's matrix; the parts of all figures are drawn as copies of the few unit shapes, one draw a
 /// shape (shadows first, then the lit parts, then the glowing eyes), and the GPU places the corners.
 /// A box is drawn with only the faces turned to the eye, each set of faces its own shape, so the
-/// faces that culling would drop never reach the rasterizer's setup.
+/// faces that culling would drop never reach the rasterizer's setup; and, unless the window is
+/// multisampled (a trimmed edge is not smoothed), each face as one triangle trimmed to it.
 /// Poses and skins are kept per design, so a frame allocates nothing once every set of faces was met.
 /// </summary>
 internal sealed class FigureRenderer : IDisposable
 {
     private static readonly Engine.Color ShadowColour = new(0, 0, 0, 0.32f);
     private readonly LitShader _shader = new(instanced: true);
+    private readonly LitShader _boxShader;
+    private readonly bool _trimmed = !Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.Msaa4xHint);
     // Shapes by key: a box's faces by their BoxSides (0 is none), then the ball and the cylinder.
     private const int Ball = 64, Cylinder = 65, ShapeCount = 66;
     private readonly Raylib_cs.Mesh?[] _meshes = new Raylib_cs.Mesh?[ShapeCount];
@@ -27,6 +30,7 @@ internal sealed class FigureRenderer : IDisposable
 
     public FigureRenderer()
     {
+        _boxShader = _trimmed ? new LitShader(instanced: true, trimmed: true) : _shader;
         var white = Engine.Color.White;
         MeshBuilder ball = new(), cylinder = new(), shadow = new();
         ball.Ball(Vector3.Zero, 0.5f, white);
@@ -53,6 +57,7 @@ internal sealed class FigureRenderer : IDisposable
         Draws = 0;
         _eye = eye;
         _shader.SetFrame(lightDirection, viewPosition, fog, fogNear, fogFar);
+        if (_boxShader != _shader) _boxShader.SetFrame(lightDirection, viewPosition, fog, fogNear, fogFar);
         foreach (var c in (ReadOnlySpan<Copies>)[_lit, _glow, _litSeeThrough, _glowSeeThrough, _shadows]) c.Count = 0;
     }
 
@@ -109,9 +114,15 @@ internal sealed class FigureRenderer : IDisposable
     private void DrawShapes(Copies lit, Copies glow)
     {
         DrawAll(lit);
-        _shader.SetEmissive(1);
+        SetEmissive(1);
         DrawAll(glow);
-        _shader.SetEmissive(0);
+        SetEmissive(0);
+    }
+
+    private void SetEmissive(float amount)
+    {
+        _shader.SetEmissive(amount);
+        if (_boxShader != _shader) _boxShader.SetEmissive(amount);
     }
 
     /// <summary>The copies gathered by shape, one draw a shape.</summary>
@@ -123,7 +134,7 @@ internal sealed class FigureRenderer : IDisposable
         {
             var n = starts[shape + 1] - starts[shape];
             if (n == 0) continue;
-            _shader.DrawCopies(_meshes[shape]!.Value, copies.Grouped, starts[shape], n);
+            (shape < Ball ? _boxShader : _shader).DrawCopies(_meshes[shape]!.Value, copies.Grouped, starts[shape], n);
             Draws++;
         }
     }
@@ -134,13 +145,16 @@ internal sealed class FigureRenderer : IDisposable
         if (shape == PartShape.Sphere) return Ball;
         if (shape == PartShape.Cylinder) return Cylinder;
         var sides = (int)FacingSides.Of(place, _eye);
-        if (sides != 0 && _meshes[sides] == null)
-        {
-            var box = new MeshBuilder();
-            box.Box(Vector3.Zero, Vector3.One, Engine.Color.White, sides: (BoxSides)sides);
-            _meshes[sides] = Gpu.Upload(IndexedShape.From(box));
-        }
+        if (sides != 0 && _meshes[sides] == null) _meshes[sides] = BoxMesh((BoxSides)sides);
         return sides;
+    }
+
+    private Raylib_cs.Mesh BoxMesh(BoxSides sides)
+    {
+        if (_trimmed) return Gpu.Upload(FaceTriangles.OfBox(sides));
+        var box = new MeshBuilder();
+        box.Box(Vector3.Zero, Vector3.One, Engine.Color.White, sides: sides);
+        return Gpu.Upload(IndexedShape.From(box));
     }
 
     public void Dispose()
@@ -150,6 +164,7 @@ internal sealed class FigureRenderer : IDisposable
             if (m is { } mesh) Raylib_cs.Raylib.UnloadMesh(mesh);
         }
         Raylib_cs.Raylib.UnloadMesh(_shadow);
+        if (_boxShader != _shader) _boxShader.Dispose();
         _shader.Dispose();
     }
 

@@ -78,18 +78,39 @@ internal static class Gpu
     /// <summary>Uploads the shape's corners and indices once; the mesh lives on the GPU until unloaded.</summary>
     public static Mesh Upload(IndexedShape shape)
     {
-        var mesh = new Mesh(shape.Positions.Length, shape.Indices.Length / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
+        var mesh = Corners(shape.Positions, shape.Normals, shape.Indices.Length / 3);
         mesh.AllocIndices();
-        shape.Positions.CopyTo(mesh.VerticesAs<Vector3>());
-        shape.Normals.CopyTo(mesh.NormalsAs<Vector3>());
         shape.Indices.CopyTo(mesh.IndicesAs<ushort>());
         var c = mesh.ColorsAs<RColor>();
         for (var i = 0; i < shape.Colors.Length; i++) c[i] = ToRl(shape.Colors[i]);
         Raylib.UploadMesh(ref mesh, false);
         ReleaseCpuCopy(ref mesh);
+        return mesh;
+    }
+
+    /// <summary>Uploads the faces as plain triangles, white, with where each corner lies on its face as texture coordinates.</summary>
+    public static unsafe Mesh Upload(FaceTriangles faces)
+    {
+        var mesh = Corners(faces.Positions, faces.Normals, faces.Positions.Length / 3);
+        mesh.AllocTexCoords();
+        faces.Corners.CopyTo(mesh.TexCoordsAs<Vector2>());
+        mesh.ColorsAs<RColor>().Fill(RColor.White);
+        Raylib.UploadMesh(ref mesh, false);
+        ReleaseCpuCopy(ref mesh);
+        Raylib.MemFree(mesh.TexCoords);
+        mesh.TexCoords = null;
+        return mesh;
+    }
+
+    // A mesh with its corners' positions and normals filled in and room for their colours.
+    private static Mesh Corners(Vector3[] positions, Vector3[] normals, int triangles)
+    {
+        var mesh = new Mesh(positions.Length, triangles);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        positions.CopyTo(mesh.VerticesAs<Vector3>());
+        normals.CopyTo(mesh.NormalsAs<Vector3>());
         return mesh;
     }
 

@@ -52,7 +52,14 @@ internal sealed class LitShader : IDisposable
     // moved here rather than on the CPU. The normals turn with the placement's directions, scale taken out.
     private const string InstancedMain = """
         in mat4 instanceTransform;
+        #ifdef TRIMMED
+        in vec2 vertexTexCoord;
+        out vec2 onFace;
+        #endif
         void main() {
+        #ifdef TRIMMED
+            onFace = vertexTexCoord;
+        #endif
             mat4 t = instanceTransform;
             vec4 tint = vec4(t[0][3], t[1][3], t[2][3], t[3][3]);
             t[0][3] = 0.0; t[1][3] = 0.0; t[2][3] = 0.0; t[3][3] = 1.0;
@@ -64,11 +71,18 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // With TRIMMED the mesh is FaceTriangles: the corner's place on its face comes in as texture
+    // coordinates, and a pixel past the face's far edges is dropped.
     private const string Fragment = """
-        #version 330
         in vec4 litColor;
         out vec4 finalColor;
+        #ifdef TRIMMED
+        in vec2 onFace;
+        #endif
         void main() {
+        #ifdef TRIMMED
+            if (onFace.x > 1.0 || onFace.y > 1.0) discard;
+        #endif
             finalColor = litColor;
         }
         """;
@@ -76,9 +90,11 @@ internal sealed class LitShader : IDisposable
     private readonly int _lightDir, _viewPos, _fogColor, _fogRange, _emissive;
 
     /// <param name="instanced">Draws copies of a mesh placed by <see cref="DrawCopies"/> rather than one placed mesh.</param>
-    public unsafe LitShader(bool instanced = false)
+    /// <param name="trimmed">Draws <see cref="FaceTriangles"/>, each trimmed to its face (instanced only).</param>
+    public unsafe LitShader(bool instanced = false, bool trimmed = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexHead + (instanced ? InstancedMain : PlacedMain), Fragment);
+        var defines = trimmed ? "#define TRIMMED\n" : "";
+        Shader = Raylib.LoadShaderFromMemory(VertexHead + defines + (instanced ? InstancedMain : PlacedMain), "#version 330\n" + defines + Fragment);
         // raylib hands the copies' matrices to the attribute in the model matrix's slot.
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
