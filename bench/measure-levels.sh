@@ -47,7 +47,7 @@ done
 wait $pid || { echo "the run failed:" >&2; tail -5 "$work/err" >&2; exit 1; }
 awk -v levels="$levels" -v same="$same" '{ a[NR] = $1 } END {
     n = NR; if (n < 20) { print "too short a run: " n " samples"; exit }
-    printf "%d levels%s, %d samples; floor per tenth (MiB):", levels, same > 0 ? " (level " same " each time)" : "", n
+    printf "%d levels%s, %d samples; floor per tenth (MiB):", levels, (same > 0 ? " (level " same " each time)" : ""), n
     for (t = 0; t < 10; t++) { lo = 1e12; for (i = int(t * n / 10) + 1; i <= int((t + 1) * n / 10); i++) if (a[i] < lo) lo = a[i]; f[t] = lo; printf " %.1f", lo / 1024 }
     hi = 0; for (i = 1; i <= n; i++) if (a[i] > hi) hi = a[i]
     printf "\npeak %.1f MiB; floor from the second tenth to the last: %+.1f MiB", hi / 1024, (f[9] - f[1]) / 1024
