@@ -8,14 +8,17 @@ namespace Morlisk.Desktop.Render;
 /// shape (shadows first, then the lit parts, then the glowing eyes), and the GPU places the corners.
 /// A box is drawn with only the faces turned to the eye, each set of faces its own shape, so the
 /// faces that culling would drop never reach the rasterizer's setup; and, unless the window is
-/// multisampled (a trimmed edge is not smoothed), each face as one triangle trimmed to it.
+/// multisampled (a trimmed edge is not smoothed), each face as one triangle trimmed to it, and the
+/// shadow one triangle trimmed to its decagon.
 /// Poses and skins are kept per design, so a frame allocates nothing once every set of faces was met.
 /// </summary>
 internal sealed class FigureRenderer : IDisposable
 {
     private static readonly Engine.Color ShadowColour = new(0, 0, 0, 0.32f);
     private readonly LitShader _shader = new(instanced: true);
-    private readonly LitShader _boxShader;
+    private readonly LitShader _boxShader, _shadowShader;
+    // Each shader once, for the frame's values.
+    private readonly LitShader[] _shaders;
     private readonly bool _trimmed = !Raylib_cs.Raylib.IsWindowState(Raylib_cs.ConfigFlags.Msaa4xHint);
     // Shapes by key: a box's faces by their BoxSides (0 is none), then the ball and the cylinder.
     private const int Ball = 64, Cylinder = 65, ShapeCount = 66;
@@ -31,19 +34,28 @@ internal sealed class FigureRenderer : IDisposable
     public FigureRenderer()
     {
         _boxShader = _trimmed ? new LitShader(instanced: true, trimmed: true) : _shader;
+        _shadowShader = _trimmed ? new LitShader(instanced: true, trimmed: true, decagon: true) : _shader;
+        _shaders = new[] { _shader, _boxShader, _shadowShader }.Distinct().ToArray();
         var white = Engine.Color.White;
-        MeshBuilder ball = new(), cylinder = new(), shadow = new();
+        MeshBuilder ball = new(), cylinder = new();
         ball.Ball(Vector3.Zero, 0.5f, white);
         cylinder.Prism(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1f, 8, white);
-        // Only the disc's top: the shadow is seen from above, and every vertex costs on a software renderer.
-        for (var i = 0; i < 10; i++)
-        {
-            float a0 = MathF.Tau * i / 10, a1 = MathF.Tau * (i + 1) / 10;
-            shadow.Cap(Vector3.Zero, new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * 0.5f, new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * 0.5f, white, Vector3.UnitY);
-        }
         _meshes[Ball] = Gpu.Upload(IndexedShape.From(ball));
         _meshes[Cylinder] = Gpu.Upload(IndexedShape.From(cylinder));
-        _shadow = Gpu.Upload(IndexedShape.From(shadow));
+        _shadow = _trimmed ? Gpu.Upload(FaceTriangles.AroundDecagon()) : Gpu.Upload(IndexedShape.From(ShadowDisc()));
+    }
+
+    /// <summary>Only the disc's top: the shadow is seen from above, and every vertex costs on a software renderer.</summary>
+    private static MeshBuilder ShadowDisc()
+    {
+        var shadow = new MeshBuilder();
+        for (var i = 0; i < FaceTriangles.DecagonCorners; i++)
+        {
+            float a0 = MathF.Tau * i / FaceTriangles.DecagonCorners, a1 = MathF.Tau * (i + 1) / FaceTriangles.DecagonCorners;
+            var r = FaceTriangles.DecagonRadius;
+            shadow.Cap(Vector3.Zero, new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * r, new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * r, Engine.Color.White, Vector3.UnitY);
+        }
+        return shadow;
     }
 
     public int PartsDrawn { get; private set; }
@@ -56,8 +68,7 @@ internal sealed class FigureRenderer : IDisposable
         PartsDrawn = 0;
         Draws = 0;
         _eye = eye;
-        _shader.SetFrame(lightDirection, viewPosition, fog, fogNear, fogFar);
-        if (_boxShader != _shader) _boxShader.SetFrame(lightDirection, viewPosition, fog, fogNear, fogFar);
+        foreach (var shader in _shaders) shader.SetFrame(lightDirection, viewPosition, fog, fogNear, fogFar);
         foreach (var c in (ReadOnlySpan<Copies>)[_lit, _glow, _litSeeThrough, _glowSeeThrough, _shadows]) c.Count = 0;
     }
 
@@ -102,7 +113,7 @@ internal sealed class FigureRenderer : IDisposable
         // ones unblended, the see-through ones last, over what they let through.
         if (_shadows.Count > 0)
         {
-            _shader.DrawCopies(_shadow, _shadows.Items, 0, _shadows.Count);
+            _shadowShader.DrawCopies(_shadow, _shadows.Items, 0, _shadows.Count);
             Draws++;
         }
         Gpu.Blend(false);
@@ -121,8 +132,7 @@ internal sealed class FigureRenderer : IDisposable
 
     private void SetEmissive(float amount)
     {
-        _shader.SetEmissive(amount);
-        if (_boxShader != _shader) _boxShader.SetEmissive(amount);
+        foreach (var shader in _shaders) shader.SetEmissive(amount);
     }
 
     /// <summary>The copies gathered by shape, one draw a shape.</summary>
@@ -164,8 +174,7 @@ internal sealed class FigureRenderer : IDisposable
             if (m is { } mesh) Raylib_cs.Raylib.UnloadMesh(mesh);
         }
         Raylib_cs.Raylib.UnloadMesh(_shadow);
-        if (_boxShader != _shader) _boxShader.Dispose();
-        _shader.Dispose();
+        foreach (var shader in _shaders) shader.Dispose();
     }
 
     /// <summary>A frame's copies with their shapes: kept from frame to frame, grown when a crowd needs more.</summary>

@@ -72,7 +72,8 @@ internal sealed class LitShader : IDisposable
         """;
 
     // With TRIMMED the mesh is FaceTriangles: the corner's place on its face comes in as texture
-    // coordinates, and a pixel past the face's far edges is dropped.
+    // coordinates, and a pixel past the face's far edges is dropped; with DECAGON too, a pixel
+    // outside the decagon (FaceTriangles.AroundDecagon), past any of its five pairs of sides.
     private const string Fragment = """
         in vec4 litColor;
         out vec4 finalColor;
@@ -80,7 +81,12 @@ internal sealed class LitShader : IDisposable
         in vec2 onFace;
         #endif
         void main() {
-        #ifdef TRIMMED
+        #if defined(DECAGON)
+            for (int k = 0; k < 5; k++) {
+                float a = (2.0 * float(k) + 1.0) * 3.14159265 / 10.0;
+                if (abs(dot(onFace, vec2(cos(a), sin(a)))) > DECAGON) discard;
+            }
+        #elif defined(TRIMMED)
             if (onFace.x > 1.0 || onFace.y > 1.0) discard;
         #endif
             finalColor = litColor;
@@ -90,10 +96,12 @@ internal sealed class LitShader : IDisposable
     private readonly int _lightDir, _viewPos, _fogColor, _fogRange, _emissive;
 
     /// <param name="instanced">Draws copies of a mesh placed by <see cref="DrawCopies"/> rather than one placed mesh.</param>
-    /// <param name="trimmed">Draws <see cref="FaceTriangles"/>, each trimmed to its face (instanced only).</param>
-    public unsafe LitShader(bool instanced = false, bool trimmed = false)
+    /// <param name="trimmed">Draws <see cref="FaceTriangles"/> (instanced only), each trimmed to its face, or with <paramref name="decagon"/> to the decagon it holds.</param>
+    public unsafe LitShader(bool instanced = false, bool trimmed = false, bool decagon = false)
     {
-        var defines = trimmed ? "#define TRIMMED\n" : "";
+        // The decagon's sides lie at its inner radius from the middle.
+        var inner = FaceTriangles.DecagonRadius * MathF.Cos(MathF.PI / FaceTriangles.DecagonCorners);
+        var defines = (trimmed ? "#define TRIMMED\n" : "") + (decagon ? FormattableString.Invariant($"#define DECAGON {inner:R}\n") : "");
         Shader = Raylib.LoadShaderFromMemory(VertexHead + defines + (instanced ? InstancedMain : PlacedMain), "#version 330\n" + defines + Fragment);
         // raylib hands the copies' matrices to the attribute in the model matrix's slot.
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");

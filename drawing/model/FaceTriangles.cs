@@ -23,6 +23,30 @@ public sealed class FaceTriangles
     /// <summary>Where each corner lies on its face: 0 to 1 is on the face, beyond it the part trimmed.</summary>
     public Vector2[] Corners { get; }
 
+    /// <summary>Corners a decagon's has, and the radius they lie at, for <see cref="AroundDecagon"/>.</summary>
+    public const int DecagonCorners = 10;
+
+    public const float DecagonRadius = 0.5f;
+
+    /// <summary>
+    /// One triangle around the flat decagon of <see cref="DecagonRadius"/> (corners at angles of a tenth
+    /// of a turn from +X, in the XZ plane, facing up), its corners' places their X and Z: the shader
+    /// trims it to the decagon, one triangle for the ten of a disc.
+    /// </summary>
+    public static FaceTriangles AroundDecagon()
+    {
+        // An equilateral triangle holds the circle through the decagon's corners when its own corners
+        // are twice that radius out (its sides then touch it): a little more keeps every corner inside.
+        // Wound counter-clockwise seen from above.
+        var positions = new Vector3[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var a = -MathF.Tau * i / 3;
+            positions[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (2.2f * DecagonRadius);
+        }
+        return new FaceTriangles(positions, [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], positions.Select(p => new Vector2(p.X, p.Z)).ToArray());
+    }
+
     /// <summary>The faces <paramref name="sides"/> of the unit box, wound as the box's quads are.</summary>
     public static FaceTriangles OfBox(BoxSides sides)
     {

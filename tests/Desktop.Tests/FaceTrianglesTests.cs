@@ -35,4 +35,21 @@ public sealed class FaceTrianglesTests
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), normal) > 0, $"face {f} winds against its normal");
         }
     }
+
+    [Fact]
+    public void The_triangle_around_the_decagon_holds_all_its_corners_and_faces_up()
+    {
+        var t = FaceTriangles.AroundDecagon();
+        var (a, b, c) = (t.Positions[0], t.Positions[1], t.Positions[2]);
+        Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), Vector3.UnitY) > 0);
+        Assert.All(t.Positions.Zip(t.Corners), pc => Assert.Equal(new Vector2(pc.First.X, pc.First.Z), pc.Second));
+        for (var i = 0; i < FaceTriangles.DecagonCorners; i++)
+        {
+            var angle = MathF.Tau * i / FaceTriangles.DecagonCorners;
+            var p = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * FaceTriangles.DecagonRadius;
+            // Inside: on the inner side of each edge, seen from above.
+            foreach (var (u, v) in new[] { (a, b), (b, c), (c, a) })
+                Assert.True(Vector3.Dot(Vector3.Cross(v - u, p - u), Vector3.UnitY) > 0, $"corner {i} lies outside");
+        }
+    }
 }
