@@ -14,7 +14,7 @@ namespace Engine;
 /// nested inside it; a message logged off the main thread reaches the handlers through the posting
 /// queue, so handlers never run concurrently with the frame loop.
 /// </remarks>
-public sealed class EngineLog : IDisposable
+public sealed partial class EngineLog : IDisposable
 {
     /// <summary>File name of the log in the data folder.</summary>
     public const string DefaultFileName = "engine.log";
@@ -23,9 +23,10 @@ public sealed class EngineLog : IDisposable
     // within one delivery the rest skip the handlers.
     private const int MaxFollowUpDeliveries = 64;
 
-    // Rich-text tags of the screen's labels; the file is plain text.
-    private static readonly System.Text.RegularExpressions.Regex Markup = new(
-        @"</?(?:color|b|i|size)(?:=[^<>]*)?>", System.Text.RegularExpressions.RegexOptions.IgnoreCase | System.Text.RegularExpressions.RegexOptions.Compiled);
+    // Rich-text tags of the screen's labels; the file is plain text. Generated when built: a pattern
+    // read at run time keeps every regular expression engine in the published executable.
+    [System.Text.RegularExpressions.GeneratedRegex(@"</?(?:color|b|i|size)(?:=[^<>]*)?>", System.Text.RegularExpressions.RegexOptions.IgnoreCase)]
+    private static partial System.Text.RegularExpressions.Regex Markup();
 
     [ThreadStatic] private static Queue<(EngineLog Log, string Text, string Trace, LogKind Kind)>? t_pending;
     [ThreadStatic] private static bool t_delivering;
@@ -228,7 +229,7 @@ public sealed class EngineLog : IDisposable
     }
 
     /// <summary>The text without the labels' colour and style tags.</summary>
-    public static string PlainText(string text) => text.Contains('<') ? Markup.Replace(text, "") : text;
+    public static string PlainText(string text) => text.Contains('<') ? Markup().Replace(text, "") : text;
 
     /// <summary>The path of older file <paramref name="number"/>: "engine.log" gives "engine.1.log".</summary>
     public static string OlderFilePath(string logFilePath, int number) =>

@@ -11,7 +11,7 @@ namespace Norrow.Wendry.Logging;
 /// device's zone, and an unmarked time is the device's local time. Lines of older builds, written in
 /// the culture's general form, still read. A "]" or "\" in a tag is written with a "\" before it.
 /// </summary>
-public sealed class LogRecord
+public sealed partial class LogRecord
 {
     private const int _charSize = 2;
     private const int _intSize = 4;
@@ -21,9 +21,11 @@ public sealed class LogRecord
 
     // Anchored at the start of the text (not of every line), so refusing a long text without a header
     // is one attempt, linear in its length. The tag may be empty and may hold escaped characters.
-    private static readonly Regex _headerExpression = new(
-        @"\A\[(?<time>[^\]]+)\] \[(?<tag>(?:[^\]\\]|\\.)*)\] \[(?<level>[^\]]+)\] ",
-        RegexOptions.Compiled | RegexOptions.Singleline);
+    // Generated when built, as the console log's markup is.
+    [GeneratedRegex(@"\A\[(?<time>[^\]]+)\] \[(?<tag>(?:[^\]\\]|\\.)*)\] \[(?<level>[^\]]+)\] ", RegexOptions.Singleline)]
+    private static partial Regex Header();
+
+    private static readonly Regex _headerExpression = Header();
 
     public LogRecord()
     {
