@@ -171,7 +171,7 @@ public sealed class GroupCommit<T> : IDisposable
             var size = 0;
             RunWorks();
             if (!Take(batch, ref size, wait: true, untilIdle: busy, out var idle)) break;
-            if (idle) _writer.Between(idle: true);
+            if (idle) Between(idle: true);
             busy = !idle;
             if (batch.Count == 0) continue;
             try
@@ -187,7 +187,6 @@ public sealed class GroupCommit<T> : IDisposable
                 }
                 _writer.Commit();
                 Committed(batch);
-                _writer.Between(idle: false);
             }
             catch (Exception e) when (batch.Count > 1 && !_writer.IsUnavailable(e))
             {
@@ -198,11 +197,25 @@ public sealed class GroupCommit<T> : IDisposable
             {
                 _writer.Rollback();
                 foreach (var b in batch) b.Done.TrySetException(Unavailable(e));
+                continue;
             }
+            Between(idle: false);
         }
         RunWorks();
         lock (_gate) _writerDone = true;
         WakeSync();
+    }
+
+    private void Between(bool idle)
+    {
+        try
+        {
+            _writer.Between(idle);
+        }
+        catch (Exception)
+        {
+            // The writer's own work may fail; the requests' transactions must not fail with it.
+        }
     }
 
     private void WakeSync()

@@ -39,6 +39,11 @@ public sealed class GroupCommitTests
 
         public bool IsUnavailable(Exception e) => false;
 
+        public void Note(string step)
+        {
+            lock (_steps) _steps.Add(step);
+        }
+
         public List<string> Steps()
         {
             lock (_steps) return [.. _steps];
@@ -133,6 +138,22 @@ public sealed class GroupCommitTests
         var kept = commits.Add("b");
         sync.LetOneThrough();
         await kept.WaitAsync(Bound);
+    }
+
+    [Fact]
+    public async Task Work_asked_of_the_writer_runs_after_the_transaction_it_is_writing_and_before_the_next_one()
+    {
+        var writer = new Recorder();
+        using var commits = new GroupCommit<string>("test writer", writer, _ => 1);
+
+        var first = commits.Add("slow");
+        Assert.True(writer.SlowEntered.Wait(Bound));
+        var work = commits.RunBetween(() => writer.Note("work"));
+        var next = commits.Add("b");
+        writer.SlowRelease.Release();
+
+        await Task.WhenAll(first, work, next).WaitAsync(Bound);
+        Assert.Equal(["commit slow", "work", "commit b"], writer.Steps());
     }
 
     [Fact]
