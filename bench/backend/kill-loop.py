@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Durability under kill -9: clients post events (bodies of 1 to 3, each with an id of its own) while the
 backend is killed with SIGKILL at a random moment; after each restart every acknowledged event must be
-stored and no body stored in part.
+stored and no body stored in part, and at the end the counters must hold each stored event once.
 
   kill-loop.py DLL DB KILLS      DB: a SQLite file or postgres://USER@HOST:PORT/DATABASE
 """
@@ -62,6 +62,10 @@ for k in range(kills):
 
 p, port = start()
 ids = stored_ids()
+# The counters after the restarts: every stored event counted, none twice (each event here is a session).
+c = http.client.HTTPConnection("127.0.0.1", port, timeout=60); c.request("GET", "/api/summary?days=1000")
+summary = json.loads(c.getresponse().read())
+counted = sum(d["sessions"] for d in summary["days"]) + summary["daysRest"]["count"]
 p.send_signal(signal.SIGTERM); p.wait()
 missing = sum(1 for b in bodies for i in b if i not in ids)
 # A body stored in part: some of its ids stored and some not (acknowledged or not, from the stored ids' prefixes).
@@ -71,4 +75,4 @@ for i in ids:
     by_body.setdefault(body, set()).add(int(part))
 partial = sum(1 for body, parts in by_body.items() if parts != set(range(sent[body])))
 print(f"{db.split('://')[0] if '://' in db else 'sqlite'}: {kills} kills, {len(bodies):,} bodies acknowledged "
-      f"({sum(len(b) for b in bodies):,} events), {len(ids):,} events stored, {missing} acknowledged events missing, {partial} bodies stored in part")
+      f"({sum(len(b) for b in bodies):,} events), {len(ids):,} events stored, {missing} acknowledged events missing, {partial} bodies stored in part, {counted:,} counted")
