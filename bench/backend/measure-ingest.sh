@@ -10,7 +10,8 @@
 #  - floors: SQLite one transaction a row (synchronous FULL) and batched (floor.py); PostgreSQL COPY and
 #    a batched INSERT of the same rows (psql);
 #  - summary: /api/summary with N events stored (default 1,000,000), the median of 20 requests;
-#  - --before REV: the same ingest rounds for the backend as it was at REV (built from git archive);
+#  - --before REV: the same ingest rounds for the backend as it was at REV (built from git archive), both
+#    backends running at once and their rounds taken in turn, so a change of the machine's load falls on both;
 #  - the load average before each store's rounds: the machine may be shared, and the ratios to the floors
 #    measured in the same run are what compares.
 set -euo pipefail
@@ -31,8 +32,8 @@ command -v wrk >/dev/null || { echo "needs wrk (Debian package: wrk)" >&2; exit 
 
 work=$(mktemp -d /var/tmp/morlisk-ingest-XXXXXX)
 chmod 755 "$work"
-backend_pid=""
-cleanup() { [ -n "$backend_pid" ] && kill "$backend_pid" 2>/dev/null; pg_stop "$work/pg"; rm -rf "$work"; }
+backend_pid="" pids=()
+cleanup() { [ -n "$backend_pid" ] && kill "$backend_pid" 2>/dev/null; for p in "${pids[@]}"; do kill "$p" 2>/dev/null; done; pg_stop "$work/pg"; rm -rf "$work"; }
 trap cleanup EXIT
 
 dotnet build "$root/backend" -c Release -v q -nologo >/dev/null
@@ -42,28 +43,40 @@ pg_start "$work/pg"
 start_backend() { # DLL DB
     local port
     port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1])')
-    dotnet "$1" --port "$port" --db "$2" >"$work/backend.log" 2>&1 &
+    dotnet "$1" --port "$port" --db "$2" >"$work/backend-$port.log" 2>&1 &
     backend_pid=$!
     for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/" >/dev/null && break; sleep 0.1; done
     url="http://127.0.0.1:$port"
 }
 stop_backend() { kill "$backend_pid"; wait "$backend_pid" 2>/dev/null || true; backend_pid=""; }
 
-ingest() { # LABEL DLL DB
+round() { # LABEL URL CONNECTIONS ROUND
+    local t out rps p99 errors
+    t=$(( $3 == 1 ? 1 : 4 ))
+    out=$(RUN="$1-$3-$4" wrk -t$t -c$3 -d${seconds}s --latency -s "$here/post-event.lua" "$2")
+    rps=$(awk '/Requests\/sec/ {print $2}' <<<"$out")
+    p99=$(awk '$1=="99%" {print $2}' <<<"$out")
+    errors=$(grep -E "Non-2xx|Socket errors" <<<"$out" | tr '\n' ' ' || true)
+    printf '%-28s %2d connections  round %d: %10s requests/s  p99 %8s %s\n' "$1" "$3" "$4" "$rps" "$p99" "$errors"
+}
+
+ingest() { # LABEL DB [BEFORE_DB]: this backend, and the one at --before beside it, round by round
     echo "   ($(uptime | sed 's/.*load average/load average/'))"
-    start_backend "$2" "$3"
-    RUN=warm wrk -t2 -c16 -d2s -s "$here/post-event.lua" "$url" >/dev/null
+    start_backend "$dll" "$2"; local now=$url; pids+=("$backend_pid"); backend_pid=""
+    RUN="warm-$1" wrk -t2 -c16 -d2s -s "$here/post-event.lua" "$now" >/dev/null
+    local then=""
+    if [ -n "${3:-}" ]; then
+        start_backend "$before_dll" "$3"; then=$url; pids+=("$backend_pid"); backend_pid=""
+        RUN="warm-$1-before" wrk -t2 -c16 -d2s -s "$here/post-event.lua" "$then" >/dev/null
+    fi
     for c in 1 64; do
         for r in $(seq "$rounds"); do
-            t=$(( c == 1 ? 1 : 4 ))
-            out=$(RUN="$1-$c-$r" wrk -t$t -c$c -d${seconds}s --latency -s "$here/post-event.lua" "$url")
-            rps=$(awk '/Requests\/sec/ {print $2}' <<<"$out")
-            p99=$(awk '$1=="99%" {print $2}' <<<"$out")
-            errors=$(grep -E "Non-2xx|Socket errors" <<<"$out" | tr '\n' ' ' || true)
-            printf '%-28s %2d connections  round %d: %10s requests/s  p99 %8s %s\n' "$1" "$c" "$r" "$rps" "$p99" "$errors"
+            round "$1" "$now" "$c" "$r"
+            [ -n "$then" ] && round "$1, at $before" "$then" "$c" "$r"
         done
     done
-    stop_backend
+    for p in "${pids[@]}"; do kill "$p"; wait "$p" 2>/dev/null || true; done
+    pids=()
 }
 
 if [ -n "$before" ]; then
@@ -79,10 +92,8 @@ echo "== sqlite floor at the start ($(uptime | sed 's/.*load average/load averag
 mkdir -p "$work/floor-start" "$work/floor-end"
 python3 "$here/floor.py" 3000 "$work/floor-start"
 echo "== ingest (wrk, one event a request)${before:+, each store beside its state at $before}"
-ingest "sqlite" "$dll" "$work/ingest.db"
-[ -n "$before" ] && ingest "sqlite, at $before" "$before_dll" "$work/before.db"
-ingest "postgres" "$dll" "$PG_URL"
-[ -n "$before" ] && ingest "postgres, at $before" "$before_dll" "${PG_URL%/*}/before"
+ingest "sqlite" "$work/ingest.db" ${before:+"$work/before.db"}
+ingest "postgres" "$PG_URL" ${before:+"${PG_URL%/*}/before"}
 
 echo "== floors on the same disk, at the end ($(uptime | sed 's/.*load average/load average/'))"
 python3 "$here/floor.py" 3000 "$work/floor-end"
