@@ -26,11 +26,8 @@ public interface ITransactionWriter<in T>
 /// One writer thread: the requests that arrive while a transaction commits wait and go into the next
 /// one together, so a disk's sync is paid once for many requests. A request's task ends after the
 /// transaction that holds it commits; when one request breaks a shared transaction, each request of it
-/// is tried alone so only the one at fault is refused.
-/// With a sync step, a commit only writes and is then synced: by the writer itself when nothing else
-/// waits, otherwise by a second thread, while the writer keeps its next transaction open and stores in it
-/// whatever arrives, then commits it as soon as the sync is done and hands it to the next sync. A
-/// request's task ends only after a sync that began after its commit.
+/// is tried alone so only the one at fault is refused. With a sync step, a commit only writes, and the
+/// writer then syncs before the requests of it are answered.
 /// </summary>
 public sealed class GroupCommit<T> : IDisposable
 {
@@ -41,18 +38,11 @@ public sealed class GroupCommit<T> : IDisposable
     private readonly Func<T, int> _size;
     private readonly Action? _sync;
     private readonly Thread _thread;
-    private readonly Thread? _syncThread;
 
-    // One lock for the queue and the sync's state: the writer waits on either. The sync thread waits on a
-    // signal of its own, so a request arriving wakes the writer only.
     private readonly object _gate = new();
-    private readonly object _syncWake = new();
     private readonly Queue<(T Item, TaskCompletionSource Done)> _queue = new();
     private readonly Queue<(Action Work, TaskCompletionSource Done)> _works = new();
-    private List<TaskCompletionSource> _committed = [];
-    private bool _syncing;
     private bool _closing;
-    private bool _writerDone;
     private int _disposed;
 
     /// <param name="sync">Makes every transaction committed before it was called durable; throws when it cannot.
@@ -64,9 +54,6 @@ public sealed class GroupCommit<T> : IDisposable
         _sync = sync;
         _thread = new Thread(Run) { IsBackground = true, Name = name };
         _thread.Start();
-        if (sync == null) return;
-        _syncThread = new Thread(RunSync) { IsBackground = true, Name = name + " sync" };
-        _syncThread.Start();
     }
 
     public Task Add(T item)
@@ -128,12 +115,12 @@ public sealed class GroupCommit<T> : IDisposable
     /// Moves what is queued into <paramref name="into"/>, up to the batch's limit; false when closed and empty.
     /// Waiting, it gives up after <see cref="IdleAfter"/> when asked to (<paramref name="idle"/> tells).
     /// </summary>
-    private bool Take(List<(T Item, TaskCompletionSource Done)> into, ref int size, bool wait, bool untilIdle, out bool idle)
+    private bool Take(List<(T Item, TaskCompletionSource Done)> into, ref int size, bool untilIdle, out bool idle)
     {
         idle = false;
         lock (_gate)
         {
-            while (wait && _queue.Count == 0 && _works.Count == 0 && !_closing)
+            while (_queue.Count == 0 && _works.Count == 0 && !_closing)
                 if (!Monitor.Wait(_gate, untilIdle ? IdleAfter : Timeout.InfiniteTimeSpan))
                 {
                     idle = true;
@@ -149,20 +136,9 @@ public sealed class GroupCommit<T> : IDisposable
         }
     }
 
-    /// <summary>True while the previous commit is still being synced and there is room: the open transaction may take more.</summary>
-    private bool WaitWhileSyncing(int size)
-    {
-        lock (_gate)
-        {
-            while (_syncing && size < MaxBatch && _queue.Count == 0) Monitor.Wait(_gate);
-            return _syncing && size < MaxBatch;
-        }
-    }
-
     private void Run()
     {
         var batch = new List<(T Item, TaskCompletionSource Done)>();
-        var chunk = new List<(T Item, TaskCompletionSource Done)>();
         var items = new List<T>();
         var busy = false;
         while (true)
@@ -170,7 +146,7 @@ public sealed class GroupCommit<T> : IDisposable
             batch.Clear();
             var size = 0;
             RunWorks();
-            if (!Take(batch, ref size, wait: true, untilIdle: busy, out var idle)) break;
+            if (!Take(batch, ref size, untilIdle: busy, out var idle)) break;
             if (idle) Between(idle: true);
             busy = !idle;
             if (batch.Count == 0) continue;
@@ -178,13 +154,6 @@ public sealed class GroupCommit<T> : IDisposable
             {
                 _writer.Begin();
                 Write(batch, items);
-                while (WaitWhileSyncing(size))
-                {
-                    chunk.Clear();
-                    Take(chunk, ref size, wait: false, untilIdle: false, out _);
-                    batch.AddRange(chunk);
-                    Write(chunk, items);
-                }
                 _writer.Commit();
                 Committed(batch);
             }
@@ -202,8 +171,6 @@ public sealed class GroupCommit<T> : IDisposable
             Between(idle: false);
         }
         RunWorks();
-        lock (_gate) _writerDone = true;
-        WakeSync();
     }
 
     private void Between(bool idle)
@@ -216,11 +183,6 @@ public sealed class GroupCommit<T> : IDisposable
         {
             // The writer's own work may fail; the requests' transactions must not fail with it.
         }
-    }
-
-    private void WakeSync()
-    {
-        lock (_syncWake) Monitor.Pulse(_syncWake);
     }
 
     private void Write(List<(T Item, TaskCompletionSource Done)> chunk, List<T> items)
@@ -251,31 +213,10 @@ public sealed class GroupCommit<T> : IDisposable
 
     private void Committed(List<(T Item, TaskCompletionSource Done)> batch)
     {
-        if (_sync == null)
-        {
-            foreach (var b in batch) b.Done.TrySetResult();
-            return;
-        }
-        bool handOver;
-        lock (_gate)
-        {
-            handOver = batch.Count > 1 || _queue.Count > 0 || _syncing;
-            if (handOver)
-            {
-                foreach (var b in batch) _committed.Add(b.Done);
-                _syncing = true;
-            }
-        }
-        if (handOver)
-        {
-            WakeSync();
-            return;
-        }
-        // One request alone and nothing waiting: the writer syncs it itself rather than wake the sync thread for it.
         Exception? failed = null;
         try
         {
-            _sync();
+            _sync?.Invoke();
         }
         catch (Exception e)
         {
@@ -286,52 +227,10 @@ public sealed class GroupCommit<T> : IDisposable
             else b.Done.TrySetException(Unavailable(failed));
     }
 
-    private void RunSync()
-    {
-        var syncing = new List<TaskCompletionSource>();
-        while (true)
-        {
-            lock (_syncWake)
-                while (true)
-                {
-                    lock (_gate)
-                    {
-                        if (_committed.Count > 0)
-                        {
-                            // Everything taken here was committed before the sync below starts.
-                            (syncing, _committed) = (_committed, syncing);
-                            break;
-                        }
-                        if (_writerDone) return;
-                    }
-                    Monitor.Wait(_syncWake);
-                }
-            Exception? failed = null;
-            try
-            {
-                _sync!();
-            }
-            catch (Exception e)
-            {
-                failed = e;
-            }
-            lock (_gate)
-            {
-                // The writer commits its open transaction now, unless it has already handed over another.
-                _syncing = _committed.Count > 0;
-                Monitor.PulseAll(_gate);
-            }
-            foreach (var done in syncing)
-                if (failed == null) done.TrySetResult();
-                else done.TrySetException(Unavailable(failed));
-            syncing.Clear();
-        }
-    }
-
     private static StoreUnavailableException Unavailable(Exception e) =>
         e as StoreUnavailableException ?? new StoreUnavailableException("the store refused the write: " + e.Message, e);
 
-    /// <summary>Writes what is queued, then stops the threads.</summary>
+    /// <summary>Writes what is queued, then stops the thread.</summary>
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
@@ -341,6 +240,5 @@ public sealed class GroupCommit<T> : IDisposable
             Monitor.PulseAll(_gate);
         }
         _thread.Join();
-        _syncThread?.Join();
     }
 }

@@ -73,7 +73,7 @@ public abstract class SqlStore : IBackendStore
     /// <summary>A writer's connection; the same as any other unless a store commits differently.</summary>
     protected virtual DbConnection OpenWriter() => Open();
 
-    /// <summary>Makes every transaction the writer has committed so far durable (on a thread of its own).</summary>
+    /// <summary>Makes every transaction the writer has committed so far durable.</summary>
     protected virtual void SyncCommitted()
     {
     }

@@ -54,9 +54,8 @@ public sealed class SqliteStore : SqlStore
     protected override DbConnection Open() => Open("FULL");
 
     // NORMAL keeps the file whole as FULL does (the log is synced before each checkpoint, the database after
-    // it) but leaves out the sync of the log at each commit. SyncCommitted does that sync before a request is
-    // answered, once for all the commits made meanwhile, while the writer goes on: an answered request is on
-    // the disk just as with FULL.
+    // it) but leaves out the sync of the log inside the commit. SyncCommitted does that sync after the commit,
+    // before its requests are answered: an answered request is on the disk just as with FULL.
     protected override DbConnection OpenWriter() => Open("NORMAL");
 
     private SqliteConnection Open(string synchronous)

@@ -2,7 +2,7 @@ using Morlisk.Backend;
 
 namespace Backend.Tests;
 
-/// <summary>The writer's group commit with a sync step of its own: when a request is answered, and what shares a transaction.</summary>
+/// <summary>The writer's group commit with a sync step: when a request is answered, and what shares a transaction.</summary>
 public sealed class GroupCommitTests
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
@@ -10,7 +10,6 @@ public sealed class GroupCommitTests
     /// <summary>Records what the writer does; an item named "bad" breaks its transaction, one named "slow" waits to be let through.</summary>
     private sealed class Recorder : ITransactionWriter<string>
     {
-        public readonly SemaphoreSlim Written = new(0);
         public readonly SemaphoreSlim SlowEntered = new(0);
         public readonly SemaphoreSlim SlowRelease = new(0);
         private readonly List<string> _steps = [];
@@ -27,7 +26,6 @@ public sealed class GroupCommitTests
                 Assert.True(SlowRelease.Wait(Bound));
             }
             _open.AddRange(items);
-            Written.Release(items.Count);
         }
 
         public void Commit()
@@ -92,35 +90,6 @@ public sealed class GroupCommitTests
         Assert.All(later, t => Assert.False(t.IsCompleted));
         sync.Release.Release();
         await Task.WhenAll(later).WaitAsync(Bound);
-    }
-
-    [Fact]
-    public async Task While_a_sync_runs_the_writer_stores_what_arrives_in_an_open_transaction_and_commits_it_when_the_sync_returns()
-    {
-        var writer = new Recorder();
-        var sync = new HeldSync();
-        using var commits = new GroupCommit<string>("test writer", writer, _ => 1, sync.Run);
-
-        // A request waits while the first is written, so the first's sync runs beside the writer.
-        var first = commits.Add("slow");
-        Assert.True(writer.SlowEntered.Wait(Bound));
-        var second = commits.Add("b");
-        writer.SlowRelease.Release();
-        Assert.True(sync.Entered.Wait(Bound));
-
-        Assert.True(writer.Written.Wait(Bound) && writer.Written.Wait(Bound));
-        var third = commits.Add("c");
-        Assert.True(writer.Written.Wait(Bound));
-        Assert.Equal(["commit slow"], writer.Steps());
-        Assert.False(first.IsCompleted);
-
-        sync.Release.Release();
-        await first.WaitAsync(Bound);
-        Assert.True(sync.Entered.Wait(Bound));
-        Assert.Equal(["commit slow", "commit b,c"], writer.Steps());
-        Assert.False(second.IsCompleted || third.IsCompleted);
-        sync.Release.Release();
-        await Task.WhenAll(second, third).WaitAsync(Bound);
     }
 
     [Fact]
