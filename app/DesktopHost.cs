@@ -85,8 +85,10 @@ public sealed class DesktopHost
             StartupProbe.Mark("audio device");
             beforeLoad?.Invoke();
             StartupProbe.Mark("resources registered");
-            Collector = SceneCollector.Attach(_world);
             _world.Scenes.Load(scene);
+            // The opening scene's load is the start's collection: it comes before its first frame.
+            Collector = SceneCollector.Attach(_world);
+            Collector.Collect();
             StartupProbe.Mark("scene loaded");
             var rc = Loop(renderer);
             if (recording != null && !SaveSound(recording, _options.SoundFile!)) return 3;

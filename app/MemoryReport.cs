@@ -25,7 +25,7 @@ public static class MemoryReport
         return ResidentPeakKb() is { } kb ? text + string.Format(CultureInfo.InvariantCulture, ", resident peak {0:0.0} MiB", kb / 1024.0) : text;
     }
 
-    /// <summary>What the built-in sprites and the sounds hold in the managed heap: sprites let their pixels go once drawn.</summary>
+    /// <summary>What the built-in sprites and the sounds hold in the managed heap: sprites let their pixels go once drawn, or while not.</summary>
     private static string PicturesAndSounds()
     {
         long pixels = 0;
@@ -39,7 +39,7 @@ public static class MemoryReport
         long samples = 0;
         foreach (var clip in GameSoundBank.Clips) samples += clip.Samples.Length * sizeof(short);
         return string.Format(CultureInfo.InvariantCulture,
-            ", sprite pixels {0:0.0} MiB held ({1} of {2} sprites let theirs go once drawn), sound samples {3:0.0} MiB",
+            ", sprite pixels {0:0.0} MiB held ({1} of {2} sprites without theirs), sound samples {3:0.0} MiB",
             pixels / 1048576.0, letGo, sprites, samples / 1048576.0);
     }
 

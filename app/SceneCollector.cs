@@ -48,6 +48,20 @@ public sealed class SceneCollector
     {
         if (!_loaded) return;
         _loaded = false;
+        Collect();
+    }
+
+    /// <summary>
+    /// The collection, at once: also for the host's start, once the sprites are painted, the sounds made
+    /// and the font rasterised, before the first frame's drawing adds its own: the start's garbage,
+    /// large arrays most of it, is the run's highest point otherwise.
+    /// </summary>
+    public void Collect()
+    {
+        // The built-in sprites not drawn yet let their pixels go too (one drawn later paints itself
+        // again), so their memory goes back in this collection. Not at the first (the start): the opening
+        // screen has not drawn its own yet, and would paint them on this thread.
+        if (Collections > 0) BuiltInSprites.ReleasePixels();
         // The collection stops the sound's thread too: the speakers get enough to play through it first.
         _world.Audio.RideOutPause();
         var before = GC.GetTotalPauseDuration();

@@ -11,6 +11,7 @@ namespace Engine;
 public sealed class Sprite
 {
     private byte[]? _rgba;
+    private Func<Sprite>? _repaint;
     private SpriteBorder _border;
 
     /// <summary>A sprite of the given colours, each channel rounded to 8 bits.</summary>
@@ -39,17 +40,37 @@ public sealed class Sprite
     }
 
     /// <summary>The pixels, four bytes each (red, green, blue, alpha), row by row from the top.</summary>
-    /// <exception cref="InvalidOperationException">They were let go (<see cref="ReleasePixels"/>).</exception>
-    public ReadOnlySpan<byte> Rgba => _rgba ?? throw Released();
+    /// <exception cref="InvalidOperationException">They were let go (<see cref="ReleasePixels"/>) and the sprite cannot paint them again.</exception>
+    public ReadOnlySpan<byte> Rgba => _rgba ?? Repainted();
 
-    /// <summary>False once <see cref="ReleasePixels"/> has let the pixels go.</summary>
+    /// <summary>False while <see cref="ReleasePixels"/> has the pixels let go.</summary>
     public bool HasPixels => _rgba != null;
+
+    /// <summary>Whether the sprite paints its pixels again when they are read after being let go.</summary>
+    public bool CanRepaint => _repaint != null;
 
     /// <summary>
     /// Lets the pixels go, for a renderer whose texture now holds them: a sprite lives for the whole
-    /// run, and its pixels are read only to make the texture. Reading them afterwards is an error.
+    /// run, and its pixels are read only to make the texture. Reading them afterwards paints them
+    /// again where the sprite can (<see cref="CanRepaint"/>), else is an error.
     /// </summary>
     public void ReleasePixels() => _rgba = null;
+
+    /// <summary>Makes the sprite able to paint itself again with <paramref name="paint"/>, which must paint the same picture.</summary>
+    internal Sprite RepaintedBy(Func<Sprite> paint)
+    {
+        _repaint = paint;
+        return this;
+    }
+
+    private byte[] Repainted()
+    {
+        if (_repaint == null) throw new InvalidOperationException($"The pixels of sprite '{Name}' were let go once its texture was made.");
+        var again = _repaint();
+        if (again.Width != Width || again.Height != Height || again._rgba == null)
+            throw new InvalidOperationException($"Sprite '{Name}' painted again came out {again.Width}x{again.Height}, not {Width}x{Height}.");
+        return _rgba = again._rgba;
+    }
 
     public string Name { get; }
 
@@ -107,9 +128,6 @@ public sealed class Sprite
 
     // The rounding the renderer has always used for its uploads, so textures stay as they were.
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
-
-    private InvalidOperationException Released() =>
-        new($"The pixels of sprite '{Name}' were let go once its texture was made.");
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
 }

@@ -18,11 +18,11 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(code == 0, $"the app exited with {code}:\n{output}");
         Assert.Contains("Level <color=green>complete</color>", output);
         Assert.Contains("99th percentile", output);
-        // The sprites the level and its screens drew gave their pixels to their textures, and nothing
-        // read them afterwards (a read would have ended the run with an error).
-        var letGo = System.Text.RegularExpressions.Regex.Match(output, @"\((\d+) of (\d+) sprites let theirs go once drawn\)");
+        // The sprites drawn gave their pixels to their textures, the others let theirs go at the level's
+        // load, and whatever painted one again (a sprite first drawn later) let them go once more.
+        var letGo = System.Text.RegularExpressions.Regex.Match(output, @"\((\d+) of (\d+) sprites without theirs\)");
         Assert.True(letGo.Success, output);
-        Assert.InRange(int.Parse(letGo.Groups[1].Value), 10, int.Parse(letGo.Groups[2].Value));
+        Assert.Equal(letGo.Groups[2].Value, letGo.Groups[1].Value);
         using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(prefs, "prefs.json")));
         Assert.Equal("{\"CurLevel\":2}", stored.RootElement.GetProperty("text").GetProperty("LevelsModel").GetString());
     }

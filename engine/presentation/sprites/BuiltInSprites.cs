@@ -135,12 +135,25 @@ public static class BuiltInSprites
         _ = KnownIcons.Value;
     });
 
-    // Each sprite paints on its own: they are independent, so they are painted side by side.
+    // Each sprite paints on its own: they are independent, so they are painted side by side. Each can
+    // paint itself again, so its pixels need not stay in memory once it is drawn or while it is not.
     private static Sprite[] PaintAll(Func<Sprite>[] painters)
     {
         var sprites = new Sprite[painters.Length];
-        Parallel.For(0, painters.Length, i => sprites[i] = painters[i]());
+        Parallel.For(0, painters.Length, i => sprites[i] = painters[i]().RepaintedBy(painters[i]));
         return sprites;
+    }
+
+    /// <summary>
+    /// Lets go of the pixels every painted built-in sprite still holds (those not yet drawn, for a
+    /// renderer that frees them as it uploads); each paints them again when they are next read. Not
+    /// while another thread reads them.
+    /// </summary>
+    public static void ReleasePixels()
+    {
+        if (!Fixed.IsValueCreated || !KnownIcons.IsValueCreated) return;
+        foreach (var sprite in Fixed.Value) sprite.ReleasePixels();
+        foreach (var sprite in KnownIcons.Value.Values) sprite.ReleasePixels();
     }
 
     /// <summary>The icon of one skin, named <see cref="SkinIconName"/>, freshly painted.</summary>

@@ -20,6 +20,30 @@ public sealed class BuiltInSpritesTests
     }
 
     [Fact]
+    public void Every_built_in_sprite_whose_pixels_were_let_go_paints_the_very_same_pixels_again()
+    {
+        foreach (var sprite in BuiltInSprites.All())
+        {
+            var painted = sprite.Rgba.ToArray();
+            sprite.ReleasePixels();
+            Assert.True(sprite.CanRepaint, sprite.Name);
+            Assert.True(painted.AsSpan().SequenceEqual(sprite.Rgba), sprite.Name);
+            Assert.True(sprite.HasPixels);
+        }
+    }
+
+    [Fact]
+    public void A_sprite_painted_again_at_another_size_is_refused()
+    {
+        var size = 2;
+        var sprite = new Sprite("grows", size, size, new Color[size * size]).RepaintedBy(() => new Sprite("grows", size, size, new Color[size * size]));
+        size = 3;
+        sprite.ReleasePixels();
+        var e = Assert.Throws<InvalidOperationException>(() => sprite.Rgba.Length);
+        Assert.Contains("3x3, not 2x2", e.Message);
+    }
+
+    [Fact]
     public void Sliced_widgets_carry_a_border_and_stay_transparent_in_their_rounded_corners()
     {
         foreach (var sprite in BuiltInSprites.All().Where(s => !s.Border.IsNone))
