@@ -25,9 +25,11 @@ public sealed class DesktopHost
         _world = world;
         _options = options;
         _pause = new PauseTracker(ignoreFocus: options.Autoplay);
+        // Only a run asked for its figures keeps them: a player's session would grow them frame after frame.
+        Stats = new FrameStats(options.Stats ? FrameStats.RoomForMinutes : 0);
     }
 
-    public FrameStats Stats { get; } = new();
+    public FrameStats Stats { get; }
 
     /// <summary>The collections at scene loads, once the window is up.</summary>
     public SceneCollector? Collector { get; private set; }
@@ -175,7 +177,7 @@ public sealed class DesktopHost
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = frames == 0 || fixedStep ? 1f / TargetFps : (float)(now - last);
-            if (frames > 0) Stats.Add((now - last) * 1000);
+            if (frames > 0 && _options.Stats) Stats.Add((now - last) * 1000);
             last = now;
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 
@@ -204,9 +206,12 @@ public sealed class DesktopHost
                 PlateReport.Write(_world, _options.PlatesPath);
             }
             Raylib.EndDrawing();
-            Stats.AddMemory(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, GC.CollectionCount(0), clock.Elapsed.TotalSeconds);
-            Stats.AddDraws(renderer.WorldDraws);
-            Stats.AddLetters(renderer.LetterQuads, renderer.LetterQuadsAsCopies);
+            if (_options.Stats)
+            {
+                Stats.AddMemory(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, GC.CollectionCount(0), clock.Elapsed.TotalSeconds);
+                Stats.AddDraws(renderer.WorldDraws);
+                Stats.AddLetters(renderer.LetterQuads, renderer.LetterQuadsAsCopies);
+            }
             _probe.AfterFrame(_world);
             Collector?.AfterFrame();
             if (done) break;

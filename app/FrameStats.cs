@@ -11,20 +11,33 @@ public sealed class FrameStats
     /// <summary>Collections are counted from this far into the run: loading a scene is allowed its garbage.</summary>
     public const double SettledAfterSeconds = 3;
 
-    // Room for minutes of frames up front, so that keeping the figures makes no garbage of its own.
-    private readonly List<double> _millis = new(1 << 15);
-    private readonly List<long> _allocated = new(1 << 15);
-    private readonly List<int> _draws = new(1 << 15);
-    private readonly List<int> _letterQuads = new(1 << 15);
-    private readonly List<int> _copiedQuads = new(1 << 15);
+    /// <summary>Frames with room kept up front: minutes of them, so that keeping the figures makes no garbage of its own.</summary>
+    public const int RoomForMinutes = 1 << 15;
+
+    // Four bytes a figure: they sit in the large-object heap for the whole run.
+    private readonly List<float> _millis;
+    private readonly List<int> _allocated;
+    private readonly List<int> _draws;
+    private readonly List<int> _letterQuads;
+    private readonly List<int> _copiedQuads;
     private int? _settledCollections;
     private int _lastCollections;
+
+    public FrameStats(int room = RoomForMinutes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(room);
+        _millis = new(room);
+        _allocated = new(room);
+        _draws = new(room);
+        _letterQuads = new(room);
+        _copiedQuads = new(room);
+    }
 
     public int Count => _millis.Count;
 
     public void Add(double milliseconds)
     {
-        if (double.IsFinite(milliseconds) && milliseconds >= 0) _millis.Add(milliseconds);
+        if (double.IsFinite(milliseconds) && milliseconds >= 0) _millis.Add((float)milliseconds);
     }
 
     /// <summary>
@@ -33,7 +46,7 @@ public sealed class FrameStats
     /// </summary>
     public void AddMemory(long allocatedBytes, int collections, double secondsIntoRun)
     {
-        if (allocatedBytes >= 0) _allocated.Add(allocatedBytes);
+        if (allocatedBytes >= 0) _allocated.Add((int)Math.Min(allocatedBytes, int.MaxValue));
         _lastCollections = collections;
         if (_settledCollections == null && secondsIntoRun >= SettledAfterSeconds) _settledCollections = collections;
     }

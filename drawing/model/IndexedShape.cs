@@ -36,26 +36,31 @@ public sealed class IndexedShape
     /// <summary>Merges corners with the same position, normal and colour.</summary>
     public static IndexedShape From(MeshBuilder b)
     {
-        var seen = new Dictionary<(Vector3, Vector3, Color), ushort>();
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<Color>();
+        // Sized once and filled in place: shapes are built during a level's load, where growing
+        // lists and tables left as much garbage again as the shape itself.
+        var seen = new Dictionary<(Vector3, Vector3, Color), ushort>(b.VertexCount);
         var indices = new ushort[b.VertexCount];
         for (var i = 0; i < b.VertexCount; i++)
         {
             var key = (b.Positions[i], b.Normals[i], b.Colors[i]);
             if (!seen.TryGetValue(key, out var index))
             {
-                if (positions.Count >= MaxCorners) throw new InvalidOperationException("A shape has too many corners for 16-bit indices.");
-                index = (ushort)positions.Count;
+                if (seen.Count >= MaxCorners) throw new InvalidOperationException("A shape has too many corners for 16-bit indices.");
+                index = (ushort)seen.Count;
                 seen[key] = index;
-                positions.Add(key.Item1);
-                normals.Add(key.Item2);
-                colors.Add(key.Item3);
             }
             indices[i] = index;
         }
-        return new IndexedShape(positions.ToArray(), normals.ToArray(), colors.ToArray(), indices);
+        var positions = new Vector3[seen.Count];
+        var normals = new Vector3[seen.Count];
+        var colors = new Color[seen.Count];
+        foreach (var ((position, normal, color), index) in seen)
+        {
+            positions[index] = position;
+            normals[index] = normal;
+            colors[index] = color;
+        }
+        return new IndexedShape(positions, normals, colors, indices);
     }
 
     /// <summary>
