@@ -9,9 +9,9 @@ internal static class OwnerOnlyFile
     private const UnixFileMode OwnerReadWrite = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <summary>Opens <paramref name="path"/> for writing, created readable by its owner only.</summary>
-    public static FileStream Open(string path, FileMode mode, FileAccess access = FileAccess.Write)
+    public static FileStream Open(string path, FileMode mode, FileAccess access = FileAccess.Write, int bufferSize = 4096)
     {
-        var options = new FileStreamOptions { Mode = mode, Access = access, Share = FileShare.None };
+        var options = new FileStreamOptions { Mode = mode, Access = access, Share = FileShare.None, BufferSize = bufferSize };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerReadWrite;
         return new FileStream(path, options);
     }

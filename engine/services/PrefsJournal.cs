@@ -165,7 +165,7 @@ public sealed class PrefsJournal
             {
                 // The store's folder is made by its first save, which may come after the first record.
                 Directory.CreateDirectory(Path.GetDirectoryName(_path!)!);
-                using var file = OwnerOnlyFile.Open(_path!, FileMode.OpenOrCreate);
+                using var file = OwnerOnlyFile.Open(_path!, FileMode.OpenOrCreate, bufferSize: 0);
                 file.Position = end;
                 file.Write(bytes);
             }
@@ -217,20 +217,25 @@ public sealed class PrefsJournal
     public int Keep(Func<int, string, bool> keep)
     {
         ArgumentNullException.ThrowIfNull(keep);
-        var kept = new List<int>();
-        for (var i = 0; i < Count; i++)
-            if (keep(i, Read(i))) kept.Add(i);
-        if (kept.Count == Count) return 0;
         var oldStarts = _starts.ToArray();
         try
         {
             _starts.Clear();
             _starts.Add(0);
+            var changed = false;
             Replace(to =>
             {
-                using var from = OpenRead();
-                foreach (var i in kept) CopyLine(from, oldStarts[i], to);
-            });
+                var i = 0;
+                foreach (var (record, bytes) in Lines(oldStarts))
+                {
+                    if (keep(i++, record))
+                    {
+                        to.Write(bytes);
+                        _starts.Add(to.Position);
+                    }
+                    else changed = true;
+                }
+            }, () => changed);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -242,14 +247,35 @@ public sealed class PrefsJournal
         return oldStarts.Length - _starts.Count;
     }
 
+    /// <summary>Every record, oldest first, read in one pass.</summary>
+    public IEnumerable<string> ReadAll()
+    {
+        foreach (var (record, _) in Lines(_starts.ToArray())) yield return record;
+    }
+
+    // The records between the given starts with their bytes (the line's end included), read in one pass.
+    private IEnumerable<(string Record, byte[] Bytes)> Lines(long[] starts)
+    {
+        if (starts.Length < 2) yield break;
+        using var from = _memory != null ? OpenRead() : new FileStream(_path!, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024);
+        from.Position = starts[0];
+        for (var i = 0; i + 1 < starts.Length; i++)
+        {
+            var bytes = new byte[starts[i + 1] - starts[i]];
+            from.ReadExactly(bytes);
+            yield return (Utf8Strict.GetString(bytes, 0, bytes.Length - 1), bytes);
+        }
+    }
+
     // Writes new content: to a temporary file flushed to disk and renamed over the journal, or in memory.
-    private void Replace(Action<Stream> write)
+    // When wanted says no once written, the old content stays.
+    private void Replace(Action<Stream> write, Func<bool>? wanted = null)
     {
         if (_memory != null)
         {
             var next = new MemoryStream();
             write(next);
-            _memory = next;
+            if (wanted?.Invoke() != false) _memory = next;
             return;
         }
         var temp = TempOf(_path!);
@@ -259,6 +285,11 @@ public sealed class PrefsJournal
             {
                 write(file);
                 file.Flush(flushToDisk: true);
+            }
+            if (wanted?.Invoke() == false)
+            {
+                TryDelete(temp);
+                return;
             }
             File.Move(temp, _path!, overwrite: true);
             DirectoryFlush.Flush(Path.GetDirectoryName(_path!)!);
@@ -292,7 +323,7 @@ public sealed class PrefsJournal
 
     private Stream OpenRead() => _memory != null
         ? new MemoryStream(_memory.GetBuffer(), 0, (int)_memory.Length, writable: false)
-        : new FileStream(_path!, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
+        : new FileStream(_path!, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
 
     private static string TempOf(string path) => path + ".tmp";
 

@@ -101,7 +101,15 @@ public sealed class OfflineStatsQueue
     {
         var count = _journal.Count;
         var types = new string?[count];
-        for (var i = 0; i < count; i++) types[i] = Read(i) is { } read ? TypeOf(read.Entry) : null;
+        var at = 0;
+        try
+        {
+            foreach (var text in _journal.ReadAll()) types[at++] = TypeOf(text);
+        }
+        catch (IOException e)
+        {
+            _log.LogError("The saved statistics events could not be read to make room: " + e.Message);
+        }
         var drop = new bool[count];
         var dropped = 0;
         for (var i = 0; i < count && dropped < DropBatch; i++)
@@ -182,4 +190,19 @@ public sealed class OfflineStatsQueue
     private static bool IsWhole(StatEntry? entry) => entry?.StatParamEntries != null && entry.StatParamEntries.TrueForAll(p => p != null);
 
     private static string? TypeOf(StatEntry entry) => entry.StatParamEntries.Find(p => p.key == "type")?.date;
+
+    // The type of a saved line without parsing it all: the lines are written compact, key before date,
+    // and a type is a plain word. Anything else is parsed.
+    private static string? TypeOf(string text)
+    {
+        const string marker = "{\"key\":\"type\",\"date\":\"";
+        var at = text.IndexOf(marker, StringComparison.Ordinal);
+        if (at >= 0)
+        {
+            var from = at + marker.Length;
+            var end = text.IndexOf('"', from);
+            if (end > from && text.IndexOf('\\', from, end - from) < 0) return text[from..end];
+        }
+        return Parse(text) is { } entry ? TypeOf(entry) : null;
+    }
 }
