@@ -5,7 +5,7 @@ public interface ITransactionWriter<in T>
 {
     void Begin();
 
-    /// <summary>Stores items in the open transaction; may be called several times before the commit.</summary>
+    /// <summary>Stores items in the open transaction.</summary>
     void Write(IReadOnlyList<T> items);
 
     void Commit();
