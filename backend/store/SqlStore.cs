@@ -316,7 +316,8 @@ public abstract class SqlStore : IBackendStore
     /// <summary>Counts on <paramref name="connection"/> every event stored so far.</summary>
     private void CountAll(DbConnection connection)
     {
-        while (CountOnce(connection) == CountBatch)
+        // Closing, the rest is left for the next start: a long backlog must not hold the shutdown up.
+        while (CountOnce(connection) == CountBatch && !_closing)
         {
         }
     }
@@ -807,9 +808,9 @@ public abstract class SqlStore : IBackendStore
 
     public void Dispose()
     {
+        _closing = true;
         foreach (var writer in _writers) writer.Dispose();
         foreach (var writer in _writerStates) writer.Drop();
-        _closing = true;
         _countDue.Set();
         _counter?.Join();
         DisposeReaders();
