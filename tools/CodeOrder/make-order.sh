@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Writes app/Morlisk.order, the order of the published game's methods in its executable: first those an
-# autoplayed level 15 calls (three runs, then what a new player's level 1 adds), in the order they are first called, then,
-# as the compiler places them, all the others. A page of code is resident once anything on it (or near it:
-# the kernel maps a file's pages around a fault) runs, so code that runs together is kept together.
+# autoplayed level 15 calls (three runs, then what a new player's level 1 adds), in the order they are
+# first called, then the other methods of the same types, then, as the compiler places them, the rest.
+# A page of code is resident once anything on it (or near it: the kernel maps a file's pages around a
+# fault) runs, so code that runs together is kept together.
 #
 #   bash tools/CodeOrder/make-order.sh
 #
@@ -52,10 +53,18 @@ names = {}
 for line in open(sys.argv[1]):
     a, n = line.rstrip("\n").split(" ", 1)
     names.setdefault(int(a, 16), []).append(n)
-seen = set()
+def owner(name):  # the type a method belongs to: its symbol up to the last "__"
+    cut = name.rfind("__")
+    return name[:cut] if cut > 0 else name
+seen, hot = set(), set()
 for line in sys.stdin:
     a = int(line, 16)
     if a in seen: continue
     seen.add(a)
-    for n in names.get(a, []): print(n)' "$work/methods" >"$root/app/Morlisk.order"
+    for n in names.get(a, []): print(n); hot.add(owner(n))
+# Then the other methods of the types that ran: what a run calls now and then (a timer, a task that
+# ends at once) is mostly there, and those few then fall in one region instead of anywhere.
+for a in sorted(names):
+    if a not in seen and any(owner(n) in hot for n in names[a]):
+        for n in names[a]: print(n)' "$work/methods" >"$root/app/Morlisk.order"
 echo "app/Morlisk.order: $(wc -l <"$root/app/Morlisk.order") methods of $(wc -l <"$work/offsets")"
