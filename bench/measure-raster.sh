@@ -6,7 +6,7 @@
 #   bash bench/measure-raster.sh --game DIR [--game DIR2] [--level N | --scene NAME --frames N] [--together]
 #
 # With --scene the scene is drawn for that many frames instead (uncapped, as --stats runs do), and the
-# CPU is given per frame drawn. With --together the games run at the same time on one display, so a
+# CPU is given per frame drawn, with the game's own frame median. With --together the games run at the same time on one display, so a
 # machine whose load swings loads them alike (one after the other by default).
 set -euo pipefail
 games=() level=15 scene="" frames=600 together=0
@@ -59,9 +59,11 @@ report() {
     secs=$(( (${ends[$i]} - ${starts[$i]}) / 1000000 ))
     # A scene's run counts the frames it was asked for; a level's, its wall time at 60 frames a second.
     n=$([ -n "$scene" ] && echo "$frames" || echo "")
-    awk -v r="${raster[$i]}" -v a="${all[$i]}" -v t="$tick" -v ms="$secs" -v g="$g" -v n="$n" 'BEGIN {
+    # A scene's run also gives the game's own frame median (--stats): its wall time a frame.
+    median=$(sed -n 's/.*frame time median \([0-9.]*\) ms.*/\1/p' "$work/out$i" | head -1)
+    awk -v r="${raster[$i]}" -v a="${all[$i]}" -v t="$tick" -v ms="$secs" -v g="$g" -v n="$n" -v med="$median" 'BEGIN {
         f = n != "" ? n : ms / 1000 * 60
-        printf "%s: run %.1f s, %d frames; rasterizer threads %.2f s of CPU (%.2f ms a frame), the whole game %.2f s (%.2f ms a frame)\n", g, ms / 1000, f, r / t, r / t * 1000 / f, a / t, a / t * 1000 / f }'
+        printf "%s: run %.1f s, %d frames; rasterizer threads %.2f s of CPU (%.2f ms a frame), the whole game %.2f s (%.2f ms a frame)%s\n", g, ms / 1000, f, r / t, r / t * 1000 / f, a / t, a / t * 1000 / f, med != "" ? "; frame median " med " ms" : "" }'
 }
 
 # Runs the games given by index until each has ended.
