@@ -82,9 +82,9 @@ internal sealed class LitShader : IDisposable
         #endif
         void main() {
         #if defined(DECAGON)
+            vec2 sides[5] = vec2[5](DECAGON_SIDES);
             for (int k = 0; k < 5; k++) {
-                float a = (2.0 * float(k) + 1.0) * 3.14159265 / 10.0;
-                if (abs(dot(onFace, vec2(cos(a), sin(a)))) > DECAGON) discard;
+                if (abs(dot(onFace, sides[k])) > DECAGON) discard;
             }
         #elif defined(TRIMMED)
             if (onFace.x > 1.0 || onFace.y > 1.0) discard;
@@ -101,7 +101,13 @@ internal sealed class LitShader : IDisposable
     {
         // The decagon's sides lie at its inner radius from the middle.
         var inner = FaceTriangles.DecagonRadius * MathF.Cos(MathF.PI / FaceTriangles.DecagonCorners);
-        var defines = (trimmed ? "#define TRIMMED\n" : "") + (decagon ? FormattableString.Invariant($"#define DECAGON {inner:R}\n") : "");
+        // The directions of its five pairs of sides, half a corner's turn off the corners.
+        var sides = string.Join(", ", Enumerable.Range(0, 5).Select(k =>
+        {
+            var a = (2 * k + 1) * MathF.PI / FaceTriangles.DecagonCorners;
+            return FormattableString.Invariant($"vec2({MathF.Cos(a):R}, {MathF.Sin(a):R})");
+        }));
+        var defines = (trimmed ? "#define TRIMMED\n" : "") + (decagon ? FormattableString.Invariant($"#define DECAGON {inner:R}\n#define DECAGON_SIDES {sides}\n") : "");
         Shader = Raylib.LoadShaderFromMemory(VertexHead + defines + (instanced ? InstancedMain : PlacedMain), "#version 330\n" + defines + Fragment);
         // raylib hands the copies' matrices to the attribute in the model matrix's slot.
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
