@@ -44,8 +44,17 @@ public static class AppRun
     /// <param name="limit">How long the app may take; runs that share a busy machine need longer.</param>
     public static (int ExitCode, string Output) Run(string display, IReadOnlyDictionary<string, string>? environment, TimeSpan limit, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo("dotnet");
         start.ArgumentList.Add(AppDll);
+        return Run(start, display, environment, limit, args);
+    }
+
+    /// <summary>Runs <paramref name="start"/>'s program (the published game, say) with the app's arguments after its own.</summary>
+    public static (int ExitCode, string Output) Run(ProcessStartInfo start, string display, IReadOnlyDictionary<string, string>? environment, TimeSpan limit, params string[] args)
+    {
+        start.UseShellExecute = false;
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
         KeepServicesLocal(start);
