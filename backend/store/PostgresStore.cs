@@ -107,11 +107,16 @@ public sealed class PostgresStore : SqlStore
     private static void Column(NpgsqlBatchCommand command, IReadOnlyList<StoredEvent> events, Func<StoredEvent, string?> value) =>
         command.Parameters.Add(new NpgsqlParameter("p" + command.Parameters.Count, events.Select(value).ToArray()));
 
-    // Several writers take turns at the uncounted ids; rows another one is counting are left to it.
-    protected override List<long> TakeUncounted(DbConnection connection, DbTransaction transaction, int limit) =>
-        Query(connection, transaction,
-            "DELETE FROM uncounted WHERE id IN (SELECT id FROM uncounted ORDER BY id LIMIT @p0 FOR UPDATE SKIP LOCKED) RETURNING id",
-            r => r.GetInt64(0), (long)limit);
+    // Several counters take turns at the uncounted ids; rows another one is counting are left to it, unless
+    // the ids up to a bound are wanted: then its count is waited for (the rows are gone once it commits).
+    protected override List<long> TakeUncounted(DbConnection connection, DbTransaction transaction, int limit, long? upTo) =>
+        upTo is { } last
+            ? Query(connection, transaction,
+                "DELETE FROM uncounted WHERE id IN (SELECT id FROM uncounted WHERE id <= @p1 ORDER BY id LIMIT @p0 FOR UPDATE) RETURNING id",
+                r => r.GetInt64(0), (long)limit, last)
+            : Query(connection, transaction,
+                "DELETE FROM uncounted WHERE id IN (SELECT id FROM uncounted ORDER BY id LIMIT @p0 FOR UPDATE SKIP LOCKED) RETURNING id",
+                r => r.GetInt64(0), (long)limit);
 
     // The ids were deleted from the queue in the same transaction.
     protected override void MarkCounted(DbConnection connection, DbTransaction transaction, List<long> ids)

@@ -164,8 +164,11 @@ public abstract class SqlStore : IBackendStore
         }
     }
 
-    /// <summary>The ids of up to <paramref name="limit"/> stored events not yet counted, oldest first, taken for this transaction.</summary>
-    protected abstract List<long> TakeUncounted(DbConnection connection, DbTransaction transaction, int limit);
+    /// <summary>
+    /// The ids of up to <paramref name="limit"/> stored events not yet counted, oldest first, taken for this
+    /// transaction. With <paramref name="upTo"/>, only ids up to it, waiting for any that another counter holds.
+    /// </summary>
+    protected abstract List<long> TakeUncounted(DbConnection connection, DbTransaction transaction, int limit, long? upTo);
 
     /// <summary>Records in the counting transaction that these events (from <see cref="TakeUncounted"/>) are counted.</summary>
     protected abstract void MarkCounted(DbConnection connection, DbTransaction transaction, List<long> ids);
@@ -271,12 +274,12 @@ public abstract class SqlStore : IBackendStore
     /// One counting transaction on <paramref name="connection"/>: takes up to <see cref="CountBatch"/> uncounted
     /// events, adds them to the counters and records them counted, all or nothing; how many it counted.
     /// </summary>
-    private int CountOnce(DbConnection connection)
+    private int CountOnce(DbConnection connection, long? upTo = null)
     {
         lock (_countGate)
         {
             using var transaction = connection.BeginTransaction();
-            var ids = TakeUncounted(connection, transaction, CountBatch);
+            var ids = TakeUncounted(connection, transaction, CountBatch, upTo);
             if (ids.Count == 0) return 0;
             var events = new List<(long Id, StoredEvent Event)>(ids.Count);
             var unknown = new List<long>();
@@ -322,12 +325,19 @@ public abstract class SqlStore : IBackendStore
         }
     }
 
-    /// <summary>Before the summary reads: every event stored so far is counted, on a connection of the summary's own.</summary>
+    /// <summary>
+    /// Before the summary reads: every event stored so far is counted, on a connection of the summary's own,
+    /// those another backend is counting included (their count is waited for, or taken over if it fails).
+    /// </summary>
     protected virtual void CatchUp() => Read(c =>
     {
         try
         {
             CountAll(c);
+            var upTo = Convert.ToInt64(Scalar(c, null, "SELECT COALESCE(MAX(id), 0) FROM events"), CultureInfo.InvariantCulture);
+            while (CountOnce(c, upTo) > 0 && !_closing)
+            {
+            }
         }
         catch (DbException e) when (!IsUnavailable(e))
         {

@@ -108,7 +108,8 @@ public sealed class SqliteStore : SqlStore
         """,
     ];
 
-    protected override List<long> TakeUncounted(DbConnection connection, DbTransaction transaction, int limit) =>
+    // The one writer's thread counts: no other counter holds ids.
+    protected override List<long> TakeUncounted(DbConnection connection, DbTransaction transaction, int limit, long? upTo) =>
         Query(connection, transaction, "SELECT id FROM events WHERE id > (SELECT last_id FROM counted) ORDER BY id LIMIT @p0", r => r.GetInt64(0), (long)limit);
 
     protected override void MarkCounted(DbConnection connection, DbTransaction transaction, List<long> ids) =>

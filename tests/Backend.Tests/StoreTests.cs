@@ -250,6 +250,37 @@ public sealed class StoreTests : IDisposable
         Assert.Contains("the database is unavailable", backend.Log.ToString());
     }
 
+    [PostgresFact]
+    public async Task The_summary_waits_for_events_another_backend_is_counting_rather_than_leave_them_out()
+    {
+        var database = _postgres.Cluster.NewDatabase();
+        PostgresAddress.TryParse(database, out var address, out _);
+        using var store = OpenStore(database);
+        await using var other = new NpgsqlConnection(address.ConnectionString + ";Application Name=other-counter");
+        other.Open();
+        // Stored by another backend, whose counter has taken them and not committed yet.
+        using (var command = new NpgsqlCommand("""
+                   WITH stored AS (INSERT INTO events (received_utc, type, parameters)
+                       SELECT '2026-12-01T00:00:00.000Z', 'session_start', '{"type":"session_start"}' FROM generate_series(1, 3) RETURNING id)
+                   INSERT INTO uncounted (id) SELECT id FROM stored
+                   """, other))
+            command.ExecuteNonQuery();
+        var counting = other.BeginTransaction();
+        using (var command = new NpgsqlCommand("SELECT id FROM uncounted FOR UPDATE", other, counting)) command.ExecuteNonQuery();
+
+        var summary = Task.Run(() => store.Summary(new SummaryLimits()));
+        using (var watch = new NpgsqlConnection(address.ConnectionString))
+        {
+            watch.Open();
+            using var waiting = new NpgsqlCommand("SELECT COUNT(*) FROM pg_stat_activity WHERE datname = current_database() AND wait_event_type = 'Lock'", watch);
+            for (var i = 0; i < 3000 && !summary.IsCompleted && Convert.ToInt64(waiting.ExecuteScalar()) == 0; i++) await Task.Delay(10);
+        }
+        // The other counter gives up: its events are counted here, once.
+        counting.Rollback();
+        Assert.Equal(3, Assert.Single((await summary).Days).Sessions);
+        Assert.Equal(3, Assert.Single(store.Summary(new SummaryLimits()).Days).Sessions);
+    }
+
     private static IBackendStore OpenStore(string database) =>
         PostgresAddress.TryParse(database, out var address, out _) ? new PostgresStore(address) : new SqliteStore(database);
 
