@@ -19,10 +19,10 @@ public sealed class GameWindowTests : IDisposable
         Assert.Contains("Level <color=green>complete</color>", output);
         Assert.Contains("99th percentile", output);
         // The sprites drawn gave their pixels to their textures, the others let theirs go at the level's
-        // load, and whatever painted one again (a sprite first drawn later) let them go once more.
+        // load (but for a battle's own), and whatever painted one again let them go once drawn.
         var letGo = System.Text.RegularExpressions.Regex.Match(output, @"\((\d+) of (\d+) sprites without theirs\)");
         Assert.True(letGo.Success, output);
-        Assert.Equal(letGo.Groups[2].Value, letGo.Groups[1].Value);
+        Assert.InRange(int.Parse(letGo.Groups[1].Value), int.Parse(letGo.Groups[2].Value) - Engine.BuiltInSprites.BattleSprites.Count, int.Parse(letGo.Groups[2].Value));
         using var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(prefs, "prefs.json")));
         Assert.Equal("{\"CurLevel\":2}", stored.RootElement.GetProperty("text").GetProperty("LevelsModel").GetString());
     }

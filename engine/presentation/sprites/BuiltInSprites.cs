@@ -145,14 +145,24 @@ public static class BuiltInSprites
     }
 
     /// <summary>
-    /// Lets go of the pixels every painted built-in sprite still holds (those not yet drawn, for a
-    /// renderer that frees them as it uploads); each paints them again when they are next read. Not
-    /// while another thread reads them.
+    /// The sprites a battle may first draw at any moment (a plate aimed at, a key pressed, a hit's
+    /// sparks): <see cref="ReleasePixels"/> keeps theirs, so no battle frame paints.
+    /// </summary>
+    public static readonly IReadOnlySet<string> BattleSprites =
+        new HashSet<string>([Plate, PlateSelected, KeyCap, KeyCapPressed, SoftCircle, Circle, Shadow, Coin, White], StringComparer.Ordinal);
+
+    /// <summary>
+    /// Lets go of the pixels the painted built-in sprites still hold (those not yet drawn, for a
+    /// renderer that frees them as it uploads), but for the <see cref="BattleSprites"/>; each paints
+    /// them again when they are next read. Not while another thread reads them.
     /// </summary>
     public static void ReleasePixels()
     {
         if (!Fixed.IsValueCreated || !KnownIcons.IsValueCreated) return;
-        foreach (var sprite in Fixed.Value) sprite.ReleasePixels();
+        foreach (var sprite in Fixed.Value)
+        {
+            if (!BattleSprites.Contains(sprite.Name)) sprite.ReleasePixels();
+        }
         foreach (var sprite in KnownIcons.Value.Values) sprite.ReleasePixels();
     }
 

@@ -33,6 +33,16 @@ public sealed class BuiltInSpritesTests
     }
 
     [Fact]
+    public void Letting_the_built_in_pixels_go_keeps_those_a_battle_may_draw_at_any_moment()
+    {
+        var all = BuiltInSprites.All().ToList();
+        BuiltInSprites.ReleasePixels();
+
+        Assert.All(all.Where(s => BuiltInSprites.BattleSprites.Contains(s.Name)), s => Assert.True(s.HasPixels, s.Name));
+        Assert.Equal(BuiltInSprites.BattleSprites.Count, all.Count(s => BuiltInSprites.BattleSprites.Contains(s.Name)));
+    }
+
+    [Fact]
     public void A_sprite_painted_again_at_another_size_is_refused()
     {
         var size = 2;
