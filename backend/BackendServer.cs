@@ -267,6 +267,8 @@ public sealed class BackendServer : IAsyncDisposable
         var body = await ReadBody(request);
         if (body.Error != null) return Refuse("an event", body.Status, body.Error);
         if (!EventBody.TryParse(body.Text!, DateTime.UtcNow, out var events, out var error)) return Refuse("an event", 400, error);
+        if (events.Any(e => HoldsNul(e.Type, e.Uid, e.SessionId, e.UserStatus, e.Reason, e.Level, e.EventId)))
+            return Refuse("an event", 400, "an event holds a NUL character");
         // Answered once the transaction holding these events has committed.
         await Store.AddEventsAsync(events);
         return Results.Text("{\"status\":\"ok\"}", "application/json");
@@ -281,11 +283,18 @@ public sealed class BackendServer : IAsyncDisposable
         if (query["v"].ToString() != "2" || project.Length == 0)
             return Refuse("a log", 400, "the query needs v=2 and a project", asLogAnswer: true);
         if (body.Text!.Length == 0) return Refuse("a log", 400, "the log is empty", asLogAnswer: true);
+        if (HoldsNul(body.Text, project, query["type"], query["uid"])) return Refuse("a log", 400, "the log holds a NUL character", asLogAnswer: true);
         var text = RemoteLogText.Parse(body.Text);
         await Store.AddLogAsync(new StoredLog(DateTime.UtcNow, project, NullIfEmpty(query["type"].ToString()), NullIfEmpty(query["uid"].ToString()),
             request.QueryString.Value?.TrimStart('?') ?? "", text.Build, text.Platform, text.LogType, text.Message, text.Trace, body.Text));
         return Results.Text("{\"status\":\"success\"}", "application/json");
     }
+
+    /// <summary>
+    /// PostgreSQL's text cannot hold NUL: such a request is refused on every store alike, rather than kept by
+    /// one and answered 503 by the other, which the game would resend for ever.
+    /// </summary>
+    private static bool HoldsNul(params string?[] texts) => texts.Any(t => t != null && t.Contains('\0'));
 
     private IResult Refuse(string what, int status, string reason, bool asLogAnswer = false)
     {

@@ -212,6 +212,22 @@ public sealed class StoreTests : IDisposable
         Assert.Contains("\"levelsRest\":{\"rows\":0,\"count\":0}", answer);
     }
 
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task A_nul_character_in_an_event_or_a_log_is_refused_with_a_line_and_stores_nothing(string kind)
+    {
+        var backend = Start(kind);
+        var answer = Post(backend, "[" + Event("session_start", "u1") + "," + Event("session_start", "u\\u0000x") + "]");
+        Assert.Equal((HttpStatusCode.BadRequest, "an event holds a NUL character"), (answer.StatusCode, await answer.Content.ReadAsStringAsync()));
+        var log = Client.Send(new HttpRequestMessage(HttpMethod.Post, backend.Url + "/addlog?v=2&project=P")
+            { Content = new StringContent("Coins\0 lost", Encoding.UTF8, "text/plain") });
+        Assert.Equal(HttpStatusCode.BadRequest, log.StatusCode);
+        Assert.Contains("NUL", await log.Content.ReadAsStringAsync());
+        Assert.Empty(backend.Server.Store.Events());
+        Assert.Empty(backend.Server.Store.Logs());
+        Assert.Equal(HttpStatusCode.OK, Post(backend, "[" + Event("session_start", "u1") + "]").StatusCode);
+    }
+
     [PostgresFact]
     public void Two_backends_on_one_postgres_database_take_posts_side_by_side_and_serve_the_same_data()
     {
