@@ -10,7 +10,7 @@ namespace Morlisk.Desktop.Render;
 /// faces that culling would drop never reach the rasterizer's setup; and, unless the window is
 /// multisampled (a trimmed edge is not smoothed), each face as one triangle trimmed to it, and the
 /// shadow one triangle trimmed to its decagon.
-/// Poses and skins are kept per design, so a frame allocates nothing once every set of faces was met.
+/// Poses and skins are kept per design, so a frame allocates nothing.
 /// </summary>
 internal sealed class FigureRenderer : IDisposable
 {
@@ -43,6 +43,13 @@ internal sealed class FigureRenderer : IDisposable
         _meshes[Ball] = Gpu.Upload(IndexedShape.From(ball));
         _meshes[Cylinder] = Gpu.Upload(IndexedShape.From(cylinder));
         _shadow = _trimmed ? Gpu.Upload(FaceTriangles.AroundDecagon()) : Gpu.Upload(IndexedShape.From(ShadowDisc()));
+        // Every set a box can turn to an eye (at most one face of each pair), made now rather than
+        // mid-play; only a mirroring placement shows both faces of a pair, and makes its set when met.
+        const int pairX = (int)(BoxSides.PlusX | BoxSides.MinusX), pairY = (int)(BoxSides.PlusY | BoxSides.MinusY), pairZ = (int)(BoxSides.PlusZ | BoxSides.MinusZ);
+        for (var sides = 1; sides < Ball; sides++)
+        {
+            if ((sides & pairX) != pairX && (sides & pairY) != pairY && (sides & pairZ) != pairZ) _meshes[sides] = BoxMesh((BoxSides)sides);
+        }
     }
 
     /// <summary>Only the disc's top: the shadow is seen from above, and every vertex costs on a software renderer.</summary>
