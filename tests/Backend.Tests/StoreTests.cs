@@ -261,9 +261,16 @@ public sealed class StoreTests : IDisposable
         {
             _postgres.Cluster.Start();
         }
-        Assert.Equal(HttpStatusCode.OK, Post(backend, "[" + Event("after") + "]").StatusCode);
-        Assert.Equal(["after", "before"], backend.Server.Store.Events().Select(e => e.Type));
+        Assert.Equal(HttpStatusCode.OK, Post(backend, "[" + Event("session_start", "u1") + "]").StatusCode);
+        Assert.Equal(["session_start", "before"], backend.Server.Store.Events().Select(e => e.Type));
         Assert.Contains("the database is unavailable", backend.Log.ToString());
+        // The counting thread lost its connection with the server: it counts on a new one, each event once.
+        PostgresAddress.TryParse(backend.Options.DatabasePath, out var address, out _);
+        using var c = new NpgsqlConnection(address.ConnectionString);
+        c.Open();
+        using var left = new NpgsqlCommand("SELECT COUNT(*) FROM uncounted", c);
+        Assert.True(SpinWait.SpinUntil(() => Convert.ToInt64(left.ExecuteScalar()) == 0, TimeSpan.FromSeconds(30)));
+        Assert.Equal(1, Assert.Single(backend.Server.Store.Summary(new SummaryLimits()).Days).Sessions);
     }
 
     [PostgresFact]
