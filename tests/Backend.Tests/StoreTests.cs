@@ -274,34 +274,51 @@ public sealed class StoreTests : IDisposable
     }
 
     [PostgresFact]
-    public async Task The_summary_waits_for_events_another_backend_is_counting_rather_than_leave_them_out()
+    public async Task The_summary_waits_for_events_other_backends_are_counting_rather_than_leave_them_out()
     {
         var database = _postgres.Cluster.NewDatabase();
         PostgresAddress.TryParse(database, out var address, out _);
         using var store = OpenStore(database);
-        await using var other = new NpgsqlConnection(address.ConnectionString + ";Application Name=other-counter");
-        other.Open();
-        // Stored by another backend, whose counter has taken them and not committed yet.
-        using (var command = new NpgsqlCommand("""
-                   WITH stored AS (INSERT INTO events (received_utc, type, parameters)
-                       SELECT '2026-12-01T00:00:00.000Z', 'session_start', '{"type":"session_start"}' FROM generate_series(1, 3) RETURNING id)
-                   INSERT INTO uncounted (id) SELECT id FROM stored
-                   """, other))
-            command.ExecuteNonQuery();
-        var counting = other.BeginTransaction();
-        using (var command = new NpgsqlCommand("SELECT id FROM uncounted FOR UPDATE", other, counting)) command.ExecuteNonQuery();
+        NpgsqlConnection Connect()
+        {
+            var c = new NpgsqlConnection(address.ConnectionString);
+            c.Open();
+            return c;
+        }
+        long Run(NpgsqlConnection c, NpgsqlTransaction? t, string sql)
+        {
+            using var command = new NpgsqlCommand(sql, c, t);
+            return Convert.ToInt64(command.ExecuteScalar());
+        }
+        // Stored by other backends, whose counters have each taken a batch of them and not committed yet.
+        await using NpgsqlConnection first = Connect(), second = Connect(), watch = Connect();
+        Run(watch, null, """
+            WITH stored AS (INSERT INTO events (received_utc, type, parameters)
+                SELECT '2026-12-01T00:00:00.000Z', 'session_start', '{"type":"session_start"}' FROM generate_series(1, 4099) RETURNING id)
+            INSERT INTO uncounted (id) SELECT id FROM stored
+            """);
+        var (counting, failing) = (first.BeginTransaction(), second.BeginTransaction());
+        // A new database: the ids are 1 to 4099.
+        Run(first, counting, "SELECT COUNT(*) FROM (SELECT id FROM uncounted WHERE id <= 4096 FOR UPDATE) t");
+        Run(second, failing, "SELECT COUNT(*) FROM (SELECT id FROM uncounted WHERE id > 4096 FOR UPDATE) t");
 
         var summary = Task.Run(() => store.Summary(new SummaryLimits()));
-        using (var watch = new NpgsqlConnection(address.ConnectionString))
+        async Task BlockedBy(NpgsqlConnection other)
         {
-            watch.Open();
-            using var waiting = new NpgsqlCommand("SELECT COUNT(*) FROM pg_stat_activity WHERE datname = current_database() AND wait_event_type = 'Lock'", watch);
-            for (var i = 0; i < 3000 && !summary.IsCompleted && Convert.ToInt64(waiting.ExecuteScalar()) == 0; i++) await Task.Delay(10);
+            for (var i = 0; i < 3000 && !summary.IsCompleted && Run(watch, null, $"SELECT COUNT(*) FROM pg_stat_activity WHERE {other.ProcessID} = ANY(pg_blocking_pids(pid))") == 0; i++)
+                await Task.Delay(10);
         }
-        // The other counter gives up: its events are counted here, once.
-        counting.Rollback();
-        Assert.Equal(3, Assert.Single((await summary).Days).Sessions);
-        Assert.Equal(3, Assert.Single(store.Summary(new SummaryLimits()).Days).Sessions);
+        await BlockedBy(first);
+        // The first counts its batch and commits; the second gives up, and its events are counted here, once.
+        Run(first, counting, """
+            WITH taken AS (DELETE FROM uncounted WHERE id <= 4096 RETURNING id)
+            INSERT INTO day_stats (day, sessions, registrations) SELECT '2026-12-01', COUNT(*), 0 FROM taken RETURNING sessions
+            """);
+        counting.Commit();
+        await BlockedBy(second);
+        failing.Rollback();
+        Assert.Equal(4099, Assert.Single((await summary).Days).Sessions);
+        Assert.Equal(4099, Assert.Single(store.Summary(new SummaryLimits()).Days).Sessions);
     }
 
     private static IBackendStore OpenStore(string database) =>
