@@ -1,3 +1,4 @@
+using System.Text;
 using Engine;
 using Newtonsoft.Json;
 
@@ -46,8 +47,15 @@ public sealed class OfflineStatsQueue
     public void Add(StatEntry entry)
     {
         ArgumentNullException.ThrowIfNull(entry);
+        var text = JsonConvert.SerializeObject(entry, Compact);
+        if (Encoding.UTF8.GetByteCount(text) >= PrefsJournal.MaxRecordBytes)
+        {
+            // No event the game makes comes near it; one that does is not worth a journal that no longer reads.
+            _log.LogWarning($"A statistics event of {text.Length} characters is too large to keep offline (at most {PrefsJournal.MaxRecordBytes} bytes) and was dropped.");
+            return;
+        }
         if (_journal.Count >= MaxEvents) DropOldest(TypeOf(entry));
-        _journal.Append(JsonConvert.SerializeObject(entry, Compact));
+        _journal.Append(text);
     }
 
     /// <summary>The entry at <paramref name="index"/> with its saved text; null when it cannot be read.</summary>

@@ -255,6 +255,21 @@ public sealed class StatsQueueTests
         StatParamEntries = { new StatParamEntry { key = "type", date = type }, new StatParamEntry { key = "n", date = n.ToString() } },
     };
 
+    [Fact]
+    public void An_event_too_large_for_a_line_is_dropped_with_a_warning_and_the_queue_goes_on()
+    {
+        using var w = new StatsWorld();
+        var queue = new OfflineStatsQueue(w.Prefs, w.World.Log);
+        var huge = Entry("typing", 1);
+        huge.StatParamEntries.Add(new StatParamEntry { key = "words", date = new string('w', PrefsJournal.MaxRecordBytes) });
+
+        queue.Add(huge);
+        queue.Add(Entry("typing", 2));
+
+        Assert.Equal(2, (int)Assert.Single(w.Saved())["StatParamEntries"]![1]!["date"]!);
+        Assert.Contains("too large", Assert.Single(w.Warnings));
+    }
+
     // The queue holds a session start, then typing (even n) and progression (odd n) events alternately.
     [Theory]
     [InlineData("user_progression", "session_start", -1, 201)] // progressions 1 to 199 go; the rare start stays
