@@ -13,6 +13,7 @@ public sealed class SceneCollector
 {
     private readonly World _world;
     private bool _loaded;
+    private bool _collectedAtLoad;
 
     private SceneCollector(World world) => _world = world;
 
@@ -41,14 +42,21 @@ public sealed class SceneCollector
     // The new scene sets itself up after the load (a level makes its zombies in the handlers after
     // this one, the renderer bakes its scenery when it first draws it), and much of that garbage is
     // large arrays, which only a full collection takes back: so the collection waits for the frame's end.
-    private void OnSceneLoaded(Scene scene) => _loaded = true;
+    // The scene it replaced goes at once, so the two never stand together: a load is the run's highest point.
+    private void OnSceneLoaded(Scene scene)
+    {
+        _loaded = true;
+        _collectedAtLoad = Collections > 0;
+        if (_collectedAtLoad) Collect(releaseSprites: false, rideOut: true);
+    }
 
     /// <summary>Called by the host once a frame has been drawn: collects if a scene loaded in that frame.</summary>
     public void AfterFrame()
     {
         if (!_loaded) return;
         _loaded = false;
-        Collect();
+        // The sound handed ahead at the load itself (just before) rides out this one too.
+        Collect(releaseSprites: true, rideOut: !_collectedAtLoad);
     }
 
     /// <summary>
@@ -56,14 +64,16 @@ public sealed class SceneCollector
     /// and the font rasterised, before the first frame's drawing adds its own: the start's garbage,
     /// large arrays most of it, is the run's highest point otherwise.
     /// </summary>
-    public void Collect()
+    public void Collect() => Collect(releaseSprites: true, rideOut: true);
+
+    private void Collect(bool releaseSprites, bool rideOut)
     {
         // The built-in sprites not drawn yet let their pixels go too (one drawn later paints itself
         // again), so their memory goes back in this collection. Not at the first (the start): the opening
         // screen has not drawn its own yet, and would paint them on this thread.
-        if (Collections > 0) BuiltInSprites.ReleasePixels();
+        if (releaseSprites && Collections > 0) BuiltInSprites.ReleasePixels();
         // The collection stops the sound's thread too: the speakers get enough to play through it first.
-        _world.Audio.RideOutPause();
+        if (rideOut) _world.Audio.RideOutPause();
         var before = GC.GetTotalPauseDuration();
         // Aggressive: compacts and decommits what is left free, rather than keeping it for later growth.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

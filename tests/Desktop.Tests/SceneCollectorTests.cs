@@ -7,7 +7,7 @@ namespace Desktop.Tests;
 public sealed class SceneCollectorTests
 {
     [Fact]
-    public void A_replaced_scene_is_collected_once_the_frame_of_the_next_load_is_drawn_even_once_it_has_grown_old()
+    public void A_replaced_scene_is_collected_at_the_next_load_even_once_it_has_grown_old()
     {
         using var world = new World();
         WeakReference? made = null;
@@ -21,20 +21,21 @@ public sealed class SceneCollectorTests
         GC.Collect();
         Assert.Equal(GC.MaxGeneration, GenerationOf(first));
 
+        // The replaced scene goes at the load itself, before the new one sets itself up; the frame's end collects again.
         world.Scenes.Load("Level");
-        Assert.True(first.IsAlive);
-        collector.AfterFrame();
         Assert.False(first.IsAlive);
         Assert.True(made!.IsAlive);
         Assert.Equal(2, collector.Collections);
+        collector.AfterFrame();
+        Assert.Equal(3, collector.Collections);
         // Frames without a load collect nothing.
         collector.AfterFrame();
-        Assert.Equal(2, collector.Collections);
+        Assert.Equal(3, collector.Collections);
 
         collector.Detach();
         world.Scenes.Load("Level");
         collector.AfterFrame();
-        Assert.Equal(2, collector.Collections);
+        Assert.Equal(3, collector.Collections);
     }
 
     [Fact]
