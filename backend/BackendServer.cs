@@ -269,6 +269,8 @@ public sealed class BackendServer : IAsyncDisposable
         if (!EventBody.TryParse(body.Text!, DateTime.UtcNow, out var events, out var error)) return Refuse("an event", 400, error);
         if (events.Any(e => HoldsNul(e.Type, e.Uid, e.SessionId, e.UserStatus, e.Reason, e.Level, e.EventId)))
             return Refuse("an event", 400, "an event holds a NUL character");
+        foreach (var e in events)
+            if (OverLong(("uid", e.Uid), ("event_id", e.EventId)) is { } name) return Refuse("an event", 400, $"an event's {name} is over {MaxKey} characters");
         // Answered once the transaction holding these events has committed.
         await Store.AddEventsAsync(events);
         return Results.Text("{\"status\":\"ok\"}", "application/json");
@@ -285,6 +287,8 @@ public sealed class BackendServer : IAsyncDisposable
         if (body.Text!.Length == 0) return Refuse("a log", 400, "the log is empty", asLogAnswer: true);
         if (HoldsNul(body.Text, project, query["type"], query["uid"])) return Refuse("a log", 400, "the log holds a NUL character", asLogAnswer: true);
         var text = RemoteLogText.Parse(body.Text);
+        if (OverLong(("type", query["type"]), ("logtype", text.LogType)) is { } field)
+            return Refuse("a log", 400, $"the log's {field} is over {MaxKey} characters", asLogAnswer: true);
         await Store.AddLogAsync(new StoredLog(DateTime.UtcNow, project, NullIfEmpty(query["type"].ToString()), NullIfEmpty(query["uid"].ToString()),
             request.QueryString.Value?.TrimStart('?') ?? "", text.Build, text.Platform, text.LogType, text.Message, text.Trace, body.Text));
         return Results.Text("{\"status\":\"success\"}", "application/json");
@@ -295,6 +299,15 @@ public sealed class BackendServer : IAsyncDisposable
     /// one and answered 503 by the other, which the game would resend for ever.
     /// </summary>
     private static bool HoldsNul(params string?[] texts) => texts.Any(t => t != null && t.Contains('\0'));
+
+    /// <summary>
+    /// The longest text the counters key by (a player, an event's id, a log's type): PostgreSQL cannot index
+    /// much more than 2,700 bytes, and an event it takes but cannot count would hold the counting up for good.
+    /// </summary>
+    private const int MaxKey = 256;
+
+    private static string? OverLong(params (string Name, string? Text)[] fields) =>
+        fields.FirstOrDefault(f => f.Text is { Length: > MaxKey }).Name;
 
     private IResult Refuse(string what, int status, string reason, bool asLogAnswer = false)
     {

@@ -228,6 +228,33 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(HttpStatusCode.OK, Post(backend, "[" + Event("session_start", "u1") + "]").StatusCode);
     }
 
+    [Theory]
+    [MemberData(nameof(StoreKinds.All), MemberType = typeof(StoreKinds))]
+    public async Task A_key_too_long_for_the_indexes_is_refused_with_a_line_and_the_other_events_are_still_counted(string kind)
+    {
+        var backend = Start(kind);
+        // Random text, which the database cannot compress into an index entry.
+        var random = new Random(27);
+        string Long(int n) => string.Concat(Enumerable.Range(0, n).Select(_ => (char)('a' + random.Next(26))));
+        foreach (var (body, line) in new[]
+                 {
+                     ("[" + Event("session_start", Long(4000)) + "]", "an event's uid is over 256 characters"),
+                     ("[" + Event("session_start", "u1", ",\"event_id\":\"" + Long(4000) + "\"") + "]", "an event's event_id is over 256 characters"),
+                 })
+        {
+            var answer = Post(backend, body);
+            Assert.Equal((HttpStatusCode.BadRequest, line), (answer.StatusCode, await answer.Content.ReadAsStringAsync()));
+        }
+        var log = Client.Send(new HttpRequestMessage(HttpMethod.Post, backend.Url + "/addlog?v=2&project=P&type=" + Long(4000))
+            { Content = new StringContent("logtype: Warning\nCoins", Encoding.UTF8, "text/plain") });
+        Assert.Equal(HttpStatusCode.BadRequest, log.StatusCode);
+        Assert.Contains("over 256 characters", await log.Content.ReadAsStringAsync());
+
+        Assert.Equal(HttpStatusCode.OK, Post(backend, "[" + Event("session_start", "u1") + "]").StatusCode);
+        Assert.Equal(1, Assert.Single(backend.Server.Store.Summary(new SummaryLimits()).Days).Sessions);
+        Assert.Empty(backend.Server.Store.Logs());
+    }
+
     [PostgresFact]
     public void Two_backends_on_one_postgres_database_take_posts_side_by_side_and_serve_the_same_data()
     {
