@@ -118,6 +118,11 @@ public sealed class PostgresStore : SqlStore
                 "DELETE FROM uncounted WHERE id IN (SELECT id FROM uncounted ORDER BY id LIMIT @p0 FOR UPDATE SKIP LOCKED) RETURNING id",
                 r => r.GetInt64(0), (long)limit);
 
+    // The queue's deleted rows stay in its table and index until vacuumed, and every take (the summary's
+    // too) walks them: after a backlog of a million, a summary took 33 ms instead of 7. Autovacuum comes
+    // only once a minute, so the counter clears them as it goes.
+    protected override void TidyCounted(DbConnection connection) => Scalar(connection, null, "VACUUM uncounted");
+
     // The ids were deleted from the queue in the same transaction.
     protected override void MarkCounted(DbConnection connection, DbTransaction transaction, List<long> ids)
     {

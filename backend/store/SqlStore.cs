@@ -35,6 +35,9 @@ public abstract class SqlStore : IBackendStore
     /// <summary>Stored events kept in memory until counted, so counting need not read and parse them again; past this, it does.</summary>
     private const int MaxUncountedInMemory = 200_000;
 
+    /// <summary>Events counted between two <see cref="TidyCounted"/> calls.</summary>
+    private const int TidyAfter = 20_000;
+
     private readonly GroupCommit<Pending>[] _writers;
     private readonly Writer[] _writerStates;
     private int _nextWriter;
@@ -46,6 +49,7 @@ public abstract class SqlStore : IBackendStore
     private readonly HashSet<(long, string)> _knownReached = [];
     private readonly ConcurrentDictionary<long, StoredEvent> _uncounted = new();
     private int _sinceCounted;
+    private int _countedSinceTidy;
     private volatile bool _counting;
     private bool _countOnWriter;
     private Thread? _counter;
@@ -174,6 +178,14 @@ public abstract class SqlStore : IBackendStore
     protected abstract void MarkCounted(DbConnection connection, DbTransaction transaction, List<long> ids);
 
     /// <summary>
+    /// Run by the counting thread after every <see cref="TidyAfter"/> events counted, outside any transaction:
+    /// a store whose record of what is counted leaves dead rows behind clears them here.
+    /// </summary>
+    protected virtual void TidyCounted(DbConnection connection)
+    {
+    }
+
+    /// <summary>
     /// Runs several statements, each once per row of its parameters, in order; the rows each changed, per
     /// statement. None of them needs another's result: a server takes them all in one round trip.
     /// </summary>
@@ -256,6 +268,11 @@ public abstract class SqlStore : IBackendStore
                 Interlocked.Exchange(ref _sinceCounted, 0);
                 connection ??= Open();
                 CountAll(connection);
+                if (Volatile.Read(ref _countedSinceTidy) >= TidyAfter)
+                {
+                    Interlocked.Exchange(ref _countedSinceTidy, 0);
+                    TidyCounted(connection);
+                }
                 pause = TimeSpan.FromMilliseconds(20);
             }
             catch (Exception e) when (e is DbException or InvalidOperationException or IOException or TimeoutException or System.Net.Sockets.SocketException)
@@ -293,6 +310,7 @@ public abstract class SqlStore : IBackendStore
             MarkCounted(connection, transaction, ids);
             transaction.Commit();
             remember();
+            Interlocked.Add(ref _countedSinceTidy, ids.Count);
             return ids.Count;
         }
     }
